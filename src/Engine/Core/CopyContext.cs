@@ -1,0 +1,23 @@
+namespace Engine;
+
+/// <summary>
+/// The mapping from a template's objects and components to their copies during one copy. References that
+/// point into the copied tree are remapped; references outside it (other objects, shared assets) stay.
+/// </summary>
+public sealed class CopyContext
+{
+    private readonly Dictionary<EngineObject, EngineObject> map = new(ReferenceEqualityComparer.Instance);
+
+    internal void Add(EngineObject original, EngineObject copy) => map[original] = copy;
+
+    /// <summary>The copy of <paramref name="original"/> when it lies inside the copied tree, else the original.</summary>
+    public T Remap<T>(T original) where T : class
+    {
+        if (original is EngineObject e && map.TryGetValue(e, out var copy) && copy is T t)
+        {
+            return t;
+        }
+
+        return original;
+    }
+}

@@ -1,0 +1,147 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>
+/// Copies a template tree: new objects and freshly constructed components, designer fields copied, and
+/// references into the tree pointed at the copies. Event subscribers are never copied: event backing fields
+/// are private and not designer fields, and delegate-typed fields are skipped outright.
+/// </summary>
+internal static class ObjectCopier
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> DesignerFields = new();
+
+    public static SceneObject CopyTree(World world, SceneObject template, CopyContext context)
+    {
+        var copy = BuildObjects(world, template, null, context);
+        CopyComponents(template, context);
+        return copy;
+    }
+
+    private static SceneObject BuildObjects(World world, SceneObject source, Transform? parent, CopyContext context)
+    {
+        var copy = new SceneObject(world, source.Name, isTemplate: false) { Tag = source.Tag };
+        copy.SetLayerRaw(source.Layer);
+        copy.SetActiveSelfRaw(source.ActiveSelf);
+        copy.Transform.CopyLocalPose(source.Transform);
+        copy.Transform.AttachRaw(parent);
+        context.Add(source, copy);
+        context.Add(source.Transform, copy.Transform);
+
+        // Construct every component now so that references between objects of the tree can be remapped.
+        var comps = source.Components;
+        for (var i = 1; i < comps.Count; i++)
+        {
+            var original = comps[i];
+            if (original.IsDestroyed)
+            {
+                continue;
+            }
+
+            var c = (Component)Activator.CreateInstance(original.GetType())!;
+            c.Bind(copy);
+            copy.AddComponentRaw(c);
+            context.Add(original, c);
+        }
+
+        var children = source.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            BuildObjects(world, children[i].SceneObject, copy.Transform, context);
+        }
+
+        return copy;
+    }
+
+    private static void CopyComponents(SceneObject source, CopyContext context)
+    {
+        var comps = source.Components;
+        for (var i = 1; i < comps.Count; i++)
+        {
+            var original = comps[i];
+            if (original.IsDestroyed)
+            {
+                continue;
+            }
+
+            var copy = context.Remap(original);
+            foreach (var f in FieldsOf(original.GetType()))
+            {
+                f.SetValue(copy, CopyValue(f.GetValue(original), context));
+            }
+
+            copy.OnCopiedFrom(original, context);
+        }
+
+        var children = source.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            CopyComponents(children[i].SceneObject, context);
+        }
+    }
+
+    private static object? CopyValue(object? value, CopyContext context)
+    {
+        switch (value)
+        {
+            case null:
+                return null;
+            case EngineObject e:
+                return context.Remap(e);
+            case Array array when array.Rank == 1:
+                var copy = (Array)array.Clone();
+                if (!array.GetType().GetElementType()!.IsValueType)
+                {
+                    for (var i = 0; i < copy.Length; i++)
+                    {
+                        if (copy.GetValue(i) is EngineObject item)
+                        {
+                            copy.SetValue(context.Remap(item), i);
+                        }
+                    }
+                }
+
+                return copy;
+            case IList list when IsGenericList(value.GetType()):
+                var newList = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                foreach (var item in list)
+                {
+                    newList.Add(item is EngineObject eo ? context.Remap(eo) : item);
+                }
+
+                return newList;
+            default:
+                // Values and shared assets (settings, materials, texts) are taken as they are.
+                return value;
+        }
+    }
+
+    private static bool IsGenericList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
+
+    private static FieldInfo[] FieldsOf(Type type) => DesignerFields.GetOrAdd(type, static t =>
+    {
+        var result = new List<FieldInfo>();
+        for (var k = t; k is not null && k != typeof(Component) && k != typeof(EngineObject); k = k.BaseType)
+        {
+            foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsInitOnly || typeof(Delegate).IsAssignableFrom(f.FieldType))
+                {
+                    continue;
+                }
+
+                var designer = f.IsPublic
+                    ? f.GetCustomAttribute<NotCopiedAttribute>() is null
+                    : f.GetCustomAttribute<DesignerAttribute>() is not null;
+                if (designer)
+                {
+                    result.Add(f);
+                }
+            }
+        }
+
+        return result.ToArray();
+    });
+}

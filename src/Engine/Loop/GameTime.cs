@@ -1,0 +1,89 @@
+namespace Engine;
+
+/// <summary>
+/// Time of one world. Inside a fixed step <see cref="DeltaTime"/> is the step length and <see cref="Time"/>
+/// the fixed time. The time scale survives scene loads (it belongs to the world, not to a scene); at 0 no
+/// fixed step runs and seconds waits stand still while frames go on.
+/// </summary>
+public sealed class GameTime
+{
+    private float timeScale = 1f;
+    private float fixedDeltaTime = 0.02f;
+
+    /// <summary>Scaled seconds of the current frame (the step length inside a fixed step).</summary>
+    public float DeltaTime => InFixedStep ? fixedDeltaTime : FrameDeltaTime;
+
+    /// <summary>Scaled seconds of the current frame, also inside a fixed step.</summary>
+    public float FrameDeltaTime { get; private set; }
+
+    public float UnscaledDeltaTime { get; private set; }
+
+    public float FixedDeltaTime
+    {
+        get => fixedDeltaTime;
+        set
+        {
+            if (!(value > 0f))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), "The fixed step must be positive.");
+            }
+
+            fixedDeltaTime = value;
+        }
+    }
+
+    public float TimeScale
+    {
+        get => timeScale;
+        set => timeScale = value >= 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value));
+    }
+
+    /// <summary>Scaled game time at the start of this frame (the fixed time inside a fixed step).</summary>
+    public float Time => (float)(InFixedStep ? FixedTimeAsDouble : TimeAsDouble);
+
+    public double TimeAsDouble { get; private set; }
+
+    public float FixedTime => (float)FixedTimeAsDouble;
+
+    public double FixedTimeAsDouble { get; private set; }
+
+    public float UnscaledTime => (float)UnscaledTimeAsDouble;
+
+    public double UnscaledTimeAsDouble { get; private set; }
+
+    /// <summary>Frames begun so far; the first frame is frame 1.</summary>
+    public int FrameCount { get; private set; }
+
+    /// <summary>Frames per second the window paces to; -1 for unpaced. Headless runs ignore it.</summary>
+    public int TargetFrameRate { get; set; } = -1;
+
+    /// <summary>A long frame (a stall) advances game time by at most this much.</summary>
+    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+
+    /// <summary>Cap on fixed steps in one frame, so a slow step cannot snowball.</summary>
+    public int MaxFixedStepsPerFrame { get; set; } = 8;
+
+    public bool InFixedStep { get; internal set; }
+
+    internal double FixedAccumulator;
+
+    internal void BeginFrame(float unscaledDelta)
+    {
+        if (!(unscaledDelta >= 0f) || !float.IsFinite(unscaledDelta))
+        {
+            unscaledDelta = 0f;
+        }
+
+        FrameCount++;
+        UnscaledDeltaTime = unscaledDelta;
+        UnscaledTimeAsDouble += unscaledDelta;
+        FrameDeltaTime = Math.Min(unscaledDelta, MaximumDeltaTime) * timeScale;
+        TimeAsDouble += FrameDeltaTime;
+        FixedAccumulator += FrameDeltaTime;
+    }
+
+    internal void AdvanceFixed()
+    {
+        FixedTimeAsDouble += fixedDeltaTime;
+    }
+}

@@ -1,0 +1,283 @@
+namespace Engine;
+
+/// <summary>
+/// Runs the component hooks of one world: creation and enable/disable as objects change state, the
+/// queue of before-the-first-frame calls, and the per-frame hook lists. An exception thrown by a hook is
+/// logged with its object's name and the loop goes on.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private readonly World world;
+    private readonly List<Behaviour> pendingStarts = new();
+    private readonly List<Behaviour> startBatch = new();
+
+    public Lifecycle(World world)
+    {
+        this.world = world;
+    }
+
+    public HookList Updates { get; } = new(HookKind.Update);
+
+    public HookList FixedUpdates { get; } = new(HookKind.FixedUpdate);
+
+    public HookList LateUpdates { get; } = new(HookKind.LateUpdate);
+
+    /// <summary>Recomputes active-in-hierarchy for an object and its subtree and runs the hooks that follow.</summary>
+    public void RefreshActive(SceneObject o)
+    {
+        var parent = o.Transform.Parent;
+        var parentActive = parent is null || parent.SceneObject.ActiveInHierarchyRaw;
+        var now = o.ActiveSelf && parentActive && !o.IsTemplate && !o.IsDestroyed;
+        if (now == o.ActiveInHierarchyRaw)
+        {
+            // The subtree below keeps its state too: it depends on this object only.
+            return;
+        }
+
+        o.ActiveInHierarchyRaw = now;
+        var comps = o.Components;
+        if (now)
+        {
+            for (var i = 0; i < comps.Count && o.ActiveInHierarchyRaw; i++)
+            {
+                Activate(comps[i]);
+            }
+        }
+        else
+        {
+            for (var i = 0; i < comps.Count; i++)
+            {
+                Deactivate(comps[i]);
+                if (comps[i] is Behaviour b)
+                {
+                    world.Routines.StopAll(b);
+                }
+            }
+        }
+
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            RefreshActive(children[i].SceneObject);
+        }
+    }
+
+    /// <summary>Creation (once) and enable for a component of an active object.</summary>
+    public void Activate(Component c)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+
+        if (!c.IsCreated)
+        {
+            c.IsCreated = true;
+            Invoke(c, static x => x.OnCreate(), "OnCreate");
+        }
+
+        Enable(c);
+    }
+
+    public void OnEnabledChanged(Behaviour b)
+    {
+        if (!b.SceneObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        if (b.Enabled)
+        {
+            Activate(b);
+        }
+        else
+        {
+            Deactivate(b);
+        }
+    }
+
+    public void Deactivate(Component c)
+    {
+        if (!c.IsEnabledAndActive)
+        {
+            return;
+        }
+
+        c.IsEnabledAndActive = false;
+        if (c is Behaviour b)
+        {
+            Updates.Remove(b);
+            FixedUpdates.Remove(b);
+            LateUpdates.Remove(b);
+        }
+
+        Invoke(c, static x => x.OnDisable(), "OnDisable");
+    }
+
+    public void NotifyHierarchyChanged(SceneObject o)
+    {
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            Invoke(comps[i], static x => x.OnHierarchyChanged(), "OnHierarchyChanged");
+        }
+
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            NotifyHierarchyChanged(children[i].SceneObject);
+        }
+    }
+
+    /// <summary>Runs the queued before-the-first-frame hooks, including ones queued while running them.</summary>
+    public void RunPendingStarts()
+    {
+        while (pendingStarts.Count > 0)
+        {
+            startBatch.AddRange(pendingStarts);
+            pendingStarts.Clear();
+            foreach (var b in startBatch)
+            {
+                b.StartQueued = false;
+                if (b.Started || b.IsDestroyed || !b.IsActiveAndEnabled)
+                {
+                    continue;
+                }
+
+                b.Started = true;
+                Invoke(b, static x => ((Behaviour)x).OnStart(), "OnStart");
+            }
+
+            startBatch.Clear();
+        }
+    }
+
+    public void RunUpdates()
+    {
+        var list = Updates;
+        var items = list.Items;
+        var n = list.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var b = items[i];
+            if (b is null || !b.Started)
+            {
+                continue;
+            }
+
+            try
+            {
+                b.OnUpdate();
+            }
+            catch (Exception ex)
+            {
+                Report(b, "OnUpdate", ex);
+            }
+        }
+
+        list.Compact();
+    }
+
+    public void RunFixedUpdates()
+    {
+        var list = FixedUpdates;
+        var items = list.Items;
+        var n = list.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var b = items[i];
+            if (b is null || !b.Started)
+            {
+                continue;
+            }
+
+            try
+            {
+                b.OnFixedUpdate();
+            }
+            catch (Exception ex)
+            {
+                Report(b, "OnFixedUpdate", ex);
+            }
+        }
+
+        list.Compact();
+    }
+
+    public void RunLateUpdates()
+    {
+        var list = LateUpdates;
+        var items = list.Items;
+        var n = list.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var b = items[i];
+            if (b is null || !b.Started)
+            {
+                continue;
+            }
+
+            try
+            {
+                b.OnLateUpdate();
+            }
+            catch (Exception ex)
+            {
+                Report(b, "OnLateUpdate", ex);
+            }
+        }
+
+        list.Compact();
+    }
+
+    public void Invoke(Component c, Action<Component> hook, string hookName)
+    {
+        try
+        {
+            hook(c);
+        }
+        catch (Exception ex)
+        {
+            Report(c, hookName, ex);
+        }
+    }
+
+    public void Report(Component c, string hookName, Exception ex) =>
+        world.Log.Error($"{c.GetType().Name}.{hookName} on \"{c.SceneObjectOrNull?.Name}\" threw: {ex}");
+
+    private void Enable(Component c)
+    {
+        if (c.IsEnabledAndActive || !c.EnabledForHooks || c.SceneObjectOrNull is not { ActiveInHierarchy: true })
+        {
+            return;
+        }
+
+        c.IsEnabledAndActive = true;
+        if (c is Behaviour b)
+        {
+            var mask = HookMaskCache.Of(b.GetType());
+            if ((mask & HookMask.Update) != 0)
+            {
+                Updates.Add(b);
+            }
+
+            if ((mask & HookMask.FixedUpdate) != 0)
+            {
+                FixedUpdates.Add(b);
+            }
+
+            if ((mask & HookMask.LateUpdate) != 0)
+            {
+                LateUpdates.Add(b);
+            }
+
+            if (!b.Started && !b.StartQueued)
+            {
+                b.StartQueued = true;
+                pendingStarts.Add(b);
+            }
+        }
+
+        Invoke(c, static x => x.OnEnable(), "OnEnable");
+    }
+}

@@ -1,0 +1,12 @@
+namespace Engine;
+
+internal enum RoutineWait
+{
+    None,
+    Frame,
+    Seconds,
+    Condition,
+    Routine,
+    FixedStep,
+    EndOfFrame,
+}

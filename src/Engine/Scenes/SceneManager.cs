@@ -1,0 +1,117 @@
+namespace Engine;
+
+/// <summary>
+/// Scenes registered by name (the build index is the order of registration). Loading replaces the running
+/// scene at the end of the frame: every object but those kept across loads is destroyed with its hooks,
+/// then the new scene's builder creates its objects, whose hooks run as they are created.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly World world;
+    private readonly List<(string Name, Action<World> Build)> registered = new();
+    private int pendingLoad = -1;
+
+    internal SceneManager(World world)
+    {
+        this.world = world;
+        ActiveScene = new Scene("Untitled", -1);
+        KeptScene = new Scene("KeptAcrossLoads", -1);
+    }
+
+    /// <summary>The scene new objects go into.</summary>
+    public Scene ActiveScene { get; private set; }
+
+    /// <summary>Holds the objects marked to survive scene loads.</summary>
+    public Scene KeptScene { get; }
+
+    public int SceneCount => registered.Count;
+
+    public bool IsLoadPending => pendingLoad >= 0;
+
+    /// <summary>How many scene loads have taken effect.</summary>
+    public int LoadCount { get; private set; }
+
+    public int Register(string name, Action<World> build)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(build);
+        if (IndexOf(name) >= 0)
+        {
+            throw new ArgumentException($"A scene named \"{name}\" is registered already.", nameof(name));
+        }
+
+        registered.Add((name, build));
+        return registered.Count - 1;
+    }
+
+    public int IndexOf(string name) => registered.FindIndex(r => r.Name == name);
+
+    public string NameOf(int buildIndex) => registered[buildIndex].Name;
+
+    /// <summary>Loads the scene at the end of the current frame.</summary>
+    public void LoadScene(string name)
+    {
+        var index = IndexOf(name);
+        if (index < 0)
+        {
+            throw new ArgumentException($"No scene named \"{name}\" is registered.", nameof(name));
+        }
+
+        pendingLoad = index;
+    }
+
+    public void LoadScene(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= registered.Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), $"No scene with build index {buildIndex}.");
+        }
+
+        pendingLoad = buildIndex;
+    }
+
+    /// <summary>Loads at once, outside the frame loop (start-up).</summary>
+    public void LoadSceneNow(string name)
+    {
+        LoadScene(name);
+        ProcessPendingLoad();
+    }
+
+    public void LoadSceneNow(int buildIndex)
+    {
+        LoadScene(buildIndex);
+        ProcessPendingLoad();
+    }
+
+    internal void ProcessPendingLoad()
+    {
+        if (pendingLoad < 0)
+        {
+            return;
+        }
+
+        var index = pendingLoad;
+        pendingLoad = -1;
+
+        var old = ActiveScene;
+        for (var i = old.RootObjects.Count - 1; i >= 0; i--)
+        {
+            world.Destroy(old.RootObjects[i]);
+        }
+
+        world.ProcessDestructions();
+        old.IsLoaded = false;
+
+        var (name, build) = registered[index];
+        ActiveScene = new Scene(name, index);
+        LoadCount++;
+        build(world);
+    }
+
+    /// <summary>Every loaded scene: the active one, then the kept one.</summary>
+    internal IEnumerable<Scene> LoadedScenes()
+    {
+        yield return ActiveScene;
+        yield return KeptScene;
+    }
+}

@@ -1,0 +1,63 @@
+namespace Engine;
+
+/// <summary>
+/// The engine log with severities. Lines go to stderr (unless <see cref="WriteToConsole"/> is off) and to
+/// <see cref="FilePath"/> when set; tests capture entries instead of parsing console output.
+/// </summary>
+public sealed class Log
+{
+    private readonly object gate = new();
+    private List<LogEntry>? captured;
+    private bool fileFailed;
+
+    /// <summary>When set, every line is also appended to this file.</summary>
+    public string? FilePath { get; set; }
+
+    public bool WriteToConsole { get; set; } = true;
+
+    /// <summary>Entries below this level are dropped.</summary>
+    public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
+    public IReadOnlyList<LogEntry> Captured => captured ?? (IReadOnlyList<LogEntry>)Array.Empty<LogEntry>();
+
+    /// <summary>Starts keeping every entry in <see cref="Captured"/>, so tests can assert on what was logged.</summary>
+    public void StartCapture() => captured ??= new();
+
+    public void Error(string message) => Write(LogLevel.Error, message);
+
+    public void Warning(string message) => Write(LogLevel.Warning, message);
+
+    public void Info(string message) => Write(LogLevel.Info, message);
+
+    public void Write(LogLevel level, string message)
+    {
+        if (level < MinimumLevel)
+        {
+            return;
+        }
+
+        lock (gate)
+        {
+            captured?.Add(new LogEntry(level, message));
+            var line = $"[{level.ToString().ToLowerInvariant()}] {message}";
+            if (WriteToConsole)
+            {
+                Console.Error.WriteLine(line);
+            }
+
+            if (FilePath is not null && !fileFailed)
+            {
+                try
+                {
+                    File.AppendAllText(FilePath, line + Environment.NewLine);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    // One complaint, then the console alone: a broken log file must not stop the game.
+                    fileFailed = true;
+                    Console.Error.WriteLine($"[warning] cannot write log file {FilePath}: {ex.Message}");
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,62 @@
+namespace Engine;
+
+/// <summary>Where <see cref="Preferences"/> lives when the caller does not say.</summary>
+internal static class PreferencesPath
+{
+    public const string FileName = "prefs.json";
+
+    public static string Resolve(string appName, string? explicitPath, string? environmentVariableName)
+    {
+        // Checked even when an explicit path wins, so a bad name fails on every machine, not only on some.
+        ValidateAppName(appName);
+
+        if (!string.IsNullOrEmpty(explicitPath))
+        {
+            return Path.GetFullPath(explicitPath);
+        }
+
+        if (!string.IsNullOrEmpty(environmentVariableName))
+        {
+            var fromEnvironment = Environment.GetEnvironmentVariable(environmentVariableName);
+            if (!string.IsNullOrEmpty(fromEnvironment))
+            {
+                return Path.GetFullPath(fromEnvironment);
+            }
+        }
+
+        return Path.Combine(ConfigDirectory(), appName, FileName);
+    }
+
+    private static string ConfigDirectory()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            // %APPDATA%: the roaming per-user folder.
+            return Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        }
+
+        // DoNotVerify: a missing folder is created on first save; it is no reason to fall back to a relative path.
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        if (OperatingSystem.IsMacOS())
+        {
+            return Path.Combine(home, "Library", "Application Support");
+        }
+
+        // XDG base directories: a relative XDG_CONFIG_HOME is invalid and must be ignored.
+        var xdgConfigHome = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        return !string.IsNullOrEmpty(xdgConfigHome) && Path.IsPathRooted(xdgConfigHome)
+            ? xdgConfigHome
+            : Path.Combine(home, ".config");
+    }
+
+    private static void ValidateAppName(string appName)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(appName);
+        // The name becomes one folder; separators or dot names would put the file somewhere else.
+        if (appName is "." or ".." || appName.IndexOfAny(['/', '\\']) >= 0
+            || appName.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
+        {
+            throw new ArgumentException($"'{appName}' is not usable as a folder name.", nameof(appName));
+        }
+    }
+}
