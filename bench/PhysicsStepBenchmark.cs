@@ -1,0 +1,223 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Engine;
+using Engine.Physics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+using JWorld = Jitter2.World;
+using RigidBody = Engine.Physics.RigidBody;
+using World = Engine.World;
+
+namespace Bench;
+
+/// <summary>
+/// One physics step of our layer against a bare Jitter2 world holding the same bodies: cars of 20 cubes
+/// (one compound body each, pinned to the plane, turning about y) driven by setting their velocity every
+/// step, loose cubes, and a static field. The Ratio column is our step over the bare step (goal: at most
+/// 1.3); Allocated should read 0 B for our step.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 8)]
+public class PhysicsStepBenchmark
+{
+    private const float Dt = 0.02f;
+    private const int CubesPerCar = 20;
+    private const float DriveSpeed = 5f;
+
+    private readonly List<RigidBody> engineCars = new();
+    private readonly List<JBody> bareCars = new();
+    private World world = null!;
+    private PhysicsWorld physics = null!;
+    private JWorld bare = null!;
+    private int engineSteps;
+    private int bareSteps;
+
+    /// <summary>Cars × 20 cubes + loose cubes.</summary>
+    [Params("6+50", "100+1000")]
+    public string Scene { get; set; } = "6+50";
+
+    [Params(false, true)]
+    public bool MultiThreaded { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var parts = Scene.Split('+');
+        var cars = int.Parse(parts[0]);
+        var loose = int.Parse(parts[1]);
+        var places = Places(cars, loose, out var fieldHalfWidth);
+
+        world = new World(1);
+        world.Log.WriteToConsole = false;
+        physics = world.GetPhysics();
+        physics.MultiThreaded = MultiThreaded;
+        BuildEngine(places, cars, fieldHalfWidth);
+
+        bare = new JWorld { SolveMode = SolveMode.Deterministic };
+        BuildBare(places, cars, fieldHalfWidth);
+
+        // Let the loose cubes settle (and fall asleep) so that both worlds are measured in their steady state.
+        for (var i = 0; i < 250; i++)
+        {
+            EngineStep();
+            BareStep();
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        physics.Dispose();
+        bare.Dispose();
+    }
+
+    [Benchmark(Baseline = true)]
+    public void BareJitter() => BareStep();
+
+    [Benchmark]
+    public void OurLayer() => EngineStep();
+
+    private void EngineStep()
+    {
+        var v = Drive(engineSteps++);
+        for (var i = 0; i < engineCars.Count; i++)
+        {
+            engineCars[i].Velocity = v;
+        }
+
+        physics.Step(Dt);
+        physics.DispatchCallbacks();
+    }
+
+    private void BareStep()
+    {
+        var v = Drive(bareSteps++).ToJ();
+        for (var i = 0; i < bareCars.Count; i++)
+        {
+            bareCars[i].Velocity = v;
+        }
+
+        bare.Step(Dt, MultiThreaded);
+    }
+
+    /// <summary>Every car drives the same slow circle (radius 4), so the scene keeps moving but stays put.</summary>
+    private static Vector3 Drive(int step)
+    {
+        var angle = step * Dt * DriveSpeed / 4f;
+        return new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * DriveSpeed;
+    }
+
+    private void BuildEngine(List<Vector3> places, int cars, float fieldHalfWidth)
+    {
+        var field = world.CreateObject("field");
+        field.Transform.Position = new Vector3(0f, -5f, 0f);
+        field.AddComponent<BoxCollider>().Size = new Vector3(fieldHalfWidth * 2f, 10f, fieldHalfWidth * 2f);
+
+        for (var c = 0; c < cars; c++)
+        {
+            var root = world.CreateObject("car" + c);
+            root.Transform.Position = places[c];
+            var rb = root.AddComponent<RigidBody>();
+            rb.Constraints = (RigidBodyConstraints)84;
+            for (var i = 0; i < CubesPerCar; i++)
+            {
+                var cube = world.CreateObject("cube", root.Transform);
+                cube.Transform.LocalPosition = CubeOffset(i);
+                cube.AddComponent<BoxCollider>();
+            }
+
+            engineCars.Add(rb);
+        }
+
+        for (var i = cars; i < places.Count; i++)
+        {
+            var cube = world.CreateObject("loose" + i);
+            cube.Transform.Position = places[i];
+            cube.AddComponent<BoxCollider>();
+            cube.AddComponent<RigidBody>();
+        }
+    }
+
+    private void BuildBare(List<Vector3> places, int cars, float fieldHalfWidth)
+    {
+        var field = bare.CreateRigidBody();
+        field.AddShape(new BoxShape(fieldHalfWidth * 2f, 10f, fieldHalfWidth * 2f));
+        field.Position = new JVector(0f, -5f, 0f);
+        field.MotionType = MotionType.Static;
+
+        var centre = Vector3.Zero;
+        for (var i = 0; i < CubesPerCar; i++)
+        {
+            centre += CubeOffset(i) / CubesPerCar;
+        }
+
+        for (var c = 0; c < cars; c++)
+        {
+            var body = bare.CreateRigidBody();
+            for (var i = 0; i < CubesPerCar; i++)
+            {
+                body.AddShape(new TransformedShape(new BoxShape(1f), (CubeOffset(i) - centre).ToJ()), MassInertiaUpdateMode.Preserve);
+            }
+
+            body.SetMassInertia(1f);
+            body.Position = (places[c] + centre).ToJ();
+            body.AllowedMotion = MotionAxes.PlaneXZ;
+            bareCars.Add(body);
+        }
+
+        for (var i = cars; i < places.Count; i++)
+        {
+            var body = bare.CreateRigidBody();
+            body.AddShape(new BoxShape(1f));
+            body.Position = places[i].ToJ();
+        }
+    }
+
+    /// <summary>
+    /// Cars on a grid 16 units apart, loose cubes dropped between them but clear of the circles the cars
+    /// drive, so that the scene is periodic and both processes measure the same steady state.
+    /// </summary>
+    private static List<Vector3> Places(int cars, int loose, out float fieldHalfWidth)
+    {
+        var perRow = (int)MathF.Ceiling(MathF.Sqrt(cars));
+        fieldHalfWidth = perRow * 8f + 20f;
+        var places = new List<Vector3>(cars + loose);
+        for (var c = 0; c < cars; c++)
+        {
+            places.Add(new Vector3((c % perRow - perRow / 2f) * 16f, 0.5f, (c / perRow - perRow / 2f) * 16f));
+        }
+
+        var random = new GameRandom(42);
+        var extent = perRow * 8f + 10f;
+        while (places.Count < cars + loose)
+        {
+            var p = new Vector3(random.Range(-extent, extent), random.Range(0.5f, 3f), random.Range(-extent, extent));
+            if (ClearOfCars(p, places, cars))
+            {
+                places.Add(p);
+            }
+        }
+
+        return places;
+    }
+
+    private static bool ClearOfCars(Vector3 p, List<Vector3> places, int cars)
+    {
+        for (var c = 0; c < cars; c++)
+        {
+            // The car at places[c] drives a circle of radius 4 about a point 4 units along +z.
+            var centre = places[c] + new Vector3(0f, 0f, 4f);
+            if (Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(centre.X, centre.Z)) < 9f)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static Vector3 CubeOffset(int i) => new(i % 5 - 2f, i / 10, (i / 5) % 2);
+}

@@ -1,0 +1,549 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
+using JWorld = Jitter2.World;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// Keeps the Jitter2 bodies and shapes in line with the engine's components and transforms: which body a
+/// collider's shape belongs to (its rigid body's, the nearest ancestor's, or a static body of its own), where
+/// the shape sits in that body, the body's centre of mass, and poses in both directions.
+/// Structural changes (re-parenting, a rigid body coming or going) are queued and applied by
+/// <see cref="Prepare"/>, which runs before every step and every query; so a batch of boxes joining one body
+/// costs one re-centring, and nothing is observed half done.
+/// </summary>
+internal sealed class BodyRegistry
+{
+    private readonly World world;
+    private readonly JWorld jitter;
+    private readonly TriggerTracker triggers;
+    private readonly ContactTracker contacts;
+    private readonly Dictionary<ulong, ColliderShape> shapes;
+
+    private readonly List<Collider> colliders = new();
+    private readonly List<PhysicsBody> movingBodies = new();
+    private readonly List<Collider> refreshQueue = new();
+    private readonly List<PhysicsBody> recentreQueue = new();
+    private readonly List<Transform> path = new();
+    private readonly List<Collider> subtree = new();
+
+    private long syncedEpoch = -1;
+
+    public BodyRegistry(World world, JWorld jitter, TriggerTracker triggers, ContactTracker contacts, Dictionary<ulong, ColliderShape> shapes)
+    {
+        this.world = world;
+        this.jitter = jitter;
+        this.triggers = triggers;
+        this.contacts = contacts;
+        this.shapes = shapes;
+    }
+
+    public int ColliderCount => colliders.Count;
+
+    public IReadOnlyList<PhysicsBody> MovingBodies => movingBodies;
+
+    // ---- colliders ----
+
+    public void Register(Collider c)
+    {
+        if (c.RegistryIndex >= 0)
+        {
+            return;
+        }
+
+        c.RegistryIndex = colliders.Count;
+        colliders.Add(c);
+        Place(c, FindOwner(c));
+        if (c.IsTrigger)
+        {
+            triggers.Activate(c);
+        }
+    }
+
+    public void Unregister(Collider c)
+    {
+        var index = c.RegistryIndex;
+        if (index < 0)
+        {
+            return;
+        }
+
+        var last = colliders[^1];
+        colliders[index] = last;
+        last.RegistryIndex = index;
+        colliders.RemoveAt(colliders.Count - 1);
+        c.RegistryIndex = -1;
+
+        Detach(c);
+        triggers.Deactivate(c);
+    }
+
+    /// <summary>The collider's object was re-parented or a designer value of its shape changed.</summary>
+    public void QueueRefresh(Collider c, bool geometry)
+    {
+        if (c.RegistryIndex < 0)
+        {
+            return;
+        }
+
+        c.GeometryChanged |= geometry;
+        if (!c.RefreshQueued)
+        {
+            c.RefreshQueued = true;
+            refreshQueue.Add(c);
+        }
+    }
+
+    public void OnKindChanged(Collider c)
+    {
+        if (c.RegistryIndex < 0 || c.Shape is not { } shape)
+        {
+            return;
+        }
+
+        shape.IsTrigger = c.IsTrigger;
+        if (c.IsTrigger)
+        {
+            triggers.Activate(c);
+        }
+        else
+        {
+            triggers.Deactivate(c);
+        }
+
+        if (c.Body is { } body)
+        {
+            body.Body.ClearContactCache();
+            MarkRecentre(body);
+        }
+    }
+
+    public void OnLayerChanged(SceneObject o)
+    {
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Collider { Shape: { } shape } c)
+            {
+                continue;
+            }
+
+            shape.Layer = o.Layer;
+            if (c.Body is { } body)
+            {
+                // The filter keeps new contacts out; the ones already made must go too.
+                body.Body.ClearContactCache();
+                if (!body.IsStatic)
+                {
+                    body.Body.SetActivationState(true);
+                }
+            }
+        }
+    }
+
+    public void Forget(Collider c)
+    {
+        if (c.Shape is { } shape)
+        {
+            shapes.Remove(shape.ShapeId);
+        }
+    }
+
+    // ---- rigid bodies ----
+
+    public void AddBody(RigidBody rb)
+    {
+        if (rb.Body is not null)
+        {
+            return;
+        }
+
+        var t = rb.Transform;
+        var jb = jitter.CreateRigidBody();
+        var body = new PhysicsBody(jb, t, rb);
+        jb.Tag = body;
+        jb.Position = t.Position.ToJitter();
+        jb.Orientation = t.Rotation.ToJitter();
+        body.SyncedVersion = t.Version;
+        body.ListIndex = movingBodies.Count;
+        movingBodies.Add(body);
+        rb.Body = body;
+        rb.DampingDirty = true;
+
+        ApplySettings(rb);
+        jb.Velocity = rb.StoredVelocity.ToJitter();
+        jb.AngularVelocity = rb.StoredAngularVelocity.ToJitter();
+        jb.BeginCollide += contacts.OnBeginCollide;
+        MarkRecentre(body);
+
+        // Colliders below that belonged to an ancestor (or were static) now belong here.
+        subtree.Clear();
+        rb.SceneObject.GetComponentsInChildren(subtree);
+        for (var i = 0; i < subtree.Count; i++)
+        {
+            QueueRefresh(subtree[i], geometry: false);
+        }
+
+        subtree.Clear();
+    }
+
+    public void RemoveBody(RigidBody rb)
+    {
+        if (rb.Body is not { } body)
+        {
+            return;
+        }
+
+        var jb = body.Body;
+        rb.StoredVelocity = jb.Velocity.ToNumerics();
+        rb.StoredAngularVelocity = jb.AngularVelocity.ToNumerics();
+
+        // The shapes leave with the Jitter body; those colliders find their new owner at the next prepare.
+        for (var i = 0; i < body.Colliders.Count; i++)
+        {
+            var c = body.Colliders[i];
+            c.Body = null;
+            c.Shape!.Owner = null;
+            QueueRefresh(c, geometry: false);
+        }
+
+        body.Colliders.Clear();
+        jb.BeginCollide -= contacts.OnBeginCollide;
+        jitter.Remove(jb);
+
+        var index = body.ListIndex;
+        var last = movingBodies[^1];
+        movingBodies[index] = last;
+        last.ListIndex = index;
+        movingBodies.RemoveAt(movingBodies.Count - 1);
+        body.ListIndex = -1;
+        rb.Body = null;
+    }
+
+    public void ApplySettings(RigidBody rb)
+    {
+        if (rb.Body is not { } body)
+        {
+            return;
+        }
+
+        var jb = body.Body;
+        var motion = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (jb.MotionType != motion)
+        {
+            jb.MotionType = motion;
+        }
+
+        jb.AffectedByGravity = rb.UseGravity;
+        var axes = rb.Constraints.ToMotionAxes();
+        if (jb.AllowedMotion != axes)
+        {
+            // Assigning clears stored solver impulses, so only when it really changes.
+            jb.AllowedMotion = axes;
+        }
+
+        body.NoDepenetration = rb.MaxDepenetrationVelocity == 0f;
+    }
+
+    public void MarkMassChanged(RigidBody rb)
+    {
+        if (rb.Body is { } body)
+        {
+            MarkRecentre(body);
+        }
+    }
+
+    // ---- the step ----
+
+    /// <summary>Applies queued structural changes and code moves, so that Jitter sees what the scene shows.</summary>
+    public void Prepare()
+    {
+        ProcessRefreshQueue();
+        SyncFromTransforms();
+        ProcessRecentreQueue();
+    }
+
+    /// <summary>Moving bodies write their poses to their transforms; the versions are noted so that our own writes are not taken for code moves.</summary>
+    public void WriteBack()
+    {
+        for (var i = 0; i < movingBodies.Count; i++)
+        {
+            if (movingBodies[i].Body.IsActive)
+            {
+                movingBodies[i].WriteToOwner();
+            }
+        }
+
+        // A body nested under another moved with its parent's write; put it back where it is.
+        for (var i = 0; i < movingBodies.Count; i++)
+        {
+            if (movingBodies[i].Owner.Version != movingBodies[i].SyncedVersion)
+            {
+                movingBodies[i].WriteToOwner();
+            }
+        }
+
+        syncedEpoch = world.TransformEpoch;
+    }
+
+    // ---- internals ----
+
+    private void ProcessRefreshQueue()
+    {
+        for (var i = 0; i < refreshQueue.Count; i++)
+        {
+            var c = refreshQueue[i];
+            c.RefreshQueued = false;
+            if (c.RegistryIndex < 0)
+            {
+                continue;
+            }
+
+            var owner = FindOwner(c);
+            var moved = c.Body is not { } current || (owner is null ? !current.IsStatic : current != owner);
+            if (moved)
+            {
+                Detach(c);
+                Place(c, owner);
+            }
+            else
+            {
+                SyncCollider(c, c.GeometryChanged);
+            }
+
+            c.GeometryChanged = false;
+        }
+
+        refreshQueue.Clear();
+    }
+
+    private void SyncFromTransforms()
+    {
+        if (world.TransformEpoch == syncedEpoch)
+        {
+            return;
+        }
+
+        for (var i = 0; i < movingBodies.Count; i++)
+        {
+            var body = movingBodies[i];
+            if (body.Owner.Version != body.SyncedVersion)
+            {
+                body.TeleportToOwner();
+            }
+        }
+
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.Body is not null && c.Transform.Version != c.SyncedVersion)
+            {
+                SyncCollider(c, geometry: false);
+            }
+        }
+
+        syncedEpoch = world.TransformEpoch;
+    }
+
+    private void ProcessRecentreQueue()
+    {
+        for (var i = 0; i < recentreQueue.Count; i++)
+        {
+            var body = recentreQueue[i];
+            body.NeedsRecentre = false;
+            if (body.ListIndex >= 0)
+            {
+                Recentre(body);
+            }
+        }
+
+        recentreQueue.Clear();
+    }
+
+    private PhysicsBody? FindOwner(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<RigidBody>() is { Body: { } body })
+            {
+                return body;
+            }
+        }
+
+        return null;
+    }
+
+    private void Place(Collider c, PhysicsBody? owner)
+    {
+        var t = c.Transform;
+        if (owner is null)
+        {
+            LocalPose.TryOf(t, t, path, out var pose);
+            var shape = EnsureShape(c, pose.Scale);
+            c.Pose = pose;
+            SetShapePose(c, Vector3.Zero);
+
+            var jb = jitter.CreateRigidBody();
+            jb.MotionType = MotionType.Static;
+            jb.Position = t.Position.ToJitter();
+            jb.Orientation = t.Rotation.ToJitter();
+            owner = new PhysicsBody(jb, t, null);
+            jb.Tag = owner;
+            owner.SyncedVersion = t.Version;
+            jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+        else
+        {
+            LocalPose.TryOf(t, owner.Owner, path, out var pose);
+            var shape = EnsureShape(c, pose.Scale);
+            c.Pose = pose;
+            SetShapePose(c, owner.CentreOffset);
+            owner.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            MarkRecentre(owner);
+        }
+
+        owner.Colliders.Add(c);
+        c.Body = owner;
+        c.Shape!.Owner = owner;
+        c.SyncedVersion = t.Version;
+    }
+
+    private void Detach(Collider c)
+    {
+        if (c.Body is not { } body)
+        {
+            return;
+        }
+
+        var shape = c.Shape!;
+        c.Body = null;
+        shape.Owner = null;
+        if (body.IsStatic)
+        {
+            jitter.Remove(body.Body);
+            body.Colliders.Clear();
+            return;
+        }
+
+        body.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        body.Colliders.Remove(c);
+        MarkRecentre(body);
+    }
+
+    private ColliderShape EnsureShape(Collider c, Vector3 scale)
+    {
+        if (c.Shape is { } existing)
+        {
+            c.Resize(existing.OriginalShape, scale);
+        }
+        else
+        {
+            existing = new ColliderShape(c, c.CreateShape(scale));
+            c.Shape = existing;
+            shapes[existing.ShapeId] = existing;
+        }
+
+        existing.Layer = c.SceneObject.Layer;
+        existing.IsTrigger = c.IsTrigger;
+        return existing;
+    }
+
+    private void SetShapePose(Collider c, Vector3 centreOffset)
+    {
+        var shape = c.Shape!;
+        var translation = (MassProperties.CentreOf(c) - centreOffset).ToJitter();
+        var rotation = c.Pose.Rotation.ToMatrix();
+        if (shape.Transformation != rotation)
+        {
+            shape.Transformation = rotation;
+        }
+
+        shape.Translation = translation;
+        if (shape.RigidBody is not null)
+        {
+            // The setters refresh the shape's box but not its broad-phase node, which Jitter only moves for
+            // awake bodies during a step; queries before then would miss the shape at its new place.
+            jitter.DynamicTree.Update(shape);
+        }
+    }
+
+    /// <summary>Follows a code move of the collider's object (or of anything above it, or a shape change).</summary>
+    private void SyncCollider(Collider c, bool geometry)
+    {
+        var body = c.Body!;
+        var t = c.Transform;
+        if (!LocalPose.TryOf(t, body.Owner, path, out var pose))
+        {
+            // Moved out of its body's subtree without a hierarchy notice: find its owner anew.
+            QueueRefresh(c, geometry);
+            return;
+        }
+
+        if (geometry || pose != c.Pose)
+        {
+            c.Resize(c.Shape!.OriginalShape, pose.Scale);
+            c.Pose = pose;
+            SetShapePose(c, body.CentreOffset);
+            if (!body.IsStatic)
+            {
+                MarkRecentre(body);
+            }
+        }
+
+        if (body.IsStatic)
+        {
+            var jb = body.Body;
+            var p = t.Position;
+            var q = t.Rotation;
+            if (!jb.Orientation.SameAs(q))
+            {
+                jb.Orientation = q.ToJitter();
+            }
+
+            if (!jb.Position.SameAs(p))
+            {
+                jb.Position = p.ToJitter();
+            }
+
+            body.SyncedVersion = t.Version;
+        }
+
+        c.SyncedVersion = t.Version;
+    }
+
+    private void MarkRecentre(PhysicsBody body)
+    {
+        if (!body.NeedsRecentre && !body.IsStatic)
+        {
+            body.NeedsRecentre = true;
+            recentreQueue.Add(body);
+        }
+    }
+
+    /// <summary>
+    /// Jitter rotates a body about its origin, so the origin is moved to the centre of mass of the solid
+    /// shapes and every shape is shifted to match; the transform's origin stays where it is.
+    /// </summary>
+    private static void Recentre(PhysicsBody body)
+    {
+        var list = body.Colliders;
+        var centre = MassProperties.Centre(list, out var volume);
+        var jb = body.Body;
+        if (centre != body.CentreOffset)
+        {
+            var origin = body.OriginPosition();
+            body.CentreOffset = centre;
+            for (var i = 0; i < list.Count; i++)
+            {
+                list[i].Shape!.Translation = (MassProperties.CentreOf(list[i]) - centre).ToJitter();
+            }
+
+            jb.Position = (origin + Vector3.Transform(centre, jb.Orientation.ToNumerics())).ToJitter();
+        }
+
+        var mass = body.RigidBody!.Mass;
+        var inertia = MassProperties.Inertia(list, centre, volume, mass);
+        jb.SetMassInertia(inertia, mass, false);
+    }
+}

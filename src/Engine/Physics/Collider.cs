@@ -1,0 +1,96 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// Base of the shapes that take part in contacts, triggers and queries. A collider belongs to the rigid body
+/// on its object or on the nearest ancestor; without one it is static. A disabled collider is kept but takes
+/// no part in any of them. Tag and layer are those of its object.
+/// </summary>
+public abstract class Collider : Behaviour
+{
+    /// <summary>A trigger reports overlaps and never pushes anything.</summary>
+    [Designer]
+    private bool isTrigger;
+
+    private Collision? collisionInfo;
+
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            if (isTrigger == value)
+            {
+                return;
+            }
+
+            isTrigger = value;
+            Physics?.OnColliderKindChanged(this);
+        }
+    }
+
+    /// <summary>The rigid body this collider moves with, or null when it is static or switched off.</summary>
+    public RigidBody? AttachedRigidBody
+    {
+        get
+        {
+            Physics?.Prepare();
+            return Body?.RigidBody;
+        }
+    }
+
+    public int Layer => SceneObject.Layer;
+
+    /// <summary>The centre of the shape in the object's local space.</summary>
+    public abstract Vector3 Center { get; set; }
+
+    internal PhysicsWorld? Physics;
+
+    /// <summary>Created on first use and kept for life, so its ShapeId (the stable order of events) stays.</summary>
+    internal ColliderShape? Shape;
+
+    /// <summary>The body holding the shape; null while the collider is out of the world or waiting to be placed.</summary>
+    internal PhysicsBody? Body;
+
+    internal LocalPose Pose;
+
+    internal int SyncedVersion;
+
+    internal int RegistryIndex = -1;
+
+    internal bool RefreshQueued;
+
+    internal bool GeometryChanged;
+
+    internal TriggerState? TriggerState;
+
+    /// <summary>The same notification object every time this collider is the other side of a collision.</summary>
+    internal Collision CollisionInfo => collisionInfo ??= new Collision(this);
+
+    internal ulong ShapeId => Shape?.ShapeId ?? ulong.MaxValue;
+
+    /// <summary>The inner Jitter shape, sized for a world scale.</summary>
+    internal abstract RigidBodyShape CreateShape(Vector3 scale);
+
+    /// <summary>Resizes the inner shape for a world scale; returns false when nothing changed.</summary>
+    internal abstract bool Resize(RigidBodyShape shape, Vector3 scale);
+
+    /// <summary>Volume at a world scale; the share of the body's mass goes by it.</summary>
+    internal abstract float Volume(Vector3 scale);
+
+    /// <summary>Principal moments of inertia for a mass of 1 about the centre, in the collider's axes.</summary>
+    internal abstract Vector3 UnitInertia(Vector3 scale);
+
+    protected internal sealed override void OnEnable() => (Physics ??= World.GetPhysics()).Register(this);
+
+    protected internal sealed override void OnDisable() => Physics?.Unregister(this);
+
+    protected internal sealed override void OnHierarchyChanged() => Physics?.QueueRefresh(this, geometry: false);
+
+    protected internal sealed override void OnDestroy() => Physics?.Forget(this);
+
+    /// <summary>Subclasses call this when a designer value of the shape changed.</summary>
+    private protected void OnGeometryChanged() => Physics?.QueueRefresh(this, geometry: true);
+}

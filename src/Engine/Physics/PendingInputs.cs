@@ -1,0 +1,112 @@
+using System.Numerics;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// What code asked of rigid bodies between steps (forces, impulses, moves) and their drag, handed to Jitter2
+/// at the start of the next step: the engine's contract is that these take effect in the step, so reading
+/// the velocity right after adding an impulse still gives the old value.
+/// </summary>
+internal sealed class PendingInputs
+{
+    private readonly List<RigidBody> pending = new();
+    private float dampingStep = -1f;
+
+    public void Queue(RigidBody rb)
+    {
+        if (!rb.PendingQueued)
+        {
+            rb.PendingQueued = true;
+            pending.Add(rb);
+        }
+    }
+
+    /// <summary>A body that is enabled again picks up what was asked while it had no Jitter body.</summary>
+    public void QueueIfPending(RigidBody rb)
+    {
+        if (rb.PendingVelocityChange != Vector3.Zero || rb.PendingAcceleration != Vector3.Zero
+            || rb.PendingPosition is not null || rb.PendingRotation is not null)
+        {
+            Queue(rb);
+        }
+    }
+
+    /// <summary>Move requests become transform writes, which the sync before the step then hands to Jitter.</summary>
+    public void ApplyMoves()
+    {
+        for (var i = 0; i < pending.Count; i++)
+        {
+            var rb = pending[i];
+            if (rb.Body is null)
+            {
+                continue;
+            }
+
+            if (rb.PendingPosition is { } p)
+            {
+                rb.Transform.Position = p;
+            }
+
+            if (rb.PendingRotation is { } q)
+            {
+                rb.Transform.Rotation = q;
+            }
+
+            rb.PendingPosition = null;
+            rb.PendingRotation = null;
+        }
+    }
+
+    public void ApplyForces(float dt)
+    {
+        for (var i = 0; i < pending.Count; i++)
+        {
+            var rb = pending[i];
+            rb.PendingQueued = false;
+            if (rb.Body is not { } body)
+            {
+                // Kept on the component for when it has a body again.
+                continue;
+            }
+
+            var dv = rb.PendingVelocityChange + rb.PendingAcceleration * dt;
+            rb.PendingVelocityChange = Vector3.Zero;
+            rb.PendingAcceleration = Vector3.Zero;
+            if (rb.IsKinematic || dv == Vector3.Zero)
+            {
+                continue;
+            }
+
+            // The velocity setter drops frozen axes; waking makes sure a sleeping body takes the change.
+            var jb = body.Body;
+            jb.Velocity += dv.ToJitter();
+            jb.SetActivationState(true);
+        }
+
+        pending.Clear();
+    }
+
+    /// <summary>Drag per second as Jitter2's per-step factor, so that each step scales v by 1 / (1 + drag × dt).</summary>
+    public void ApplyDamping(IReadOnlyList<PhysicsBody> bodies, float dt)
+    {
+        var all = dt != dampingStep;
+        dampingStep = dt;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i].RigidBody!;
+            if (!all && !rb.DampingDirty)
+            {
+                continue;
+            }
+
+            rb.DampingDirty = false;
+            bodies[i].Body.Damping = (Factor(rb.Drag, dt), Factor(rb.AngularDrag, dt));
+        }
+    }
+
+    private static float Factor(float dragPerSecond, float dt)
+    {
+        var k = dragPerSecond * dt;
+        return Math.Clamp(k / (1f + k), 0f, 1f);
+    }
+}

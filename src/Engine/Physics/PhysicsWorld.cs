@@ -1,0 +1,197 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// The physics of one <see cref="Engine.World"/>, on Jitter2: rigid bodies and colliders, the layer matrix,
+/// trigger and collision notifications, and overlap queries. Get it with <c>world.GetPhysics()</c>; the
+/// frame loop steps it once per fixed step and then raises the notifications of that step.
+/// Stepping is deterministic (<see cref="SolveMode.Deterministic"/>), also with <see cref="MultiThreaded"/>.
+/// Queries and steps first take in everything code changed since (moved transforms, new or re-parented
+/// colliders), so they are right in the same frame.
+/// </summary>
+public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
+{
+    private readonly World world;
+    private readonly JWorld jitter;
+    private readonly BodyRegistry registry;
+    private readonly TriggerTracker triggers;
+    private readonly ContactTracker contacts;
+    private readonly CallbackDispatcher dispatcher;
+    private readonly PendingInputs inputs = new();
+    private readonly Dictionary<ulong, ColliderShape> shapes = new();
+    private readonly List<PhysicsEvent> events = new();
+    private readonly List<IDynamicTreeProxy> candidates = new();
+    private readonly Action<SceneObject> onLayerChanged;
+    private Vector3 gravity = new(0f, -9.81f, 0f);
+    private int matrixVersion;
+
+    internal PhysicsWorld(World world)
+    {
+        this.world = world;
+        jitter = new JWorld
+        {
+            SolveMode = SolveMode.Deterministic,
+            Gravity = gravity.ToJitter(),
+        };
+        LayerMatrix = new LayerCollisionMatrix(world.Layers);
+        jitter.BroadPhaseFilter = new LayerBroadPhaseFilter(LayerMatrix);
+        jitter.NarrowPhaseFilter = new DepenetrationFilter(jitter, jitter.NarrowPhaseFilter);
+        triggers = new TriggerTracker(jitter, LayerMatrix);
+        contacts = new ContactTracker(shapes);
+        registry = new BodyRegistry(world, jitter, triggers, contacts, shapes);
+        dispatcher = new CallbackDispatcher(world);
+        onLayerChanged = registry.OnLayerChanged;
+        world.LayerChanged += onLayerChanged;
+    }
+
+    public World World => world;
+
+    /// <summary>Which layers collide, and which layers triggers see; set by the scene.</summary>
+    public LayerCollisionMatrix LayerMatrix { get; }
+
+    /// <summary>World gravity in units per second squared; (0, -9.81, 0) unless set.</summary>
+    public Vector3 Gravity
+    {
+        get => gravity;
+        set
+        {
+            gravity = value;
+            jitter.Gravity = value.ToJitter();
+        }
+    }
+
+    /// <summary>Steps on Jitter2's worker threads; the results stay the same as single-threaded.</summary>
+    public bool MultiThreaded { get; set; }
+
+    /// <summary>Rigid bodies and colliders that take part now (for tools and tests).</summary>
+    public int ColliderCount => registry.ColliderCount;
+
+    public int RigidBodyCount => registry.MovingBodies.Count;
+
+    /// <summary>A layer number from its name, or -1 (names come from the world's <see cref="Layers"/>).</summary>
+    public int NameToLayer(string name) => world.Layers.NameToLayer(name);
+
+    /// <summary>
+    /// Colliders overlapping a sphere on the layers of <paramref name="layerMask"/>, in a stable order (the order
+    /// in which the colliders first took part). Fills <paramref name="results"/> (cleared first) and returns
+    /// the count; allocates nothing once the list has grown. Triggers only when <paramref name="includeTriggers"/>
+    /// is set, so that probing for solid neighbours does not hit the volumes around them.
+    /// </summary>
+    public int OverlapSphere(Vector3 centre, float radius, int layerMask, List<Collider> results, bool includeTriggers = false)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (!(radius >= 0f) || !float.IsFinite(radius))
+        {
+            throw new ArgumentOutOfRangeException(nameof(radius), "The radius must be zero or more.");
+        }
+
+        results.Clear();
+        registry.Prepare();
+
+        // Jitter's support primitives need some size; a point probe is a tiny sphere.
+        radius = MathF.Max(radius, 1e-5f);
+        var half = new Vector3(radius);
+        var box = new JBoundingBox((centre - half).ToJitter(), (centre + half).ToJitter());
+        candidates.Clear();
+        jitter.DynamicTree.Query(candidates, box);
+
+        var sphere = new SupportPrimitives.Sphere(radius);
+        var position = centre.ToJitter();
+        var identity = JQuaternion.Identity;
+        for (var i = 0; i < candidates.Count; i++)
+        {
+            if (candidates[i] is not ColliderShape shape || shape.Owner is not { } owner
+                || ((layerMask >> shape.Layer) & 1) == 0 || (shape.IsTrigger && !includeTriggers))
+            {
+                continue;
+            }
+
+            var body = owner.Body;
+            if (NarrowPhase.Overlap(sphere, shape, identity, body.Orientation, position, body.Position))
+            {
+                results.Add(shape.Collider);
+            }
+        }
+
+        candidates.Clear();
+        results.Sort(ColliderOrder.ByShapeId);
+        return results.Count;
+    }
+
+    /// <summary>All layers.</summary>
+    public int OverlapSphere(Vector3 centre, float radius, List<Collider> results) => OverlapSphere(centre, radius, -1, results);
+
+    public void Step(float deltaSeconds)
+    {
+        if (LayerMatrix.Version != matrixVersion)
+        {
+            matrixVersion = LayerMatrix.Version;
+            DropContacts();
+        }
+
+        inputs.ApplyMoves();
+        registry.Prepare();
+        inputs.ApplyForces(deltaSeconds);
+        inputs.ApplyDamping(registry.MovingBodies, deltaSeconds);
+        jitter.Step(deltaSeconds, MultiThreaded);
+        registry.WriteBack();
+        triggers.Update(events);
+        contacts.Collect(events);
+    }
+
+    public void DispatchCallbacks() => dispatcher.Dispatch(events);
+
+    public void Dispose()
+    {
+        world.LayerChanged -= onLayerChanged;
+        if (world.Physics == this)
+        {
+            world.Physics = null;
+        }
+
+        jitter.Dispose();
+    }
+
+    internal void Register(Collider c) => registry.Register(c);
+
+    internal void Unregister(Collider c) => registry.Unregister(c);
+
+    internal void QueueRefresh(Collider c, bool geometry) => registry.QueueRefresh(c, geometry);
+
+    internal void OnColliderKindChanged(Collider c) => registry.OnKindChanged(c);
+
+    internal void Forget(Collider c) => registry.Forget(c);
+
+    internal void AddBody(RigidBody rb)
+    {
+        registry.AddBody(rb);
+        inputs.QueueIfPending(rb);
+    }
+
+    internal void RemoveBody(RigidBody rb) => registry.RemoveBody(rb);
+
+    internal void ApplySettings(RigidBody rb) => registry.ApplySettings(rb);
+
+    internal void MarkMassChanged(RigidBody rb) => registry.MarkMassChanged(rb);
+
+    internal void QueuePending(RigidBody rb) => inputs.Queue(rb);
+
+    /// <summary>Takes in what code changed, for reads that need the physics side to be current.</summary>
+    internal void Prepare() => registry.Prepare();
+
+    private void DropContacts()
+    {
+        // A changed matrix does not undo contacts already made; drop them and let the next step decide anew.
+        var bodies = registry.MovingBodies;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            bodies[i].Body.ClearContactCache();
+            bodies[i].Body.SetActivationState(true);
+        }
+    }
+}

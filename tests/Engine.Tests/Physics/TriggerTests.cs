@@ -1,0 +1,202 @@
+using System.Numerics;
+using Engine.Physics;
+
+namespace Engine.Tests.Physics;
+
+public sealed class TriggerTests
+{
+    [Fact]
+    public void TriggerOnTheCarRootSeesALooseCubeEnterAndBothSidesHearIt()
+    {
+        using var scene = new PhysicsScene();
+        scene.Field();
+        var car = scene.Car("car", new Vector3(0f, 0.5f, 0f), cubes: 5);
+        car.Tag = "Car";
+        var pickup = car.AddComponent<BoxCollider>();
+        pickup.IsTrigger = true;
+        pickup.Size = new Vector3(7f, 3f, 3f);
+        scene.Record(car);
+
+        var cube = scene.Cube("loose", new Vector3(6f, 0.5f, 0f), body: true);
+        cube.Tag = "PickableBlock";
+        scene.Record(cube);
+        scene.Run(5);
+        Assert.DoesNotContain(scene.Journal, e => e.Contains("enter loose"));
+
+        cube.GetComponent<RigidBody>()!.Velocity = new Vector3(-4f, 0f, 0f);
+        Assert.True(scene.RunUntil(() => scene.Journal.Contains("car enter loose"), 100));
+        Assert.Contains("loose enter car", scene.Journal);
+        Assert.Equal(1, scene.Journal.Count(e => e == "car enter loose"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ColliderSwitchedOffForOneStepLeavesAndEntersAnew(bool switchTheTrigger)
+    {
+        using var scene = new PhysicsScene();
+        var zone = scene.World.CreateObject("zone");
+        var trigger = zone.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(4f);
+        scene.Record(zone);
+        var cube = scene.Cube("block", Vector3.Zero, body: true);
+        cube.GetComponent<RigidBody>()!.UseGravity = false;
+
+        scene.Run(1);
+        Assert.Equal(new[] { "zone enter block" }, scene.Journal);
+        scene.Run(80);
+        Assert.True(cube.GetComponent<RigidBody>()!.IsSleeping, "a body at rest falls asleep");
+        Assert.Equal(new[] { "zone enter block" }, scene.Journal); // and sleeping is not leaving
+
+        var switched = switchTheTrigger ? trigger : cube.GetComponent<BoxCollider>()!;
+        switched.Enabled = false;
+        scene.Run(1);
+        switched.Enabled = true;
+        scene.Run(3);
+        Assert.Equal(new[] { "zone enter block", "zone exit block", "zone enter block" }, scene.Journal);
+    }
+
+    [Fact]
+    public void ObjectsAlreadyInsideWhenATriggerAppearsEnterInCreationOrder()
+    {
+        using var scene = new PhysicsScene();
+        for (var i = 0; i < 4; i++)
+        {
+            scene.Cube("c" + i, new Vector3(i * 1.5f, 0f, 0f));
+        }
+
+        var zone = scene.World.CreateObject("zone");
+        zone.Transform.Position = new Vector3(2f, 0f, 0f);
+        var rb = zone.AddComponent<RigidBody>();
+        rb.IsKinematic = true;
+        zone.AddComponent<BoxCollider>().Size = new Vector3(8f, 2f, 2f);
+        zone.GetComponent<BoxCollider>()!.IsTrigger = true;
+        scene.Record(zone);
+        scene.Run(2);
+        Assert.Equal(new[] { "zone enter c0", "zone enter c1", "zone enter c2", "zone enter c3" }, scene.Journal);
+    }
+
+    [Fact]
+    public void DetectionAreaSeesTheOtherCarsRootTriggerButNeverItsOwn()
+    {
+        using var scene = new PhysicsScene();
+        var a = BotCar(scene, "A", Vector3.Zero);
+        var b = BotCar(scene, "B", new Vector3(40f, 0f, 0f));
+        scene.Run(3);
+        Assert.DoesNotContain(scene.Journal, e => e.Contains("A.root") && e.StartsWith("A.detect"));
+        Assert.DoesNotContain(scene.Journal, e => e.StartsWith("A.detect enter B"));
+
+        b.Transform.Position = new Vector3(12f, 0f, 0f); // into A's range of 15, A is in B's too
+        scene.Run(1);
+        Assert.Contains("A.detect enter B.root", scene.Journal);
+        Assert.Contains("B.detect enter A.root", scene.Journal);
+        Assert.Contains("B.root enter A.detect", scene.Journal);
+        Assert.False(scene.Journal.Any(e => e.StartsWith("A.detect enter A.") || e.StartsWith("B.detect enter B.")), string.Join("; ", scene.Journal));
+        // Two detection areas overlap too; the pair is one event that both sides hear once.
+        Assert.Single(scene.Journal, e => e == "A.detect enter B.detect");
+        Assert.Single(scene.Journal, e => e == "B.detect enter A.detect");
+
+        b.Transform.Position = new Vector3(50f, 0f, 0f);
+        scene.Run(1);
+        Assert.Contains("A.detect exit B.root", scene.Journal);
+        Assert.Single(scene.Journal, e => e == "A.detect enter B.root");
+        Assert.Equal(a.Name, a.Transform.GetChild(0).Parent!.SceneObject.Name);
+    }
+
+    [Fact]
+    public void CubeDestroyedInsideATriggerGivesNoLeave()
+    {
+        using var scene = new PhysicsScene();
+        var zone = scene.World.CreateObject("zone");
+        var trigger = zone.AddComponent<SphereCollider>();
+        trigger.IsTrigger = true;
+        trigger.Radius = 3f;
+        scene.Record(zone);
+        var doomed = scene.Cube("doomed", new Vector3(1f, 0f, 0f));
+        var leaving = scene.Cube("leaving", new Vector3(-1f, 0f, 0f));
+        scene.Run(2);
+
+        scene.World.Destroy(doomed);
+        leaving.SetActive(false);
+        scene.Run(3);
+        Assert.Equal(new[] { "zone enter doomed", "zone enter leaving", "zone exit leaving" }, scene.Journal);
+    }
+
+    [Fact]
+    public void LayerMatrixDecidesWhatTriggersSeeAndWhatCollides()
+    {
+        using var scene = new PhysicsScene();
+        scene.World.Layers.SetName(8, "Loose");
+        scene.World.Layers.SetName(9, "NotUsable");
+        var matrix = scene.Physics.LayerMatrix;
+        matrix.SetCollides("NotUsable", "Loose", false);
+        Assert.False(matrix.Collides(9, 8));
+        Assert.True(matrix.Collides(8, 8));
+        Assert.Throws<ArgumentException>(() => matrix.SetCollides("Nope", "Loose", false));
+
+        var field = scene.Field();
+        field.Layer = scene.Physics.NameToLayer("NotUsable");
+        var zone = scene.World.CreateObject("zone");
+        zone.Layer = 9;
+        var trigger = zone.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(50f, 2f, 50f);
+        zone.Transform.Position = new Vector3(0f, 5f, 0f);
+        scene.Record(zone);
+
+        var seen = scene.Cube("seen", new Vector3(-3f, 5f, 0f), body: true);
+        var ghost = scene.Cube("ghost", new Vector3(3f, 5f, 0f), body: true);
+        ghost.Layer = 8;
+        scene.Run(60);
+
+        Assert.Equal(new[] { "zone enter seen", "zone exit seen" }, scene.Journal);
+        Assert.InRange(seen.Transform.Position.Y, 0.4f, 0.6f); // rests on the field
+        Assert.True(ghost.Transform.Position.Y < -1f, "the loose layer falls through the field");
+
+        // Moving the resting cube to the loose layer drops its contact with the field too.
+        seen.Layer = 8;
+        scene.Run(30);
+        Assert.True(seen.Transform.Position.Y < 0f);
+    }
+
+    [Fact]
+    public void ExceptionInACallbackIsLoggedAndTheOthersStillRun()
+    {
+        using var scene = new PhysicsScene();
+        var zone = scene.World.CreateObject("zone");
+        zone.AddComponent<BoxCollider>().IsTrigger = true;
+        zone.GetComponent<BoxCollider>()!.Size = new Vector3(10f);
+        scene.Record(zone, "first").OnEnter = _ => throw new InvalidOperationException("boom");
+        scene.Record(zone, "second");
+        scene.Cube("a", new Vector3(1f, 0f, 0f));
+        scene.Cube("b", new Vector3(-1f, 0f, 0f));
+        scene.Run(1);
+
+        Assert.Equal(new[] { "first enter a", "second enter a", "first enter b", "second enter b" }, scene.Journal);
+        var errors = scene.World.Log.Captured.Where(e => e.Level == LogLevel.Error).ToList();
+        Assert.Equal(2, errors.Count);
+        Assert.All(errors, e => Assert.Contains("\"zone\"", e.Message));
+        Assert.Contains("boom", errors[0].Message);
+    }
+
+    /// <summary>A bot car: a root trigger tagged "Car" and a detection area of radius 15 as a direct child.</summary>
+    private static SceneObject BotCar(PhysicsScene scene, string name, Vector3 position)
+    {
+        var car = scene.Car(name, position, cubes: 5);
+        car.Name = name + ".root";
+        car.Tag = "Car";
+        var root = car.AddComponent<BoxCollider>();
+        root.IsTrigger = true;
+        root.Size = new Vector3(6f, 2f, 2f);
+        scene.Record(car);
+
+        var detect = scene.World.CreateObject(name + ".detect", car.Transform);
+        detect.Transform.LocalPosition = Vector3.Zero;
+        var area = detect.AddComponent<SphereCollider>();
+        area.IsTrigger = true;
+        area.Radius = 15f;
+        scene.Record(detect);
+        return car;
+    }
+}
