@@ -1,0 +1,28 @@
+namespace App;
+
+/// <summary>The executable's command line, parsed and checked.</summary>
+public sealed class AppOptions
+{
+    public bool Headless { get; init; }
+
+    public bool ShowHelp { get; init; }
+
+    public int Seed { get; init; }
+
+    /// <summary>Stop after this many frames; null for no frame limit.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Stop once this many unscaled seconds have passed; null for no time limit.</summary>
+    public double? Seconds { get; init; }
+
+    public string? PrefsPath { get; init; }
+
+    public string? ScriptPath { get; init; }
+
+    public string? ReportPath { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>The scene to start in; null for the first registered scene.</summary>
+    public string? Scene { get; init; }
+}

@@ -1,0 +1,144 @@
+using System.Globalization;
+
+namespace App;
+
+/// <summary>
+/// Parses the command line. Values follow their option (<c>--seed 5</c>) or an equals sign (<c>--seed=5</c>);
+/// every option may be given once. Problems throw <see cref="UsageException"/> with a message naming them.
+/// </summary>
+public static class AppOptionsParser
+{
+    private static readonly string[] Flags = ["--headless", "--help"];
+
+    private static readonly string[] Valued =
+        ["--seed", "--frames", "--seconds", "--prefs", "--script", "--report", "--screenshot", "--scene"];
+
+    public static AppOptions Parse(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var values = new Dictionary<string, string?>(StringComparer.Ordinal);
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (!arg.StartsWith("--", StringComparison.Ordinal))
+            {
+                throw new UsageException($"unexpected argument '{arg}' (options start with --; see --help)");
+            }
+
+            var equals = arg.IndexOf('=');
+            var name = equals >= 0 ? arg[..equals] : arg;
+            string? value = null;
+            if (Flags.Contains(name))
+            {
+                if (equals >= 0)
+                {
+                    throw new UsageException($"option {name} takes no value");
+                }
+            }
+            else if (Valued.Contains(name))
+            {
+                if (equals >= 0)
+                {
+                    value = arg[(equals + 1)..];
+                }
+                else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    value = args[++i];
+                }
+
+                if (string.IsNullOrEmpty(value))
+                {
+                    throw new UsageException($"option {name} needs a value");
+                }
+            }
+            else
+            {
+                throw new UsageException($"unknown option '{name}' (see --help)");
+            }
+
+            if (!values.TryAdd(name, value))
+            {
+                throw new UsageException($"option {name} is given more than once");
+            }
+        }
+
+        if (values.ContainsKey("--help"))
+        {
+            return new AppOptions { ShowHelp = true };
+        }
+
+        var options = new AppOptions
+        {
+            Headless = values.ContainsKey("--headless"),
+            Seed = values.TryGetValue("--seed", out var seed) ? ParseSeed(seed!) : 0,
+            Frames = values.TryGetValue("--frames", out var frames) ? ParseFrames(frames!) : null,
+            Seconds = values.TryGetValue("--seconds", out var seconds) ? ParseSeconds(seconds!) : null,
+            PrefsPath = values.GetValueOrDefault("--prefs"),
+            ScriptPath = values.GetValueOrDefault("--script"),
+            ReportPath = values.GetValueOrDefault("--report"),
+            ScreenshotPath = values.GetValueOrDefault("--screenshot"),
+            Scene = values.GetValueOrDefault("--scene"),
+        };
+
+        if (options.Frames is not null && options.Seconds is not null)
+        {
+            throw new UsageException("options --frames and --seconds cannot be combined: give one limit");
+        }
+
+        if (options.Headless && options.ScreenshotPath is not null)
+        {
+            throw new UsageException("option --screenshot needs a window and cannot be combined with --headless");
+        }
+
+        CheckOutputFolder("--report", options.ReportPath);
+        CheckOutputFolder("--screenshot", options.ScreenshotPath);
+        CheckOutputFolder("--prefs", options.PrefsPath);
+        return options;
+    }
+
+    private static int ParseSeed(string text) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed)
+            ? seed
+            : throw new UsageException($"option --seed needs a whole number, not '{text}'");
+
+    private static int ParseFrames(string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames > 0
+            ? frames
+            : throw new UsageException($"option --frames needs a whole number of at least 1, not '{text}'");
+
+    private static double ParseSeconds(string text) =>
+        double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var seconds)
+        && seconds > 0 && double.IsFinite(seconds)
+            ? seconds
+            : throw new UsageException($"option --seconds needs a number of seconds above 0, not '{text}'");
+
+    /// <summary>Output files are written at exit: a missing folder must fail now, not after the whole run.</summary>
+    private static void CheckOutputFolder(string option, string? path)
+    {
+        if (path is null)
+        {
+            return;
+        }
+
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new UsageException($"option {option}: '{path}' is not a usable path ({e.Message})");
+        }
+
+        if (Directory.Exists(full) || Path.EndsInDirectorySeparator(path))
+        {
+            throw new UsageException($"option {option}: '{path}' is a folder; give a file name");
+        }
+
+        var folder = Path.GetDirectoryName(full);
+        if (option != "--prefs" && folder is not null && !Directory.Exists(folder))
+        {
+            throw new UsageException($"option {option}: folder '{folder}' does not exist");
+        }
+    }
+}

@@ -1,0 +1,155 @@
+using App.Scenes;
+using App.Scripting;
+using Engine;
+using Engine.Reporting;
+using Engine.UI;
+
+namespace App;
+
+/// <summary>
+/// The executable's whole run, apart from the window itself: options, world and services, scenes, the headless
+/// loop, the script, quit and the report. Returns the exit code: 0 done, 1 no display or a failure during the
+/// run, 2 bad options or unreadable files.
+/// </summary>
+public static class AppRunner
+{
+    public const string AppName = "BlockArena";
+    public const string PrefsEnvironmentVariable = "BLOCKARENA_PREFS";
+    public const string NoDisplayMessage = "no display found: run with --headless, or under a virtual screen such as xvfb-run";
+    public const float HeadlessFrameSeconds = 1f / 60f;
+
+    /// <param name="window">Runs the windowed loop; the real window unless a test passes its own.</param>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, StopRequest? stop = null, IWindowRunner? window = null)
+    {
+        AppOptions options;
+        IReadOnlyList<ScriptAction>? script;
+        try
+        {
+            options = AppOptionsParser.Parse(args);
+            if (options.ShowHelp)
+            {
+                stdout.Write(AppUsage.Text);
+                return 0;
+            }
+
+            script = options.ScriptPath is null ? null : InputScriptParser.ParseFile(options.ScriptPath);
+        }
+        catch (UsageException e)
+        {
+            return UsageError(stderr, e.Message);
+        }
+
+        stop ??= new StopRequest();
+        window ??= options.Headless ? null : new WindowRunner();
+        if (window is not null && !window.IsDisplayUsable(out var reason))
+        {
+            stderr.WriteLine(NoDisplayMessage);
+            new Log().Info($"display check: {reason}");
+            return 1;
+        }
+
+        var previousWorld = World.Current;
+        try
+        {
+            return RunWorld(options, script, stdout, stderr, stop, window);
+        }
+        finally
+        {
+            World.Current = previousWorld;
+        }
+    }
+
+    private static int RunWorld(AppOptions options, IReadOnlyList<ScriptAction>? script, TextWriter stdout, TextWriter stderr,
+        StopRequest stop, IWindowRunner? window)
+    {
+        var world = new World(options.Seed);
+        World.Current = world;
+
+        try
+        {
+            var prefsPath = Preferences.ResolvePath(AppName, options.PrefsPath, PrefsEnvironmentVariable);
+            world.SetService(new Preferences(prefsPath, world.Log));
+        }
+        catch (ArgumentException e)
+        {
+            return UsageError(stderr, $"preferences: {e.Message}");
+        }
+
+        UiEventSystem.Install(world);
+        GameScenes.RegisterGameScenes(world);
+        BuiltInScenes.Register(world, stdout);
+
+        var sceneName = options.Scene ?? world.Scenes.NameOf(0);
+        if (world.Scenes.IndexOf(sceneName) < 0)
+        {
+            var known = string.Join(", ", Enumerable.Range(0, world.Scenes.SceneCount).Select(world.Scenes.NameOf));
+            return UsageError(stderr, $"option --scene: no scene named '{sceneName}' (scenes: {known})");
+        }
+
+        var limits = new RunLimits(options.Frames, options.Seconds);
+        var player = script is null ? null : new ScriptPlayer(script);
+        var failed = false;
+        try
+        {
+            world.Scenes.LoadSceneNow(sceneName);
+            world.Log.Info($"scene {sceneName}, seed {options.Seed}, {(window is null ? "headless" : "window")}");
+            if (window is null)
+            {
+                if (limits.IsUnlimited && player is null)
+                {
+                    world.Log.Info("no --frames or --seconds: running until the game quits (Ctrl+C stops)");
+                }
+
+                RunHeadless(world, limits, player, stop);
+            }
+            else
+            {
+                window.Run(world, new WindowRunRequest(limits, player, stop, options.ScreenshotPath));
+            }
+        }
+        catch (Exception ex)
+        {
+            world.Log.Error($"the run failed: {ex}");
+            failed = true;
+        }
+
+        world.Quit();
+        return WriteReport(world, options.ReportPath) && !failed ? 0 : 1;
+    }
+
+    /// <summary>Frames of 1/60 s as fast as possible, until a limit, a quit, or a stop request.</summary>
+    public static void RunHeadless(World world, RunLimits limits, ScriptPlayer? player, StopRequest stop)
+    {
+        while (!world.QuitRequested && !stop.IsRequested && !limits.Reached(world))
+        {
+            player?.BeforeFrame(world);
+            world.RunFrame(HeadlessFrameSeconds);
+        }
+    }
+
+    private static bool WriteReport(World world, string? path)
+    {
+        if (path is null)
+        {
+            return true;
+        }
+
+        try
+        {
+            Report.Capture(world).WriteAtomically(path);
+            world.Log.Info($"report written to {path}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Error($"cannot write the report {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    private static int UsageError(TextWriter stderr, string message)
+    {
+        stderr.WriteLine($"{AppName}: {message}");
+        return 2;
+    }
+}

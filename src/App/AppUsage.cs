@@ -1,0 +1,22 @@
+namespace App;
+
+/// <summary>The text of <c>--help</c>.</summary>
+public static class AppUsage
+{
+    public const string Text = """
+        Usage: BlockArena [options]
+
+          --headless         run without a window; frames advance by 1/60 s as fast as possible
+          --seed N           seed of the game's random numbers (default 0)
+          --frames N         stop after N frames
+          --seconds S        stop after S unscaled seconds (cannot be combined with --frames)
+          --prefs PATH       preferences file (default: $BLOCKARENA_PREFS, else the per-user config folder)
+          --script FILE      play the input script FILE (see the README); the window then ignores real input
+          --report FILE      write a JSON report of the run to FILE at exit
+          --screenshot FILE  save the last frame drawn as a PNG (window only)
+          --scene NAME       start in scene NAME instead of the first one
+          --help             show this text
+
+        Exit codes: 0 done, 1 no display or a failure during the run, 2 bad options or unreadable files.
+        """;
+}

@@ -1,0 +1,11 @@
+namespace App.Scripting;
+
+public enum ScriptActionKind
+{
+    Press,
+    Move,
+    Release,
+    Click,
+    Key,
+    Quit,
+}

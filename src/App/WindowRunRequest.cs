@@ -1,0 +1,6 @@
+using App.Scripting;
+
+namespace App;
+
+/// <summary>What a windowed run is asked to do: its limits, an optional script, the stop flag, an optional screenshot.</summary>
+public sealed record WindowRunRequest(RunLimits Limits, ScriptPlayer? Script, StopRequest Stop, string? ScreenshotPath);

@@ -1,0 +1,118 @@
+using Raylib_cs;
+
+namespace Engine.Window.Ui;
+
+/// <summary>
+/// UI fonts loaded per pixel size, so text is rasterised at the size it is shown and stays crisp. Sizes above 32
+/// pixels are rounded to a few steps and scaled the rest of the way, so a text that grows in an animation does not
+/// load a font every frame. A font file that is missing or unreadable falls back to raylib's own font, with one
+/// warning. Window thread only.
+/// </summary>
+internal sealed class UiFonts : IDisposable
+{
+    private readonly UiFontOptions options;
+    private readonly Dictionary<(int Size, bool Bold), Entry> loaded = new();
+    private readonly HashSet<string> warnedPaths = new();
+    private long useCounter;
+
+    public UiFonts(UiFontOptions options) => this.options = options;
+
+    /// <summary>Raised with a warning text when a font file cannot be used.</summary>
+    public Action<string>? Warn { get; set; }
+
+    /// <summary>The font to draw <paramref name="pixelSize"/> text with, and the spacing between its letters.</summary>
+    public Font Get(float pixelSize, bool bold, out float spacing)
+    {
+        var size = LoadSize(pixelSize);
+        var key = (size, bold);
+        if (!loaded.TryGetValue(key, out var entry))
+        {
+            entry = Load(size, bold);
+            if (loaded.Count >= options.MaxLoadedFonts)
+            {
+                EvictLeastRecentlyUsed();
+            }
+
+            loaded[key] = entry;
+        }
+
+        entry.LastUse = ++useCounter;
+        loaded[key] = entry;
+        spacing = entry.IsFallback ? pixelSize / 10f : 0f;
+        return entry.Font;
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in loaded.Values)
+        {
+            if (!entry.IsFallback)
+            {
+                Raylib.UnloadFont(entry.Font);
+            }
+        }
+
+        loaded.Clear();
+    }
+
+    internal static int LoadSize(float pixelSize)
+    {
+        var size = (int)MathF.Round(pixelSize);
+        size = Math.Clamp(size, 6, 200);
+        return size switch
+        {
+            <= 32 => size,
+            <= 64 => (size + 1) / 2 * 2,
+            _ => (size + 7) / 8 * 8,
+        };
+    }
+
+    private Entry Load(int size, bool bold)
+    {
+        var path = bold ? options.BoldPath : options.RegularPath;
+        if (File.Exists(path))
+        {
+            // The loader warns about every glyph taller than the size asked for (Ĵ, Ѯ...), which is harmless;
+            // keep it quiet for the load, then go back to the window's warning level.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            var font = Raylib.LoadFontEx(path, size, UiCodepoints.All, UiCodepoints.All.Length);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            if (Raylib.IsFontValid(font))
+            {
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                return new Entry(font, IsFallback: false);
+            }
+        }
+
+        if (warnedPaths.Add(path))
+        {
+            Warn?.Invoke($"UI font '{path}' is missing or unreadable; using raylib's built-in font (no accents beyond Latin-1).");
+        }
+
+        return new Entry(Raylib.GetFontDefault(), IsFallback: true);
+    }
+
+    private void EvictLeastRecentlyUsed()
+    {
+        var oldestKey = default((int, bool));
+        var oldest = long.MaxValue;
+        foreach (var (key, entry) in loaded)
+        {
+            if (entry.LastUse < oldest)
+            {
+                oldest = entry.LastUse;
+                oldestKey = key;
+            }
+        }
+
+        if (loaded.Remove(oldestKey, out var removed) && !removed.IsFallback)
+        {
+            Raylib.UnloadFont(removed.Font);
+        }
+    }
+
+    private record struct Entry(Font Font, bool IsFallback)
+    {
+        public long LastUse;
+    }
+}

@@ -1,0 +1,130 @@
+using System.Text.Json.Nodes;
+using App.Scenes;
+using Engine;
+
+namespace App.Tests;
+
+[Collection("ProcessWide")]
+public sealed class AppRunnerTests : IDisposable
+{
+    private readonly TempFolder temp = new();
+
+    public void Dispose() => temp.Dispose();
+
+    [Fact]
+    public void A_headless_run_of_n_frames_exits_0_and_reports_them()
+    {
+        var run = Headless("--scene", "Empty", "--frames", "7", "--seed", "3", "--report", temp.File("r.json"));
+
+        Assert.Equal(0, run.ExitCode);
+        var report = ReadReport("r.json");
+        Assert.Equal(7, (int)report["frames"]!);
+        Assert.Equal(7 / 60.0, (double)report["unscaledTime"]!, 5);
+        Assert.Equal("Empty", (string)report["scene"]!);
+        Assert.Null(World.Current); // the run leaves no world behind for the rest of the process
+    }
+
+    [Fact]
+    public void Without_a_scene_option_the_run_starts_in_the_first_registered_scene()
+    {
+        var world = new World();
+        GameScenes.RegisterGameScenes(world);
+        BuiltInScenes.Register(world, TextWriter.Null);
+
+        Assert.Equal(0, Headless("--frames", "2", "--report", temp.File("r.json")).ExitCode);
+        Assert.Equal(world.Scenes.NameOf(0), (string)ReadReport("r.json")["scene"]!);
+    }
+
+    [Fact]
+    public void Seconds_are_unscaled_time_at_60_frames_a_second()
+    {
+        Assert.Equal(0, Headless("--scene", "Empty", "--seconds", "0.5", "--report", temp.File("r.json")).ExitCode);
+        Assert.Equal(30, (int)ReadReport("r.json")["frames"]!);
+    }
+
+    [Fact]
+    public void A_scripted_click_on_the_test_button_raises_its_click_event()
+    {
+        var script = temp.Write("click.txt", "0.1 click TestButton\n0.3 click TestButton\n0.5 quit\n");
+
+        var run = Headless("--scene", "WindowTest", "--script", script, "--report", temp.File("r.json"));
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Equal(2, run.Stdout.Split('\n').Count(l => l.Trim() == WindowTestController.ClickedLine));
+        var report = ReadReport("r.json");
+        Assert.Equal(2, (int)report["windowTest"]!["clicks"]!);
+        // The quit before the frame that starts at 0.5 s ends the run after that frame: frame 31.
+        Assert.Equal(31, (int)report["frames"]!);
+    }
+
+    [Fact]
+    public void The_report_lists_active_objects_with_name_tag_layer_and_position()
+    {
+        Assert.Equal(0, Headless("--scene", "WindowTest", "--frames", "1", "--report", temp.File("r.json")).ExitCode);
+
+        var objects = ReadReport("r.json")["objects"]!.AsArray();
+        var camera = objects.Single(o => (string)o!["name"]! == "Main Camera")!;
+        Assert.Equal("MainCamera", (string)camera["tag"]!);
+        Assert.Equal(0, (int)camera["layer"]!);
+        Assert.Equal(new[] { 0.0, 9.0, -12.0 }, camera["position"]!.AsArray().Select(v => (double)v!));
+        Assert.Contains(objects, o => (string)o!["name"]! == "TestButton");
+        Assert.DoesNotContain(Directory.GetFiles(temp.Path), f => f.EndsWith(".tmp", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("--frames 0", "BlockArena: option --frames needs a whole number")]
+    [InlineData("--scene Nowhere", "BlockArena: option --scene: no scene named 'Nowhere' (scenes: ")]
+    [InlineData("--script /no/such/file.txt", "BlockArena: script /no/such/file.txt: cannot read it")]
+    public void Bad_options_and_unreadable_files_exit_2_with_one_message(string commandLine, string expected)
+    {
+        var run = Headless(commandLine.Split(' '));
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.StartsWith(expected, run.Stderr);
+        Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("BlockArena:", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_script_error_exits_2_before_anything_runs()
+    {
+        var script = temp.Write("bad.txt", "0 press 1 2\n0.5 hop\n");
+        var run = Headless("--scene", "Empty", "--script", script, "--report", temp.File("r.json"));
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains($"script {script} line 2: unknown action 'hop'", run.Stderr);
+        Assert.False(File.Exists(temp.File("r.json")));
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_run_prints_the_hint_and_exits_1()
+    {
+        var run = AppRun.Start(new NoDisplay(), "--frames", "5", "--prefs", temp.File("p.json"));
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Equal(AppRunner.NoDisplayMessage, run.Stderr.Trim());
+    }
+
+    [Fact]
+    public void Help_prints_the_options_and_exits_0()
+    {
+        var run = AppRun.Start(null, "--help");
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("--screenshot FILE", run.Stdout);
+    }
+
+    private AppRun Headless(params string[] args) =>
+        AppRun.Start(null, ["--headless", "--prefs", temp.File("prefs.json"), .. args]);
+
+    private JsonNode ReadReport(string name) => JsonNode.Parse(File.ReadAllText(temp.File(name)))!;
+
+    private sealed class NoDisplay : IWindowRunner
+    {
+        public bool IsDisplayUsable(out string reason)
+        {
+            reason = "DISPLAY is not set";
+            return false;
+        }
+
+        public void Run(World world, WindowRunRequest request) => throw new InvalidOperationException("no window without a display");
+    }
+}
