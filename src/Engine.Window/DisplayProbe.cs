@@ -1,0 +1,153 @@
+using System.Diagnostics;
+using System.Reflection;
+using Raylib_cs;
+
+namespace Engine.Window;
+
+/// <summary>
+/// Tells whether a window can be opened, without risking the process: raylib's window set-up ends the process
+/// with a segfault when there is no display, no GLX or no OpenGL driver. The check connects to the X server
+/// and then opens a hidden 16 x 16 window in a child copy of this executable (started with the single argument
+/// <see cref="ChildArgument"/>, which the executable's Main must answer with <see cref="RunChild"/> first thing).
+/// </summary>
+public static class DisplayProbe
+{
+    public const string ChildArgument = "--probe-display";
+
+    private static readonly TimeSpan ChildTimeout = TimeSpan.FromSeconds(20);
+
+    /// <summary>True when a window can be opened; otherwise <paramref name="reason"/> says why not, in a few words.</summary>
+    public static bool IsUsable(out string reason)
+    {
+        if (!TryGetChildCommand(out var fileName, out var arguments, out reason))
+        {
+            return false;
+        }
+
+        return IsUsable(fileName, arguments, out reason);
+    }
+
+    /// <summary>
+    /// The same check with an explicit command for the child (tests and tools whose entry point is not the
+    /// executable's own Main); the command must open the probe window the way <see cref="RunChild"/> does.
+    /// </summary>
+    public static bool IsUsable(string childFileName, IReadOnlyList<string> childArguments, out string reason)
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            {
+                reason = "DISPLAY is not set";
+                return false;
+            }
+
+            if (!X11Display.TryConnect(out reason))
+            {
+                return false;
+            }
+        }
+
+        return RunProbeChild(childFileName, childArguments, out reason);
+    }
+
+    /// <summary>The child's side: opens a hidden window, draws one frame, closes it. Exit code 0 means usable.</summary>
+    public static int RunChild()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(16, 16, "probe");
+        if (!Raylib.IsWindowReady())
+        {
+            return 1;
+        }
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.EndDrawing();
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    /// <summary>How to start this executable again: the apphost directly, or the dotnet host with the entry assembly.</summary>
+    private static bool TryGetChildCommand(out string fileName, out string[] arguments, out string reason)
+    {
+        fileName = Environment.ProcessPath ?? string.Empty;
+        arguments = [ChildArgument];
+        reason = string.Empty;
+        if (fileName.Length == 0)
+        {
+            reason = "the path of this executable is unknown";
+            return false;
+        }
+
+        var host = Path.GetFileNameWithoutExtension(fileName);
+        if (string.Equals(host, "dotnet", StringComparison.OrdinalIgnoreCase))
+        {
+            var entry = Assembly.GetEntryAssembly()?.Location;
+            if (string.IsNullOrEmpty(entry))
+            {
+                reason = "the entry assembly's path is unknown";
+                return false;
+            }
+
+            arguments = [entry, ChildArgument];
+        }
+
+        return true;
+    }
+
+    private static bool RunProbeChild(string fileName, IReadOnlyList<string> arguments, out string reason)
+    {
+        var info = new ProcessStartInfo(fileName)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+        };
+        foreach (var a in arguments)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        try
+        {
+            using var child = Process.Start(info);
+            if (child is null)
+            {
+                reason = "the display check could not start";
+                return false;
+            }
+
+            // Drain both pipes so a chatty driver cannot block the child on a full pipe.
+            var output = child.StandardOutput.ReadToEndAsync();
+            var errors = child.StandardError.ReadToEndAsync();
+            child.StandardInput.Close();
+            if (!child.WaitForExit(ChildTimeout))
+            {
+                child.Kill(entireProcessTree: true);
+                reason = "opening a test window did not finish in time";
+                return false;
+            }
+
+            child.WaitForExit();
+            _ = output.Result;
+            _ = errors.Result;
+            if (child.ExitCode == 0)
+            {
+                reason = string.Empty;
+                return true;
+            }
+
+            reason = child.ExitCode >= 128 || child.ExitCode < 0
+                ? $"opening a test window crashed (exit code {child.ExitCode}): no usable OpenGL"
+                : $"opening a test window failed (exit code {child.ExitCode})";
+            return false;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            reason = $"the display check could not start: {e.Message}";
+            return false;
+        }
+    }
+}

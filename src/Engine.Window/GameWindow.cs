@@ -1,0 +1,152 @@
+using System.Diagnostics;
+using Engine.Window.Rendering;
+using Raylib_cs;
+
+namespace Engine.Window;
+
+/// <summary>
+/// A real window that runs a world: it becomes the world's renderer, feeds the window's input to it and steps
+/// it once per drawn frame. Escape does not close it; the close button does. Every raylib call stays on the
+/// thread that made the window (raylib's OpenGL context lives there).
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    private readonly World world;
+    private readonly WindowOptions options;
+    private readonly SceneRenderer renderer;
+    private readonly int ownerThread;
+    private int appliedFps = int.MinValue;
+    private bool disposed;
+
+    public GameWindow(World world, WindowOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(options);
+        this.world = world;
+        this.options = options;
+        ownerThread = Environment.CurrentManagedThreadId;
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(options.Resizable ? ConfigFlags.ResizableWindow : 0);
+        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title ?? string.Empty);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened.");
+        }
+
+        Raylib.SetExitKey(KeyboardKey.Null);
+        ApplyTargetFps();
+        renderer = new SceneRenderer();
+        world.Renderer = renderer;
+        UpdateScreen(measureDpi: true);
+    }
+
+    /// <summary>Whether the window's own mouse and keyboard reach the world (off when a script drives it).</summary>
+    public bool FeedRealInput { get; set; } = true;
+
+    /// <summary>Box faces, spheres and see-through objects drawn in the last frame (for benchmarks and checks).</summary>
+    public int LastDrawnCount => renderer.LastDrawnCount;
+
+    /// <summary>Adds a 2D drawer that paints over the 3D view every frame, in the order added.</summary>
+    public void AddOverlay(IOverlayDrawer drawer)
+    {
+        ArgumentNullException.ThrowIfNull(drawer);
+        renderer.AddOverlay(drawer);
+    }
+
+    /// <summary>
+    /// Runs frames while the window is open, the world has not quit and <paramref name="keepRunning"/> says so.
+    /// Each frame: the screen size, then real input (when <see cref="FeedRealInput"/>), then
+    /// <paramref name="beforeFrame"/> (scripted input), then one world frame over the time since the last one.
+    /// With <paramref name="screenshotPath"/>, the last state is drawn once more and saved there as a PNG.
+    /// </summary>
+    public void Run(Func<World, bool> keepRunning, Action<World>? beforeFrame = null, string? screenshotPath = null)
+    {
+        ArgumentNullException.ThrowIfNull(keepRunning);
+        ThrowIfWrongThread();
+        ObjectDisposedException.ThrowIf(disposed, this);
+
+        var last = Stopwatch.GetTimestamp();
+        var first = true;
+        while (!Raylib.WindowShouldClose() && !world.QuitRequested && keepRunning(world))
+        {
+            var now = Stopwatch.GetTimestamp();
+            var dt = first ? 1f / (appliedFps > 0 ? appliedFps : 60) : (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
+            last = now;
+            first = false;
+
+            ApplyTargetFps();
+            UpdateScreen(measureDpi: Raylib.IsWindowResized());
+            if (FeedRealInput)
+            {
+                WindowInput.Feed(world.Input, world.Screen.Height);
+            }
+
+            beforeFrame?.Invoke(world);
+            renderer.FrameDrawn = false;
+            world.RunFrame(dt);
+            if (!renderer.FrameDrawn)
+            {
+                // Someone swapped the world's renderer: still end a frame, or the window stops answering.
+                Raylib.BeginDrawing();
+                Raylib.EndDrawing();
+            }
+        }
+
+        if (screenshotPath is not null && !renderer.Capture(world, screenshotPath))
+        {
+            throw new IOException($"Could not write the screenshot {screenshotPath}.");
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        if (ReferenceEquals(world.Renderer, renderer))
+        {
+            world.Renderer = null;
+        }
+
+        renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    private void ApplyTargetFps()
+    {
+        var wanted = world.Time.TargetFrameRate > 0 ? world.Time.TargetFrameRate : options.TargetFps;
+        if (wanted != appliedFps)
+        {
+            Raylib.SetTargetFPS(Math.Max(0, wanted));
+            appliedFps = wanted;
+        }
+    }
+
+    private void UpdateScreen(bool measureDpi)
+    {
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        if (width > 0 && height > 0)
+        {
+            world.Screen.Width = width;
+            world.Screen.Height = height;
+        }
+
+        if (measureDpi)
+        {
+            world.Screen.Dpi = MonitorDpi.Current();
+        }
+    }
+
+    private void ThrowIfWrongThread()
+    {
+        if (Environment.CurrentManagedThreadId != ownerThread)
+        {
+            throw new InvalidOperationException("The window must be run on the thread that opened it.");
+        }
+    }
+}

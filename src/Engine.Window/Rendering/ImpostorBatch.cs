@@ -1,0 +1,207 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine.Window.Rendering;
+
+/// <summary>
+/// Boxes drawn as one point each, the box itself found per pixel by casting a ray into it (an impostor): a
+/// software OpenGL (llvmpipe) does its vertex and triangle work on one thread but shades pixels on all cores,
+/// so one point per box instead of six triangles moves the cost to where the cores are. The picture is the same
+/// as the triangle path's (faces lit alike, outlines along the borders, exact depth per pixel). Boxes that a
+/// point cannot show, because they reach the screen's edge (a point is dropped whole when its centre leaves the
+/// view), come too close or grow past the driver's largest point, are left to <see cref="BoxBatch"/>.
+/// Three buffer sets are used in turn; buffers and arrays only grow.
+/// </summary>
+internal sealed unsafe class ImpostorBatch : IDisposable
+{
+    private const int BufferSets = 3;
+    private const int GlFloat = 0x1406;
+    private const int GlUnsignedByte = 0x1401;
+
+    private readonly (uint Vao, uint Vbo, int Capacity)[] sets = new (uint, uint, int)[BufferSets];
+    private readonly float maxPointSize;
+    private ImpostorVertex[] points = new ImpostorVertex[1024];
+    private int set;
+
+    public ImpostorBatch()
+    {
+        GlNative.EnableShaderPointSize();
+        maxPointSize = MathF.Min(GlNative.MaxPointSize(), 256f);
+    }
+
+    public int Count { get; private set; }
+
+    public void Clear() => Count = 0;
+
+    /// <summary>
+    /// Adds a box centred on <paramref name="center"/> with unit axes <paramref name="x"/>, <paramref name="y"/>,
+    /// <paramref name="z"/> (orthonormal) and half-sizes along them; false when a point cannot show it.
+    /// </summary>
+    public bool TryAdd(Vector3 center, Vector3 x, Vector3 y, Vector3 z, Vector3 halfSize, Color body, uint outline, in CameraPass pass)
+    {
+        var vp = pass.ViewProjection;
+        var c = Vector4.Transform(new Vector4(center, 1f), vp);
+        var cx = Vector4.Transform(new Vector4(x * halfSize.X, 0f), vp);
+        var cy = Vector4.Transform(new Vector4(y * halfSize.Y, 0f), vp);
+        var cz = Vector4.Transform(new Vector4(z * halfSize.Z, 0f), vp);
+
+        // The screen rectangle around the eight corners; every corner must lie in front of the near plane.
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var k = 0; k < 8; k++)
+        {
+            var p = c + ((k & 1) != 0 ? cx : -cx) + ((k & 2) != 0 ? cy : -cy) + ((k & 4) != 0 ? cz : -cz);
+            if (p.W < pass.NearClip * 0.5f)
+            {
+                return false;
+            }
+
+            var ndc = new Vector2(p.X, p.Y) / p.W;
+            min = Vector2.Min(min, ndc);
+            max = Vector2.Max(max, ndc);
+        }
+
+        if (min.X < -1f || min.Y < -1f || max.X > 1f || max.Y > 1f)
+        {
+            return false;
+        }
+
+        var pixels = (max - min) * pass.Viewport * 0.5f;
+        var size = MathF.Ceiling(MathF.Max(pixels.X, pixels.Y)) + 2f;
+        if (size > maxPointSize)
+        {
+            return false;
+        }
+
+        if (Count == points.Length)
+        {
+            Array.Resize(ref points, points.Length * 2);
+        }
+
+        // Box coordinates: u = (dot(p - center, axis) / full size) per axis, so the box is the unit cube at the origin.
+        var inverse = new Vector3(0.5f) / Vector3.Max(halfSize, new Vector3(1e-6f));
+        Vector3 ToBox(Vector3 v) => new Vector3(Vector3.Dot(v, x), Vector3.Dot(v, y), Vector3.Dot(v, z)) * inverse;
+
+        ref var point = ref points[Count++];
+        var middle = (min + max) * 0.5f;
+        point.Center = new Vector4(middle.X, middle.Y, 0f, size);
+        var projection = pass.Projection;
+        var f = pass.CameraForward;
+        if (pass.Orthographic)
+        {
+            point.Origin = ToBox(pass.CameraPosition - center);
+            point.OriginX = ToBox(pass.CameraRight / projection.M11);
+            point.OriginY = ToBox(pass.CameraUp / projection.M22);
+            point.Direction = ToBox(f);
+            point.DirectionX = Vector3.Zero;
+            point.DirectionY = Vector3.Zero;
+        }
+        else
+        {
+            point.Origin = ToBox(pass.CameraPosition - center);
+            point.OriginX = Vector3.Zero;
+            point.OriginY = Vector3.Zero;
+            point.Direction = ToBox(f);
+            point.DirectionX = ToBox(pass.CameraRight / projection.M11);
+            point.DirectionY = ToBox(pass.CameraUp / projection.M22);
+        }
+
+        // Eye z (negative in front) of the world point center + sum of u_i * full size_i * axis_i.
+        var full = halfSize * 2f;
+        point.DepthPlane = new Vector4(
+            -full.X * Vector3.Dot(x, f),
+            -full.Y * Vector3.Dot(y, f),
+            -full.Z * Vector3.Dot(z, f),
+            -Vector3.Dot(center - pass.CameraPosition, f));
+
+        // Only the faces turned to the camera can be hit; their colours are lit and fogged here, once per box.
+        var rgb = new Vector3(body.R, body.G, body.B);
+        var toCamera = pass.Orthographic ? -f : pass.CameraPosition - center;
+        var visibility = pass.FogVisibility(Vector3.Distance(center, pass.CameraPosition));
+        point.LitX = Face(rgb, body.A, Vector3.Dot(x, toCamera) >= 0f ? x : -x, visibility, pass);
+        point.LitY = Face(rgb, body.A, Vector3.Dot(y, toCamera) >= 0f ? y : -y, visibility, pass);
+        point.LitZ = Face(rgb, body.A, Vector3.Dot(z, toCamera) >= 0f ? z : -z, visibility, pass);
+        var o = ColorBytes.Unpack(outline);
+        point.Outline = ColorBytes.Pack(Vector3.Lerp(pass.FogColor, new Vector3(o.X, o.Y, o.Z), visibility), o.W);
+        return true;
+    }
+
+    /// <summary>Uploads the points and draws them; the impostor shader must be bound.</summary>
+    public void Draw()
+    {
+        if (Count == 0)
+        {
+            return;
+        }
+
+        set = (set + 1) % BufferSets;
+        ref var s = ref sets[set];
+        fixed (ImpostorVertex* data = points)
+        {
+            if (s.Capacity < Count)
+            {
+                Release(ref s);
+                s = Create(data, points.Length);
+            }
+            else
+            {
+                Rlgl.UpdateVertexBuffer(s.Vbo, data, Count * ImpostorVertex.SizeInBytes, 0);
+            }
+        }
+
+        Rlgl.EnableVertexArray(s.Vao);
+        GlNative.DrawPoints(Count);
+        Rlgl.DisableVertexArray();
+    }
+
+    public void Dispose()
+    {
+        for (var i = 0; i < sets.Length; i++)
+        {
+            Release(ref sets[i]);
+        }
+    }
+
+    private static uint Face(Vector3 rgb, float alpha, Vector3 normal, float visibility, in CameraPass pass) =>
+        ColorBytes.Pack(Vector3.Lerp(pass.FogColor, pass.Light.Shade(rgb, normal), visibility), alpha);
+
+    private static (uint, uint, int) Create(ImpostorVertex* data, int capacity)
+    {
+        var vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vao);
+        var vbo = Rlgl.LoadVertexBuffer(data, capacity * ImpostorVertex.SizeInBytes, true);
+        var offset = 0;
+        Attribute(0, 4, GlFloat, ref offset, 16);
+        for (uint i = 1; i <= 6; i++)
+        {
+            Attribute(i, 3, GlFloat, ref offset, 12);
+        }
+
+        Attribute(7, 4, GlFloat, ref offset, 16);
+        for (uint i = 8; i <= 11; i++)
+        {
+            Attribute(i, 4, GlUnsignedByte, ref offset, 4);
+        }
+
+        Rlgl.DisableVertexArray();
+        return (vao, vbo, capacity);
+    }
+
+    private static void Attribute(uint location, int components, int type, ref int offset, int bytes)
+    {
+        Rlgl.SetVertexAttribute(location, components, type, type == GlUnsignedByte, ImpostorVertex.SizeInBytes, offset);
+        Rlgl.EnableVertexAttribute(location);
+        offset += bytes;
+    }
+
+    private static void Release(ref (uint Vao, uint Vbo, int Capacity) s)
+    {
+        if (s.Vao != 0)
+        {
+            Rlgl.UnloadVertexBuffer(s.Vbo);
+            Rlgl.UnloadVertexArray(s.Vao);
+        }
+
+        s = default;
+    }
+}

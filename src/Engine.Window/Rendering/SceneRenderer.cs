@@ -1,0 +1,386 @@
+using System.Numerics;
+using Engine.Rendering;
+using Raylib_cs;
+
+namespace Engine.Window.Rendering;
+
+/// <summary>
+/// Draws a world's frame: for each enabled camera (lowest depth first) every enabled mesh renderer and live
+/// particle inside its view, then every overlay. Boxes (cubes, planes, particles) are built face by face on
+/// the CPU into a few large draw calls; spheres are instanced. Opaque things draw first, see-through ones after,
+/// back to front. All buffers are kept between frames, so a steady scene draws without allocating.
+/// </summary>
+internal sealed class SceneRenderer : IFrameRenderer, IDisposable
+{
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+    private const float OpaqueAlpha = 0.999f;
+    private const float CubeRadius = 0.8661f;
+    private const float PlaneRadius = 0.7072f;
+    private const float SphereRadius = 0.5001f;
+
+    private static readonly Raylib_cs.Color NoCameraColor = new(20, 20, 24, 255);
+
+    private readonly List<IOverlayDrawer> overlays = new();
+    private readonly ShaderProgram boxShader;
+    private readonly ShaderProgram sphereShader;
+    private readonly BuiltInMesh sphere;
+    private readonly BoxBatch opaqueBoxes = new();
+    private readonly BoxBatch transparentBoxes = new();
+    private readonly InstanceBatch opaqueSpheres = new();
+    private readonly InstanceBatch transparentSpheres = new();
+    private TransparentItem[] transparentItems = new TransparentItem[64];
+    private float[] transparentKeys = new float[64];
+    private int transparentCount;
+
+    public SceneRenderer()
+    {
+        boxShader = new ShaderProgram(SceneShaderSource.BoxVertex, SceneShaderSource.BoxFragment);
+        sphereShader = new ShaderProgram(SceneShaderSource.SphereVertex, SceneShaderSource.SphereFragment);
+        sphere = BuiltInMesh.Sphere();
+    }
+
+    /// <summary>Set when a frame has been drawn (and the window's events polled); the window clears it.</summary>
+    public bool FrameDrawn { get; set; }
+
+    /// <summary>Objects and particles drawn in the last frame, over all cameras.</summary>
+    public int LastDrawnCount { get; private set; }
+
+    public void AddOverlay(IOverlayDrawer drawer) => overlays.Add(drawer);
+
+    public static double TGather, TDraw, TEnd, TOverlay; public static int TFrames;
+    public void Render(World world)
+    {
+        Raylib.BeginDrawing();
+        DrawFrame(world);
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Raylib.EndDrawing();
+        TEnd += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds; TFrames++;
+        FrameDrawn = true;
+    }
+
+    /// <summary>Draws the current state once more and saves it as a PNG, without running a frame.</summary>
+    public bool Capture(World world, string path)
+    {
+        var full = Path.GetFullPath(path);
+        var directory = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(directory))
+        {
+            Directory.CreateDirectory(directory);
+        }
+
+        Raylib.BeginDrawing();
+        DrawFrame(world);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var saved = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        Raylib.EndDrawing();
+        return saved;
+    }
+
+    public void Dispose()
+    {
+        opaqueBoxes.Dispose();
+        transparentBoxes.Dispose();
+        opaqueSpheres.Dispose();
+        transparentSpheres.Dispose();
+        sphere.Dispose();
+        boxShader.Dispose();
+        sphereShader.Dispose();
+    }
+
+    private void DrawFrame(World world)
+    {
+        LastDrawnCount = 0;
+        var registry = RenderRegistry.For(world);
+        var cameras = registry.Cameras;
+        if (cameras.Count == 0)
+        {
+            Raylib.ClearBackground(NoCameraColor);
+        }
+
+        // Indexing, not a cached count: a camera's own handlers may switch cameras off while drawing.
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            DrawCamera(world, registry, cameras[i]);
+        }
+
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (var i = 0; i < overlays.Count; i++)
+        {
+            overlays[i].Draw(world);
+        }
+        Rlgl.DrawRenderBatchActive();
+        TOverlay += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    private void DrawCamera(World world, RenderRegistry registry, Camera camera)
+    {
+        camera.NotifyBeforeRender();
+        Rlgl.DrawRenderBatchActive();
+        Clear(camera);
+
+        var pass = MakePass(world, camera);
+        var frustum = Frustum.FromViewProjection(pass.ViewProjection);
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        GatherRenderers(registry, pass, frustum);
+        GatherParticles(registry, pass, frustum);
+        TGather += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+
+        // Boxes carry only the faces turned to the camera, so nothing is left for the GPU to cull.
+        Rlgl.DisableBackfaceCulling();
+        boxShader.Bind();
+        boxShader.SetCamera(pass);
+        opaqueBoxes.Draw();
+
+        // The camera's view flips one axis (the world is +z forward, OpenGL's eye space -z), which turns the
+        // sphere's outward faces clockwise on screen: so its front faces are the ones to cull.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        sphereShader.Bind();
+        sphereShader.SetCamera(pass);
+        opaqueSpheres.Draw(sphere);
+
+        if (transparentCount > 0)
+        {
+            DrawTransparent(pass);
+        }
+
+        sphereShader.Unbind();
+        TDraw += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableDepthTest();
+        camera.NotifyAfterRender();
+        LastDrawnCount += CountDrawn();
+    }
+
+    /// <summary>See-through things, farthest first; they test against solid depth but do not hide each other.</summary>
+    private void DrawTransparent(in CameraPass pass)
+    {
+        Array.Sort(transparentKeys, transparentItems, 0, transparentCount);
+        Rlgl.DisableDepthMask();
+
+        // Runs of boxes and of spheres keep their order between the two kinds at the cost of a draw call per run.
+        var start = 0;
+        while (start < transparentCount)
+        {
+            var kind = transparentItems[start].Kind == MeshKind.Sphere;
+            var end = start;
+            transparentBoxes.Clear();
+            transparentSpheres.Clear();
+            while (end < transparentCount && (transparentItems[end].Kind == MeshKind.Sphere) == kind)
+            {
+                ref var item = ref transparentItems[end];
+                if (kind)
+                {
+                    var m = Matrix4x4.CreateScale(item.Scale) * Matrix4x4.CreateFromQuaternion(item.Rotation);
+                    m.Translation = item.Position;
+                    transparentSpheres.Add(InstanceData.FromMatrix(m, ColorBytes.Pack(item.Body), item.Outline));
+                }
+                else
+                {
+                    AddBox(transparentBoxes, item.Position, item.Rotation, item.Scale, item.Body, item.Outline, pass, item.Kind == MeshKind.Plane);
+                }
+
+                end++;
+            }
+
+            if (kind)
+            {
+                Rlgl.EnableBackfaceCulling();
+                sphereShader.Bind();
+                transparentSpheres.Draw(sphere);
+            }
+            else
+            {
+                Rlgl.DisableBackfaceCulling();
+                boxShader.Bind();
+                transparentBoxes.Draw();
+            }
+
+            start = end;
+        }
+
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static CameraPass MakePass(World world, Camera camera)
+    {
+        var settings = RenderSettings.For(world);
+        var light = settings.LightColor;
+        var fog = settings.FogColor;
+        var fogOn = settings.FogEnabled && camera.AllowFog;
+        var t = camera.Transform;
+        var rotation = t.Rotation;
+        var projection = camera.ProjectionMatrix;
+        return new CameraPass
+        {
+            ViewProjection = camera.ViewMatrix * projection,
+            Projection = projection,
+            CameraPosition = t.Position,
+            CameraRight = Vector3.Transform(Vector3.UnitX, rotation),
+            CameraUp = Vector3.Transform(Vector3.UnitY, rotation),
+            CameraForward = Vector3.Transform(Vector3.UnitZ, rotation),
+            Orthographic = camera.Orthographic,
+            NearClip = camera.NearClipPlane,
+            Viewport = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()),
+            Light = new SceneLight(settings.LightDirection, new Vector3(light.R, light.G, light.B), settings.AmbientIntensity),
+            FogMode = fogOn ? (int)settings.FogMode : 0,
+            FogParams = new Vector3(settings.FogDensity, settings.FogStartDistance, settings.FogEndDistance),
+            FogColor = new Vector3(fog.R, fog.G, fog.B),
+        };
+    }
+
+    private static void Clear(Camera camera)
+    {
+        switch (camera.ClearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+                var c = camera.BackgroundColor;
+                Raylib.ClearBackground(new Raylib_cs.Color(ToByte(c.R), ToByte(c.G), ToByte(c.B), (byte)255));
+                break;
+            case CameraClearFlags.DepthOnly:
+                // A clear obeys the colour mask: with colour writes off it clears depth alone.
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+    }
+
+    private void GatherRenderers(RenderRegistry registry, in CameraPass pass, in Frustum frustum)
+    {
+        opaqueBoxes.Clear();
+        opaqueSpheres.Clear();
+        transparentCount = 0;
+
+        foreach (var r in registry.MeshRenderers)
+        {
+            var kind = r.Mesh;
+            var body = r.BodyColor;
+            if (body.A <= 0f || (uint)kind > (uint)MeshKind.Sphere)
+            {
+                continue;
+            }
+
+            var t = r.Transform;
+            var position = t.Position;
+            var scale = t.LossyScale;
+            var radius = kind == MeshKind.Cube ? CubeRadius : kind == MeshKind.Plane ? PlaneRadius : SphereRadius;
+            var largest = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+            if (!frustum.MayContain(position, radius * largest))
+            {
+                continue;
+            }
+
+            var outline = ColorBytes.Pack(r.OutlineColor);
+            if (body.A < OpaqueAlpha)
+            {
+                AddTransparent(new TransparentItem
+                {
+                    Position = position,
+                    Rotation = t.Rotation,
+                    Scale = scale,
+                    Body = body,
+                    Outline = outline,
+                    Kind = kind,
+                }, Vector3.DistanceSquared(position, pass.CameraPosition));
+            }
+            else if (kind == MeshKind.Sphere)
+            {
+                opaqueSpheres.Add(InstanceData.FromMatrix(r.LocalToWorld, ColorBytes.Pack(body), outline));
+            }
+            else
+            {
+                AddBox(opaqueBoxes, position, t.Rotation, scale, body, outline, pass, kind == MeshKind.Plane);
+            }
+        }
+    }
+
+    private void GatherParticles(RenderRegistry registry, in CameraPass pass, in Frustum frustum)
+    {
+        foreach (var system in registry.ParticleSystems)
+        {
+            foreach (ref readonly var p in system.LiveParticles)
+            {
+                var color = system.GetCurrentColor(p);
+                var size = system.GetCurrentSize(p);
+                if (color.A <= 0f || size <= 0f || !frustum.MayContain(p.Position, size * CubeRadius))
+                {
+                    continue;
+                }
+
+                // No outline on particles: the outline's alpha is its strength.
+                if (color.A < OpaqueAlpha)
+                {
+                    AddTransparent(new TransparentItem
+                    {
+                        Position = p.Position,
+                        Rotation = p.Rotation,
+                        Scale = new Vector3(size),
+                        Body = color,
+                        Kind = MeshKind.Cube,
+                    }, Vector3.DistanceSquared(p.Position, pass.CameraPosition));
+                }
+                else
+                {
+                    AddBox(opaqueBoxes, p.Position, p.Rotation, new Vector3(size), color, 0u, pass, plane: false);
+                }
+            }
+        }
+    }
+
+    /// <summary>A unit cube (or plane) under position, rotation and scale, as the box batch takes it.</summary>
+    private static void AddBox(BoxBatch batch, Vector3 position, Quaternion rotation, Vector3 scale, Color body, uint outline, in CameraPass pass, bool plane)
+    {
+        // The rotation's images of the unit axes, with a negative scale folded into the axis.
+        var q = rotation;
+        float xx = q.X * q.X, yy = q.Y * q.Y, zz = q.Z * q.Z;
+        float xy = q.X * q.Y, xz = q.X * q.Z, yz = q.Y * q.Z;
+        float wx = q.W * q.X, wy = q.W * q.Y, wz = q.W * q.Z;
+        var x = new Vector3(1f - (2f * (yy + zz)), 2f * (xy + wz), 2f * (xz - wy));
+        var y = new Vector3(2f * (xy - wz), 1f - (2f * (xx + zz)), 2f * (yz + wx));
+        var z = new Vector3(2f * (xz + wy), 2f * (yz - wx), 1f - (2f * (xx + yy)));
+        if (scale.X < 0f)
+        {
+            x = -x;
+        }
+
+        if (scale.Y < 0f)
+        {
+            y = -y;
+        }
+
+        if (scale.Z < 0f)
+        {
+            z = -z;
+        }
+
+        batch.AddBox(position, x, y, z, Vector3.Abs(scale) * 0.5f, body, outline, pass, plane);
+    }
+
+    private void AddTransparent(in TransparentItem item, float distanceSquared)
+    {
+        if (transparentCount == transparentItems.Length)
+        {
+            Array.Resize(ref transparentItems, transparentCount * 2);
+            Array.Resize(ref transparentKeys, transparentCount * 2);
+        }
+
+        transparentItems[transparentCount] = item;
+
+        // Ascending sort of minus the distance puts the farthest first.
+        transparentKeys[transparentCount] = -distanceSquared;
+        transparentCount++;
+    }
+
+    private int CountDrawn() => opaqueBoxes.BoxCount + opaqueSpheres.Count + transparentCount;
+
+    private static byte ToByte(float v) => (byte)((Math.Clamp(v, 0f, 1f) * 255f) + 0.5f);
+}

@@ -1,0 +1,153 @@
+namespace Engine.Window.Rendering;
+
+/// <summary>GLSL 330 sources of the two scene shaders and the fog function they share.</summary>
+internal static class SceneShaderSource
+{
+    // Visibility 1 = clear; mode 0 = off, else Engine.Rendering.FogMode (1 linear, 2 exp, 3 exp squared).
+    private const string FogFunction = """
+        uniform vec3 cameraPosition;
+        uniform int fogMode;
+        uniform vec3 fogParams;
+
+        float fogVisibility(vec3 worldPosition)
+        {
+            if (fogMode == 0) return 1.0;
+            float dist = length(worldPosition - cameraPosition);
+            float v;
+            if (fogMode == 1) v = (fogParams.z - dist) / max(fogParams.z - fogParams.y, 1e-4);
+            else if (fogMode == 2) v = exp(-fogParams.x * dist);
+            else v = exp(-(fogParams.x * dist) * (fogParams.x * dist));
+            return clamp(v, 0.0, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Boxes built on the CPU in world space, already lit per face (flat colours from the vertex that ends each
+    /// triangle). Each vertex also says which corner of the unit cube it is; interpolated, that gives the point on
+    /// the cube, from which the fragment shader draws the outline colour along the face's border at a width
+    /// measured in screen pixels (derivatives), so it stays crisp at any distance.
+    /// </summary>
+    public const string BoxVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec4 vertexLit;
+        layout(location = 2) in vec4 vertexOutline;
+        layout(location = 3) in vec4 vertexCorner;
+
+        uniform mat4 viewProjection;
+        """ + FogFunction + """
+
+        flat out vec4 litColor;
+        flat out vec4 outlineColor;
+        out vec3 cubePoint;
+        out float visibility;
+
+        void main()
+        {
+            litColor = vertexLit;
+            outlineColor = vertexOutline;
+            cubePoint = vertexCorner.xyz - 0.5;
+            visibility = fogVisibility(vertexPosition);
+            gl_Position = viewProjection * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string BoxFragment = """
+        #version 330
+        flat in vec4 litColor;
+        flat in vec4 outlineColor;
+        in vec3 cubePoint;
+        in float visibility;
+
+        uniform vec3 fogColor;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec3 perPixel = fwidth(cubePoint);
+            // Across a face the coordinate of its own axis does not change: that axis has no border here.
+            vec3 ownAxis = step(perPixel, vec3(1e-5));
+            perPixel = max(perPixel, vec3(1e-6));
+            vec3 toBorder = (0.5 - abs(cubePoint)) / perPixel;
+            // About 7% of the face, one to a few pixels, but never more than 15% of a small, far face.
+            vec3 width = min(clamp(0.07 / perPixel, vec3(1.0), vec3(2.5)), 0.15 / perPixel);
+            vec3 d = toBorder - width + ownAxis * 1e6;
+            // The outline's alpha says how much outline to draw (0 for particles).
+            float edge = clamp(0.5 - min(d.x, min(d.y, d.z)), 0.0, 1.0) * outlineColor.a;
+            vec3 color = mix(litColor.rgb, outlineColor.rgb, edge);
+            finalColor = vec4(mix(fogColor, color, visibility), litColor.a);
+        }
+        """;
+
+    /// <summary>
+    /// Instanced spheres: each instance carries the rows of its object-to-world matrix and its body and outline
+    /// colours; lit per pixel, with the outline colour along the silhouette.
+    /// </summary>
+    public const string SphereVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 10) in vec4 instanceRow0;
+        layout(location = 11) in vec4 instanceRow1;
+        layout(location = 12) in vec4 instanceRow2;
+        layout(location = 13) in vec4 instanceBody;
+        layout(location = 14) in vec4 instanceOutline;
+
+        uniform mat4 viewProjection;
+        """ + FogFunction + """
+
+        out vec3 worldPosition;
+        out vec3 worldNormal;
+        out float visibility;
+        flat out vec4 bodyColor;
+        flat out vec4 outlineColor;
+
+        void main()
+        {
+            vec4 p = vec4(vertexPosition, 1.0);
+            worldPosition = vec3(dot(instanceRow0, p), dot(instanceRow1, p), dot(instanceRow2, p));
+            worldNormal = vec3(dot(instanceRow0.xyz, vertexNormal), dot(instanceRow1.xyz, vertexNormal),
+                               dot(instanceRow2.xyz, vertexNormal));
+            visibility = fogVisibility(worldPosition);
+            bodyColor = instanceBody;
+            outlineColor = instanceOutline;
+            gl_Position = viewProjection * vec4(worldPosition, 1.0);
+        }
+        """;
+
+    public const string SphereFragment = """
+        #version 330
+        in vec3 worldPosition;
+        in vec3 worldNormal;
+        in float visibility;
+        flat in vec4 bodyColor;
+        flat in vec4 outlineColor;
+
+        uniform vec3 cameraPosition;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform float ambient;
+        uniform vec3 fogColor;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec3 n = normalize(worldNormal);
+            float diffuse = max(dot(n, -lightDirection), 0.0);
+            float sky = 0.5 + 0.5 * n.y;
+            vec3 lit = bodyColor.rgb * (ambient * (0.8 + 0.2 * sky) + (1.0 - ambient) * diffuse * lightColor);
+
+            // |cos| falls to 0 at the silhouette; divided by its change per pixel it is the distance in pixels.
+            float facing = abs(dot(n, normalize(cameraPosition - worldPosition)));
+            float edge = clamp(2.5 - facing / max(fwidth(facing), 1e-4), 0.0, 1.0) * outlineColor.a;
+            vec3 color = mix(lit, outlineColor.rgb, edge);
+            finalColor = vec4(mix(fogColor, color, visibility), bodyColor.a);
+        }
+        """;
+
+    public const int InstanceRow0Location = 10;
+    public const int InstanceBodyLocation = 13;
+    public const int InstanceOutlineLocation = 14;
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine.Window.Rendering;
+
+/// <summary>
+/// A compiled shader with the uniforms both scene shaders share (view-projection, camera, light, fog), their
+/// locations looked up once so that setting them each frame allocates nothing.
+/// </summary>
+internal sealed unsafe class ShaderProgram : IDisposable
+{
+    private Shader shader;
+    private readonly int viewProjection;
+    private readonly int cameraPosition;
+    private readonly int lightDirection;
+    private readonly int lightColor;
+    private readonly int ambient;
+    private readonly int fogMode;
+    private readonly int fogParams;
+    private readonly int fogColor;
+
+    public ShaderProgram(string vertexSource, string fragmentSource)
+    {
+        shader = Raylib.LoadShaderFromMemory(vertexSource, fragmentSource);
+        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            throw new InvalidOperationException("A scene shader did not compile; OpenGL 3.3 is needed.");
+        }
+
+        viewProjection = Raylib.GetShaderLocation(shader, "viewProjection");
+        cameraPosition = Raylib.GetShaderLocation(shader, "cameraPosition");
+        lightDirection = Raylib.GetShaderLocation(shader, "lightDirection");
+        lightColor = Raylib.GetShaderLocation(shader, "lightColor");
+        ambient = Raylib.GetShaderLocation(shader, "ambient");
+        fogMode = Raylib.GetShaderLocation(shader, "fogMode");
+        fogParams = Raylib.GetShaderLocation(shader, "fogParams");
+        fogColor = Raylib.GetShaderLocation(shader, "fogColor");
+    }
+
+    public void Bind() => Rlgl.EnableShader(shader.Id);
+
+    public void Unbind() => Rlgl.DisableShader();
+
+    /// <summary>Sets the per-camera uniforms; the shader must be bound. Uniforms a shader lacks are skipped.</summary>
+    public void SetCamera(in CameraPass pass)
+    {
+        // Rlgl hands raylib's matrix fields to OpenGL unchanged and OpenGL multiplies column vectors, so the
+        // row-vector (System.Numerics) matrix goes over transposed.
+        if (viewProjection >= 0)
+        {
+            Rlgl.SetUniformMatrix(viewProjection, Matrix4x4.Transpose(pass.ViewProjection));
+        }
+
+        SetVec3(cameraPosition, pass.CameraPosition);
+        SetVec3(lightDirection, pass.Light.Direction);
+        SetVec3(lightColor, pass.Light.Color);
+        SetFloat(ambient, pass.Light.Ambient);
+        SetInt(fogMode, pass.FogMode);
+        SetVec3(fogParams, pass.FogParams);
+        SetVec3(fogColor, pass.FogColor);
+    }
+
+    public void Dispose()
+    {
+        if (shader.Id != 0)
+        {
+            Raylib.UnloadShader(shader);
+            shader = default;
+        }
+    }
+
+    private static void SetVec3(int location, Vector3 value)
+    {
+        if (location >= 0)
+        {
+            Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec3, 1);
+        }
+    }
+
+    private static void SetFloat(int location, float value)
+    {
+        if (location >= 0)
+        {
+            Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Float, 1);
+        }
+    }
+
+    private static void SetInt(int location, int value)
+    {
+        if (location >= 0)
+        {
+            Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Int, 1);
+        }
+    }
+}
