@@ -1,0 +1,247 @@
+using System.Numerics;
+using BlockArena.Blocks;
+using Engine;
+using Engine.Physics;
+
+namespace BlockArena.Cars;
+
+/// <summary>
+/// What every participant shares: score and its announcement, speed from the wheel count, the drill that works
+/// only from 10 points on and with a wheel, pick-up of loose items by contact, death. How a car steers is its
+/// subclass's business.
+/// </summary>
+public abstract class Car : Behaviour
+{
+    /// <summary>Height at which every car is pinned to the play field.</summary>
+    public const float RideHeight = 0.8f;
+
+    /// <summary>Score from which the drill works (with at least one wheel).</summary>
+    public const int DrillScore = 10;
+
+    public CarSettings? carSettings;
+
+    /// <summary>The car's drill; its colliders are switched with the score and the wheel count.</summary>
+    public SceneObject? boer;
+
+    /// <summary>The car's body colour, sent with every score change; the block controller sets it.</summary>
+    [NotCopied]
+    public Color carColor;
+
+    /// <summary>The name shown in the ranking (the ranking's key for this car).</summary>
+    [NotCopied]
+    public string nickname = string.Empty;
+
+    /// <summary>Position y and rotation about x and z frozen: the car stays on the field and turns only about y.</summary>
+    public const RigidBodyConstraints DrivingConstraints =
+        RigidBodyConstraints.FreezePositionY | RigidBodyConstraints.FreezeRotationX | RigidBodyConstraints.FreezeRotationZ;
+
+    /// <summary>Only the tilts frozen, while a growth step lifts the car.</summary>
+    public const RigidBodyConstraints GrowingConstraints =
+        RigidBodyConstraints.FreezeRotationX | RigidBodyConstraints.FreezeRotationZ;
+
+    private readonly List<Collider> boerColliders = new();
+    private RigidBody? thisRigidbody;
+    private Vector3 gravity;
+    private Action? changeScale;
+    private float scaleStep;
+    private int score;
+    private int wheelsCount;
+    private float speed;
+
+    /// <summary>Raised when the car touches a loose block or wheel, before the score rises.</summary>
+    public event Action<Block?, ItemType, Action?>? ItemAdded;
+
+    /// <summary>Raised at every write of <see cref="Score"/>, also when the value does not change.</summary>
+    public event Action<string, int, Color>? ScoreChanged;
+
+    /// <summary>Raised when the car dies, before its object is destroyed at the end of the frame.</summary>
+    public event Action? Death;
+
+    public virtual int Score
+    {
+        get => score;
+        set
+        {
+            var old = score;
+            if (value < DrillScore && old >= DrillScore)
+            {
+                SetDrill(false);
+            }
+            else if (value >= DrillScore && old < DrillScore && wheelsCount >= 1)
+            {
+                SetDrill(true);
+            }
+
+            score = value;
+            ScoreChanged?.Invoke(nickname, value, carColor);
+        }
+    }
+
+    public int WheelsCount
+    {
+        get => wheelsCount;
+        set
+        {
+            var old = wheelsCount;
+            if (value >= 1 && old == 0 && score >= DrillScore)
+            {
+                SetDrill(true);
+            }
+            else if (value <= 0 && old >= 1)
+            {
+                SetDrill(false);
+            }
+
+            wheelsCount = Math.Max(value, 0);
+            speed = Settings.moveSpeed * 0.25f * wheelsCount;
+        }
+    }
+
+    /// <summary>The rigid body on the car's object, taken at creation.</summary>
+    public RigidBody? Body => thisRigidbody;
+
+    /// <summary>The physics gravity at the car's creation.</summary>
+    public Vector3 Gravity => gravity;
+
+    /// <summary>The drive strength that the driver applies each physics step.</summary>
+    public float Speed => speed;
+
+    /// <summary>Growth per call of the scale-change callback.</summary>
+    public float ScaleStep => scaleStep;
+
+    /// <summary>The colliders of the drill and its active descendants, as collected at creation.</summary>
+    public IReadOnlyList<Collider> BoerColliders => boerColliders;
+
+    protected CarSettings Settings => carSettings ??= new CarSettings();
+
+    /// <summary>A hit or dropped own block costs a point; a wheel's count is the block controller's concern.</summary>
+    public void OnBlockHit(Block? block, bool isWheel)
+    {
+        if (block.Exists() && this.Exists())
+        {
+            Score--;
+        }
+    }
+
+    public void OnDeath()
+    {
+        Death?.Invoke();
+        Destroy(SceneObject);
+    }
+
+    protected override void OnCreate()
+    {
+        changeScale += Grow;
+        thisRigidbody = GetComponent<RigidBody>();
+        if (thisRigidbody is not null)
+        {
+            // The physics does not push this body out of overlaps: blocks that land in a slot stay put.
+            thisRigidbody.MaxDepenetrationVelocity = 0f;
+        }
+
+        gravity = World.GetPhysics().Gravity;
+        boerColliders.Clear();
+        if (boer.Exists())
+        {
+            CollectColliders(boer, boerColliders);
+        }
+
+        scaleStep = (Settings.maxScale - Transform.LocalScale.X) / Settings.blocksToReach;
+    }
+
+    /// <summary>Pins the car to the field; a car without wheels stands still; the first moving step freezes y and the tilts.</summary>
+    protected override void OnFixedUpdate()
+    {
+        var body = thisRigidbody;
+        if (body is null || !body.Exists())
+        {
+            return;
+        }
+
+        var p = body.Position;
+        body.Position = new Vector3(p.X, RideHeight, p.Z);
+        if (speed < 0.01f)
+        {
+            body.Velocity = gravity;
+            body.AngularVelocity = Vector3.Zero;
+            return;
+        }
+
+        if (body.Constraints != RigidBodyConstraints.None)
+        {
+            return;
+        }
+
+        var at = body.Position;
+        Transform.Position = new Vector3(at.X, RideHeight, at.Z);
+        body.Constraints = DrivingConstraints;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.Tag == "PickableBlock")
+        {
+            OnItemPick(other, ItemType.Block);
+        }
+        else if (other.Tag == "PickableWheel")
+        {
+            OnItemPick(other, ItemType.Wheel);
+        }
+    }
+
+    private void OnItemPick(Collider other, ItemType type)
+    {
+        ItemAdded?.Invoke(other.GetComponent<Block>(), type, changeScale);
+        Score++;
+    }
+
+    /// <summary>
+    /// The colliders of an object and its switched-on descendants. Switched-on is judged by each object's own
+    /// flag: during creation the hierarchy below the car is not marked active yet.
+    /// </summary>
+    private static void CollectColliders(SceneObject o, List<Collider> results)
+    {
+        o.GetComponents(results);
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (child.ActiveSelf)
+            {
+                CollectColliders(child, results);
+            }
+        }
+    }
+
+    private void SetDrill(bool on)
+    {
+        for (var i = 0; i < boerColliders.Count; i++)
+        {
+            if (boerColliders[i].Exists())
+            {
+                boerColliders[i].Enabled = on;
+            }
+        }
+    }
+
+    private void Grow()
+    {
+        var scale = Transform.LocalScale;
+        if (scale.X >= Settings.maxScale)
+        {
+            return;
+        }
+
+        Transform.LocalScale = scale + new Vector3(scaleStep);
+        if (thisRigidbody.Exists())
+        {
+            thisRigidbody.Constraints = GrowingConstraints;
+        }
+
+        Transform.Position += new Vector3(scaleStep);
+        if (thisRigidbody.Exists())
+        {
+            thisRigidbody.Constraints = DrivingConstraints;
+        }
+    }
+}

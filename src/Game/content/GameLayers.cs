@@ -1,0 +1,16 @@
+namespace BlockArena.Content;
+
+/// <summary>The scene's layers: cars, loose blocks, drills and the layer of a dead car's drill.</summary>
+internal static class GameLayers
+{
+    public const int Default = 0;
+    public const int Cars = 8;
+    public const int LooseBlocks = 9;
+    public const int Drills = 10;
+    public const int NotUsable = 11;
+
+    public const string CarsName = "Cars";
+    public const string LooseBlocksName = "LooseBlocks";
+    public const string DrillsName = "Drills";
+    public const string NotUsableName = "NotUsable";
+}

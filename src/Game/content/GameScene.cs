@@ -1,0 +1,179 @@
+using System.Numerics;
+using BlockArena.CameraRig;
+using BlockArena.Cars;
+using BlockArena.Input;
+using BlockArena.Match;
+using Core;
+using Engine;
+using Engine.Physics;
+using Engine.Rendering;
+
+namespace BlockArena.Content;
+
+/// <summary>
+/// The game's one scene: the play field with its border, the player's car, the following camera, the HUD and
+/// the match's controllers. Built in code on every load; each value a designer would set lives in the design
+/// classes beside this one.
+/// </summary>
+public static class GameScene
+{
+    public const string Name = "Game";
+
+    public static void Register(World world) => world.Scenes.Register(Name, Build);
+
+    public static void Build(World world)
+    {
+        ConfigureWorld(world);
+        var templates = GameTemplates.Of(world);
+        var stage = new SceneStaging(world);
+
+        // Creation order follows the match's start-up: the controller first, then the HUD and what feeds it.
+        var gameObject = stage.Root("GameController");
+        var hudObject = stage.Root("HUD");
+        var levelObject = stage.Root("LevelController");
+        var rankingObject = stage.Root("RankingController");
+        var botsObject = stage.Root("BotController");
+        var inputObject = stage.Root("InputController");
+        BuildField(world, stage);
+        var player = stage.Copy(templates.PlayerCar, ArenaDesign.PlayerStart + new Vector3(0f, Car.RideHeight, 0f), Quaternion.Identity);
+        player.Name = "PlayerCar";
+        var cameraObject = stage.Root("Main Camera");
+        var winEffect = BuildWinEffect(world, cameraObject);
+
+        var gui = HudBuilder.Build(world, hudObject);
+        var level = levelObject.AddComponent<LevelController>();
+        level.myGui = gui;
+        var ranking = rankingObject.AddComponent<RankingController>();
+        ranking.myGui = gui;
+        var bots = botsObject.AddComponent<BotController>();
+        inputObject.AddComponent<InputController>();
+        inputObject.AddComponent<KeyboardSteering>().player = player;
+        player.rankingController = ranking;
+
+        BuildCamera(cameraObject, player);
+
+        var controller = gameObject.AddComponent<GameController>();
+        controller.botController = bots;
+        controller.rankingController = ranking;
+        controller.player = player;
+        controller.myGui = gui;
+        controller.winEffect = winEffect;
+        controller.time = MatchDesign.MatchLength;
+
+        var report = gameObject.AddComponent<MatchReportSection>();
+        (report.myGui, report.rankingController, report.player, report.botController, report.levelController) = (gui, ranking, player, bots, level);
+
+        stage.Activate();
+    }
+
+    private static void ConfigureWorld(World world)
+    {
+        world.Time.FixedDeltaTime = ArenaDesign.FixedStep;
+        world.Layers.SetName(GameLayers.Cars, GameLayers.CarsName);
+        world.Layers.SetName(GameLayers.LooseBlocks, GameLayers.LooseBlocksName);
+        world.Layers.SetName(GameLayers.Drills, GameLayers.DrillsName);
+        world.Layers.SetName(GameLayers.NotUsable, GameLayers.NotUsableName);
+        GameCollisions.Apply(world);
+
+        var render = RenderSettings.For(world);
+        render.FogEnabled = false;
+        render.LightDirection = ArenaDesign.LightDirection;
+    }
+
+    private static void BuildField(World world, SceneStaging stage)
+    {
+        var paint = Paint.Of(world);
+        var field = stage.Root("Plane");
+        field.Tag = "Plane";
+        var side = ArenaDesign.HalfSize * 2f;
+        field.Transform.Position = new Vector3(0f, -ArenaDesign.Thickness / 2f, 0f);
+        field.Transform.LocalScale = new Vector3(side, ArenaDesign.Thickness, side);
+        paint.Renderer(field, MeshKind.Cube, ArenaDesign.FieldColor);
+        field.AddComponent<BoxCollider>();
+
+        // Floor tiles just above the field: a checker pattern that shows the car's motion.
+        var tiles = stage.Root("FloorTiles");
+        var count = (int)(side / ArenaDesign.TileSize);
+        for (var x = 0; x < count; x++)
+        {
+            for (var z = 0; z < count; z++)
+            {
+                if ((x + z) % 2 != 0)
+                {
+                    continue;
+                }
+
+                var tile = world.CreateObject("Tile", tiles.Transform);
+                tile.Transform.Position = new Vector3(
+                    -ArenaDesign.HalfSize + ((x + 0.5f) * ArenaDesign.TileSize),
+                    0.01f,
+                    -ArenaDesign.HalfSize + ((z + 0.5f) * ArenaDesign.TileSize));
+                tile.Transform.LocalScale = new Vector3(ArenaDesign.TileSize, 1f, ArenaDesign.TileSize);
+                paint.Renderer(tile, MeshKind.Plane, ArenaDesign.TileColor).SharedMaterials = [paint.BodyAndOutline(ArenaDesign.TileColor)[0]];
+            }
+        }
+
+        var border = stage.Root("Border");
+        var length = side + (2f * ArenaDesign.BorderThickness);
+        var offset = ArenaDesign.HalfSize + (ArenaDesign.BorderThickness / 2f);
+        Wall(world, paint, border.Transform, "North", new Vector3(0f, 0f, offset), new Vector3(length, ArenaDesign.BorderHeight, ArenaDesign.BorderThickness));
+        Wall(world, paint, border.Transform, "South", new Vector3(0f, 0f, -offset), new Vector3(length, ArenaDesign.BorderHeight, ArenaDesign.BorderThickness));
+        Wall(world, paint, border.Transform, "East", new Vector3(offset, 0f, 0f), new Vector3(ArenaDesign.BorderThickness, ArenaDesign.BorderHeight, length));
+        Wall(world, paint, border.Transform, "West", new Vector3(-offset, 0f, 0f), new Vector3(ArenaDesign.BorderThickness, ArenaDesign.BorderHeight, length));
+    }
+
+    private static void Wall(World world, Paint paint, Transform parent, string name, Vector3 at, Vector3 size)
+    {
+        var wall = world.CreateObject(name, parent);
+        wall.Transform.Position = at + new Vector3(0f, size.Y / 2f, 0f);
+        wall.Transform.LocalScale = size;
+        paint.Renderer(wall, MeshKind.Cube, ArenaDesign.BorderColor);
+        wall.AddComponent<BoxCollider>();
+    }
+
+    private static void BuildCamera(SceneObject cameraObject, Player player)
+    {
+        cameraObject.Tag = Engine.Rendering.Camera.MainCameraTag;
+        var camera = cameraObject.AddComponent<Engine.Rendering.Camera>();
+        camera.BackgroundColor = ArenaDesign.SkyColor;
+        camera.NearClipPlane = CameraDesign.NearClip;
+        camera.FarClipPlane = CameraDesign.FarClip;
+        camera.Orthographic = false;
+        var target = player.Transform.Position;
+        cameraObject.Transform.Position = target + CameraDesign.Offset;
+        cameraObject.Transform.LookAt(target);
+
+        var move = cameraObject.AddComponent<CameraMove>();
+        move.playerTransform = player.Transform;
+        move.offset = CameraDesign.Offset;
+        move.speed = CameraDesign.FollowSpeed;
+        move.playerScoreInfluence = CameraDesign.PlayerScoreInfluence;
+
+        var fix = cameraObject.AddComponent<CameraFix>();
+        fix.doStuff = true;
+        fix.cameraType = CameraFix.CameraType.Perspective;
+        fix.viewFor9x18 = CameraDesign.ViewFor9x18;
+        fix.viewFor9x175 = CameraDesign.ViewFor9x175;
+        fix.viewFor9x165 = CameraDesign.ViewFor9x165;
+        fix.viewFor9x16 = CameraDesign.ViewFor9x16;
+    }
+
+    /// <summary>A ring of gold and blue cubes in front of the camera, switched on when the match is won.</summary>
+    private static SceneObject BuildWinEffect(World world, SceneObject cameraObject)
+    {
+        var paint = Paint.Of(world);
+        var effect = world.CreateObject("WinEffect", cameraObject.Transform);
+        effect.Transform.LocalPosition = new Vector3(0f, 0f, 18f);
+        for (var i = 0; i < 16; i++)
+        {
+            var angle = i * MathF.Tau / 16f;
+            var cube = world.CreateObject("Confetti", effect.Transform);
+            cube.Transform.LocalPosition = new Vector3(MathF.Cos(angle) * 4.5f, MathF.Sin(angle) * 4.5f, 0f);
+            cube.Transform.LocalScale = new Vector3(0.7f);
+            paint.Renderer(cube, MeshKind.Cube, i % 2 == 0 ? HudDesign.WinColor : CarDesign.BodyColor);
+        }
+
+        effect.SetActive(false);
+        return effect;
+    }
+}

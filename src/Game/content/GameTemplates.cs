@@ -1,0 +1,33 @@
+using BlockArena.Cars;
+using Engine;
+
+namespace BlockArena.Content;
+
+/// <summary>The scene's templates, built once per world and reused by every load of the scene.</summary>
+internal sealed class GameTemplates
+{
+    private GameTemplates(World world)
+    {
+        BlockTemplate = CarTemplateBuilder.BuildBlockTemplate(world);
+        WheelTemplate = CarTemplateBuilder.BuildWheelTemplate(world);
+        PlayerCar = CarTemplateBuilder.BuildPlayerCar(world, BlockTemplate, WheelTemplate);
+    }
+
+    public Transform BlockTemplate { get; }
+
+    public Transform WheelTemplate { get; }
+
+    public Player PlayerCar { get; }
+
+    public static GameTemplates Of(World world)
+    {
+        var templates = world.GetService<GameTemplates>();
+        if (templates is null)
+        {
+            templates = new GameTemplates(world);
+            world.SetService(templates);
+        }
+
+        return templates;
+    }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using BlockArena.Input;
+using BlockArena.Match;
+using Engine;
+using Engine.UI;
+
+namespace BlockArena.Content;
+
+/// <summary>
+/// Builds the HUD: main menu, timer, podium, in-game restart button, the three end panels and the drag area
+/// behind them, laid out for a portrait screen (a fitted canvas keeps it readable in landscape).
+/// </summary>
+internal static class HudBuilder
+{
+    /// <summary>Builds the HUD under <paramref name="root"/> (switched off while the scene is made) and wires its buttons.</summary>
+    public static MyGUI Build(World world, SceneObject root)
+    {
+        var canvas = root.AddComponent<Canvas>();
+        canvas.ReferenceResolution = HudDesign.ReferenceResolution;
+        canvas.ScaleMode = CanvasScaleMode.Fit;
+        var gui = root.AddComponent<MyGUI>();
+        var t = root.Transform;
+
+        var drag = UiKit.Stretched(world, "DragArea", t);
+        UiKit.Box(drag, Color.Clear, raycastTarget: true);
+        drag.SceneObject.AddComponent<DragHandler>();
+
+        gui.timeText = BuildTimer(world, t);
+        gui.rankingPanel = BuildPodium(world, t, gui);
+        gui.restartPanel = BuildInGameRestart(world, t, gui);
+        gui.mainMenuPanel = BuildMainMenu(world, t, gui);
+
+        (gui.gameOverPanel, gui.gameOverPlaceText) = BuildEndPanel(world, t, gui, "GameOverPanel", HudDesign.GameOverHeading, HudDesign.LoseColor, withPlace: true);
+        (gui.timeOutPanel, gui.timeOutPlaceText) = BuildEndPanel(world, t, gui, "TimeOutPanel", HudDesign.TimeOutHeading, HudDesign.White, withPlace: true);
+        (gui.winPanel, _) = BuildEndPanel(world, t, gui, "WinPanel", HudDesign.WinHeading, HudDesign.WinColor, withPlace: false);
+        gui.firstPlaceColor = HudDesign.FirstPlaceColor;
+        return gui;
+    }
+
+    private static Label BuildTimer(World world, Transform parent)
+    {
+        var rect = UiKit.Rect(world, "TimeText", parent, new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(150f, 62f));
+        rect.Pivot = new Vector2(0.5f, 1f);
+        UiKit.Box(rect, HudDesign.TimerPill, cornerRadius: 20f);
+        return UiKit.Text(rect, "1:59", HudDesign.TimerSize, HudDesign.White, bold: true);
+    }
+
+    private static SceneObject BuildPodium(World world, Transform parent, MyGUI gui)
+    {
+        var panel = UiKit.Rect(world, "RankingPanel", parent, new Vector2(0f, 1f), new Vector2(14f, -96f), new Vector2(230f, 150f));
+        panel.Pivot = new Vector2(0f, 1f);
+        var rows = new Transform[3];
+        for (var i = 0; i < 3; i++)
+        {
+            var row = UiKit.Rect(world, $"Rank{i + 1}", panel.Transform, new Vector2(0f, 1f), new Vector2(0f, -i * 50f), new Vector2(230f, 44f));
+            row.Pivot = new Vector2(0f, 1f);
+            UiKit.Box(row, HudDesign.PodiumRow, cornerRadius: 12f);
+            var text = UiKit.Stretched(world, "Text", row.Transform, margin: 0f);
+            text.SizeDelta = new Vector2(-24f, 0f);
+            UiKit.Text(text, HudDesign.PodiumPlaceholders[i], HudDesign.PodiumSize, HudDesign.Muted, bold: true, TextAlignment.MiddleLeft);
+            rows[i] = row.Transform;
+        }
+
+        (gui.firstRankParent, gui.secondRankParent, gui.thirdRankParent) = (rows[0], rows[1], rows[2]);
+        return panel.SceneObject;
+    }
+
+    private static SceneObject BuildInGameRestart(World world, Transform parent, MyGUI gui)
+    {
+        var panel = UiKit.Rect(world, "RestartPanel", parent, new Vector2(1f, 1f), new Vector2(-14f, -22f), new Vector2(150f, 62f));
+        panel.Pivot = new Vector2(1f, 1f);
+        var button = UiKit.Button(world, HudDesign.RestartButtonName, panel.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero,
+            new Vector2(150f, 62f), HudDesign.RestartCaption, HudDesign.RestartFill, HudDesign.White, 26f);
+        button.Clicked += gui.OnRestartButtonPressed;
+        return panel.SceneObject;
+    }
+
+    private static SceneObject BuildMainMenu(World world, Transform parent, MyGUI gui)
+    {
+        var panel = UiKit.Stretched(world, "MainMenuPanel", parent);
+        UiKit.Box(panel, HudDesign.Overlay);
+        var p = panel.Transform;
+
+        UiKit.Text(UiKit.Rect(world, "Title", p, new Vector2(0.5f, 0.78f), Vector2.Zero, new Vector2(520f, 90f)),
+            HudDesign.Title, HudDesign.TitleSize, HudDesign.White, bold: true);
+        UiKit.Text(UiKit.Rect(world, "Tagline", p, new Vector2(0.5f, 0.715f), Vector2.Zero, new Vector2(520f, 40f)),
+            HudDesign.Tagline, HudDesign.SmallSize, HudDesign.Muted);
+
+        var card = UiKit.Rect(world, "LevelCard", p, new Vector2(0.5f, 0.56f), Vector2.Zero, new Vector2(200f, 130f));
+        UiKit.Box(card, HudDesign.Card, cornerRadius: 22f);
+        UiKit.Text(UiKit.Rect(world, "LevelCaption", card.Transform, new Vector2(0.5f, 0.78f), Vector2.Zero, new Vector2(200f, 30f)),
+            HudDesign.LevelCaption, HudDesign.SmallSize, HudDesign.Muted, bold: true);
+        gui.levelText = UiKit.Text(UiKit.Rect(world, "LevelText", card.Transform, new Vector2(0.5f, 0.38f), Vector2.Zero, new Vector2(200f, 70f)),
+            "1", 60f, HudDesign.Accent, bold: true);
+
+        var play = UiKit.Button(world, HudDesign.PlayButtonName, p, new Vector2(0.5f, 0.37f), Vector2.Zero, new Vector2(280f, 96f),
+            HudDesign.PlayCaption, HudDesign.Accent, HudDesign.AccentText, 44f);
+        play.Clicked += gui.OnPlayButtonPressed;
+
+        UiKit.Text(UiKit.Rect(world, "Hint", p, new Vector2(0.5f, 0.12f), Vector2.Zero, new Vector2(520f, 40f)),
+            HudDesign.Hint, HudDesign.SmallSize, HudDesign.Muted);
+        return panel.SceneObject;
+    }
+
+    private static (SceneObject Panel, Label? Place) BuildEndPanel(World world, Transform parent, MyGUI gui, string name,
+        string heading, Color headingColor, bool withPlace)
+    {
+        var panel = UiKit.Stretched(world, name, parent);
+        UiKit.Box(panel, HudDesign.Overlay);
+        var card = UiKit.Rect(world, "Card", panel.Transform, new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(440f, 360f));
+        UiKit.Box(card, HudDesign.Card, cornerRadius: 28f);
+        var c = card.Transform;
+        UiKit.Text(UiKit.Rect(world, "Heading", c, new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(420f, 70f)),
+            heading, HudDesign.HeadingSize, headingColor, bold: true);
+
+        Label? place = null;
+        if (withPlace)
+        {
+            place = UiKit.Text(UiKit.Rect(world, "PlaceText", c, new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(420f, 50f)),
+                HudDesign.PlacePlaceholder, HudDesign.BodySize, HudDesign.White, bold: true);
+        }
+
+        var restart = UiKit.Button(world, HudDesign.RestartButtonName, c, new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(260f, 84f),
+            HudDesign.RestartCaption, HudDesign.RestartFill, HudDesign.White, 36f);
+        restart.Clicked += gui.OnRestartButtonPressed;
+        return (panel.SceneObject, place);
+    }
+}

@@ -1,0 +1,46 @@
+using System.Numerics;
+using Engine;
+
+namespace BlockArena.Content;
+
+/// <summary>The HUD's designer values: reference size, colours, fonts and texts of every panel.</summary>
+internal static class HudDesign
+{
+    public static readonly Vector2 ReferenceResolution = new(540f, 960f);
+
+    public const string Title = "BlockArena";
+    public const string Tagline = "Collect blocks. Drill the others.";
+    public const string LevelCaption = "LEVEL";
+    public const string PlayCaption = "Play";
+    public const string RestartCaption = "Restart";
+    public const string Hint = "Drag to steer  -  or use the arrows / WASD";
+    public const string GameOverHeading = "Game over";
+    public const string TimeOutHeading = "Time is up";
+    public const string WinHeading = "You win!";
+    public const string PlacePlaceholder = "Your place is ...";
+    /// <summary>What a podium row shows until the ranking has three cars to report.</summary>
+    public static readonly string[] PodiumPlaceholders = ["1st", "2nd", "3rd"];
+
+    public const string PlayButtonName = "PlayButton";
+    public const string RestartButtonName = "RestartButton";
+
+    public static readonly Color White = new(1f, 1f, 1f);
+    public static readonly Color Overlay = new(0.04f, 0.06f, 0.12f, 0.74f);
+    public static readonly Color Card = new(0.10f, 0.13f, 0.22f, 0.94f);
+    public static readonly Color Muted = new(0.74f, 0.80f, 0.92f);
+    public static readonly Color Accent = new(1f, 0.74f, 0.20f);
+    public static readonly Color AccentText = new(0.14f, 0.10f, 0.04f);
+    public static readonly Color RestartFill = new(0.26f, 0.58f, 0.96f);
+    public static readonly Color TimerPill = new(0.06f, 0.08f, 0.15f, 0.80f);
+    public static readonly Color PodiumRow = new(0.08f, 0.10f, 0.18f, 0.82f);
+    public static readonly Color LoseColor = new(1f, 0.42f, 0.38f);
+    public static readonly Color WinColor = new(1f, 0.82f, 0.26f);
+    public static readonly Color FirstPlaceColor = new(1f, 0.82f, 0.26f);
+
+    public const float TitleSize = 66f;
+    public const float HeadingSize = 52f;
+    public const float BodySize = 30f;
+    public const float SmallSize = 21f;
+    public const float TimerSize = 40f;
+    public const float PodiumSize = 22f;
+}

@@ -1,0 +1,125 @@
+using BlockArena.Cars;
+using BlockArena.Match;
+using BlockArena.Match.Analytics;
+using Engine;
+using Utilities;
+
+namespace Core;
+
+/// <summary>
+/// Turns the separate subsystems into a match: fixes frame rate and time scale at scene start, starts the
+/// analytics services, and reacts to Play, Restart, the time-out, the player's death and the last bot's death.
+/// It holds the process-wide match counter reported to analytics.
+/// </summary>
+public sealed class GameController : Behaviour
+{
+    public const int TargetFrameRate = 60;
+
+    /// <summary>Delay of the win and game-over panels, seconds of game time.</summary>
+    public const float EndPanelDelay = 2f;
+
+    /// <summary>Match counter: 1 when the program starts, raised at every match start, kept across reloads.</summary>
+    public static int level = 1;
+
+    public BotController? botController;
+    public RankingController? rankingController;
+    public Player? player;
+    public MyGUI? myGui;
+    public SceneObject? winEffect;
+
+    /// <summary>The length of a match in seconds.</summary>
+    public float time = 120f;
+
+    public void OnStartGame()
+    {
+        level++;
+        AnalyticsAggregator.OnLevelStarted(level);
+        if (player.Exists())
+        {
+            player.OnStartGame();
+        }
+
+        if (botController.Exists())
+        {
+            botController.OnStartGame();
+        }
+    }
+
+    public void OnEndGame() => AnalyticsAggregator.OnLevelCompleted(level);
+
+    public void OnReloadGame()
+    {
+        OnEndGame();
+        var scenes = World.Scenes;
+        scenes.LoadScene(scenes.NameOf(0));
+    }
+
+    public void OnTimesUp()
+    {
+        var place = rankingController.Exists() ? rankingController.PlayerPlace() : 0;
+        if (myGui.Exists())
+        {
+            myGui.OnTimesUp(place);
+        }
+
+        World.Time.TimeScale = 0f;
+    }
+
+    public void OnWin()
+    {
+        World.Log.Info("Win");
+        if (winEffect.Exists())
+        {
+            winEffect.SetActive(true);
+        }
+
+        StartCoroutine(CoroutineUtils.Delay(EndPanelDelay, () =>
+        {
+            if (myGui.Exists())
+            {
+                myGui.OnWin();
+            }
+        }));
+    }
+
+    public void OnLose()
+    {
+        World.Log.Info("Lose");
+        StartCoroutine(CoroutineUtils.Delay(EndPanelDelay, () =>
+        {
+            // The place is taken when the panel shows; the dead car keeps its row with its last score.
+            var place = rankingController.Exists() ? rankingController.PlayerPlace() : 0;
+            if (myGui.Exists())
+            {
+                myGui.OnGameOver(place);
+            }
+        }));
+    }
+
+    /// <summary>Puts the match counter back to its value at program start.</summary>
+    internal static void ResetLevelForTests() => level = 1;
+
+    protected override void OnCreate()
+    {
+        AnalyticsAggregator.Initialize();
+        World.Time.TargetFrameRate = TargetFrameRate;
+        World.Time.TimeScale = 1f;
+        if (botController.Exists())
+        {
+            botController.NoMoreBots += OnWin;
+        }
+
+        if (player.Exists())
+        {
+            player.Death += OnLose;
+        }
+
+        if (myGui.Exists())
+        {
+            myGui.PlayButtonPressed += OnStartGame;
+            myGui.RestartButtonPressed += OnReloadGame;
+            myGui.TimesUp += OnTimesUp;
+            myGui.time = time - 1f;
+        }
+    }
+}

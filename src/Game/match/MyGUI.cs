@@ -1,0 +1,259 @@
+using System.Globalization;
+using BlockArena.Cars;
+using Engine;
+using Engine.UI;
+
+namespace BlockArena.Match;
+
+/// <summary>
+/// The screen overlay: main menu, in-game podium of the top three, match timer, restart button, level number
+/// and the three end panels. Turns Play and Restart into events for the match controller, counts the match
+/// time down and reports, every frame once it is up, that it has run out.
+/// </summary>
+public sealed class MyGUI : Behaviour
+{
+    public Label? levelText;
+    public Label? timeText;
+    public SceneObject? mainMenuPanel;
+    public SceneObject? restartPanel;
+    public SceneObject? rankingPanel;
+    public SceneObject? gameOverPanel;
+    public Label? gameOverPlaceText;
+    public SceneObject? timeOutPanel;
+    public Label? timeOutPlaceText;
+    public Color firstPlaceColor = new(1f, 0.84f, 0.2f);
+    public SceneObject? winPanel;
+    public Transform? firstRankParent;
+    public Transform? secondRankParent;
+    public Transform? thirdRankParent;
+
+    /// <summary>The remaining match time in seconds; the match controller sets it at scene start.</summary>
+    public float time = 120f;
+
+    private List<Label?> scoreTexts = new();
+    private List<Image?> scoreImages = new();
+    private Label? firstRankText;
+    private Label? secondRankText;
+    private Label? thirdRankText;
+    private Image? firstRankImage;
+    private Image? secondRankImage;
+    private Image? thirdRankImage;
+    private Color startScoreColor;
+    private bool canCount;
+
+    // The timer text is rebuilt only when the shown whole second changes, not in every frame.
+    private int shownSeconds = -1;
+    private int shownTimeOutPlace = int.MinValue;
+
+    public event Action? PlayButtonPressed;
+
+    public event Action? RestartButtonPressed;
+
+    /// <summary>Raised in every frame once the counting timer is at or below zero.</summary>
+    public event Action? TimesUp;
+
+    public bool CanCount => canCount;
+
+    /// <summary>The three podium texts, first to third.</summary>
+    public IReadOnlyList<Label?> ScoreTexts => scoreTexts;
+
+    /// <summary>The three podium backgrounds, first to third.</summary>
+    public IReadOnlyList<Image?> ScoreImages => scoreImages;
+
+    public Color StartScoreColor => startScoreColor;
+
+    /// <summary>"m:ss" of a remaining time: whole seconds to the nearest, a rounded 60 carried into the minutes, never below 0:00.</summary>
+    public static string FormatTime(float seconds) => FormatWholeSeconds(WholeSeconds(seconds));
+
+    public void OnPlayButtonPressed()
+    {
+        SetActive(mainMenuPanel, false);
+        SetActive(rankingPanel, true);
+        SetActive(restartPanel, true);
+        SetActive(timeText, true);
+        canCount = true;
+        PlayButtonPressed?.Invoke();
+    }
+
+    public void OnRestartButtonPressed() => RestartButtonPressed?.Invoke();
+
+    public void OnScoreChanged(List<RankItem> rankItems)
+    {
+        if (rankItems is null || rankItems.Count <= 2)
+        {
+            return;
+        }
+
+        for (var i = 0; i < 3 && i < scoreTexts.Count; i++)
+        {
+            var row = rankItems[i];
+            var text = scoreTexts[i];
+            var image = scoreImages[i];
+            if (row.Nickname == Player.PlayerNickname)
+            {
+                SetColor(image, row.Color);
+                SetColor(text, Color.Black);
+            }
+            else
+            {
+                SetColor(text, row.Color);
+                SetColor(image, startScoreColor);
+            }
+
+            if (text.Exists())
+            {
+                text.Text = string.Format(CultureInfo.InvariantCulture, "{0} - {1}", row.Score, row.Nickname);
+            }
+        }
+    }
+
+    public void OnLevelChanged(int value)
+    {
+        if (levelText.Exists())
+        {
+            levelText.Text = value.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    public void OnGameOver(int place)
+    {
+        HideInGame();
+        SetActive(gameOverPanel, true);
+        if (gameOverPlaceText.Exists())
+        {
+            gameOverPlaceText.Text = PlaceLine(place);
+        }
+    }
+
+    public void OnTimesUp(int place)
+    {
+        HideInGame();
+        SetActive(timeOutPanel, true);
+        if (timeOutPlaceText.Exists())
+        {
+            // Raised again every frame after a time-out: keep the text as it is when the place did not change.
+            if (place != shownTimeOutPlace)
+            {
+                shownTimeOutPlace = place;
+                timeOutPlaceText.Text = PlaceLine(place);
+            }
+
+            if (place == 1)
+            {
+                timeOutPlaceText.Color = firstPlaceColor;
+            }
+        }
+    }
+
+    public void OnWin()
+    {
+        HideInGame();
+        SetActive(winPanel, true);
+    }
+
+    protected override void OnCreate()
+    {
+        SetActive(mainMenuPanel, true);
+        SetActive(rankingPanel, false);
+        SetActive(restartPanel, false);
+        SetActive(gameOverPanel, false);
+        SetActive(timeOutPanel, false);
+        SetActive(winPanel, false);
+        SetActive(timeText, false);
+
+        firstRankText = FindIn<Label>(firstRankParent);
+        firstRankImage = FindIn<Image>(firstRankParent);
+        secondRankText = FindIn<Label>(secondRankParent);
+        secondRankImage = FindIn<Image>(secondRankParent);
+        thirdRankText = FindIn<Label>(thirdRankParent);
+        thirdRankImage = FindIn<Image>(thirdRankParent);
+
+        startScoreColor = firstRankImage.Exists() ? firstRankImage.Color : default;
+        scoreTexts = new List<Label?> { firstRankText, secondRankText, thirdRankText };
+        scoreImages = new List<Image?> { firstRankImage, secondRankImage, thirdRankImage };
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!canCount)
+        {
+            return;
+        }
+
+        if (time > 0f)
+        {
+            time -= World.Time.DeltaTime;
+            ShowTime(WholeSeconds(time));
+        }
+        else
+        {
+            if (timeText.Exists() && timeText.Text != "0:0")
+            {
+                timeText.Text = "0:0";
+            }
+
+            shownSeconds = -1;
+            TimesUp?.Invoke();
+        }
+    }
+
+    private static int WholeSeconds(float seconds) =>
+        seconds > 0f ? (int)MathF.Round(seconds, MidpointRounding.AwayFromZero) : 0;
+
+    private static string FormatWholeSeconds(int whole)
+    {
+        var minutes = whole / 60;
+        var seconds = whole % 60;
+        return seconds <= 9
+            ? string.Format(CultureInfo.InvariantCulture, "{0}:0{1}", minutes, seconds)
+            : string.Format(CultureInfo.InvariantCulture, "{0}:{1}", minutes, seconds);
+    }
+
+    private static string PlaceLine(int place) =>
+        string.Format(CultureInfo.InvariantCulture, "Your place is {0}", place);
+
+    private static T? FindIn<T>(Transform? parent) where T : class =>
+        parent.Exists() ? parent.SceneObject.GetComponentInChildren<T>(includeInactive: true) : null;
+
+    private static void SetActive(SceneObject? o, bool value)
+    {
+        if (o.Exists())
+        {
+            o.SetActive(value);
+        }
+    }
+
+    private static void SetActive(Component? c, bool value)
+    {
+        if (c.Exists())
+        {
+            c.SceneObject.SetActive(value);
+        }
+    }
+
+    private static void SetColor(UiGraphic? graphic, Color color)
+    {
+        if (graphic.Exists())
+        {
+            graphic.Color = color;
+        }
+    }
+
+    private void ShowTime(int whole)
+    {
+        if (whole == shownSeconds || !timeText.Exists())
+        {
+            return;
+        }
+
+        shownSeconds = whole;
+        timeText.Text = FormatWholeSeconds(whole);
+    }
+
+    private void HideInGame()
+    {
+        SetActive(rankingPanel, false);
+        SetActive(restartPanel, false);
+        SetActive(timeText, false);
+    }
+}

@@ -1,0 +1,44 @@
+using Engine;
+
+namespace BlockArena.Match;
+
+/// <summary>One ranking row: a car's nickname (the row's key), its latest score and its colour at first report.</summary>
+public sealed class RankItem : IComparable<RankItem>
+{
+    private readonly string nickname;
+    private readonly Color color;
+    private int score;
+
+    public RankItem(string nickname, int score, Color color)
+    {
+        this.nickname = nickname;
+        this.score = score;
+        this.color = color;
+    }
+
+    public string Nickname => nickname;
+
+    public Color Color => color;
+
+    public int Score
+    {
+        get => score;
+        set => score = value;
+    }
+
+    /// <summary>Orders by descending score: a higher score sorts first.</summary>
+    public int CompareTo(RankItem? other)
+    {
+        if (ReferenceEquals(other, this))
+        {
+            return 0;
+        }
+
+        if (other is null)
+        {
+            return 1;
+        }
+
+        return other.score.CompareTo(score);
+    }
+}

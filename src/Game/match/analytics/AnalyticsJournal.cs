@@ -1,0 +1,74 @@
+using System.Text.Json;
+
+namespace BlockArena.Match.Analytics;
+
+/// <summary>
+/// What the two local services share: every record kept in memory (for the report) and appended as one JSON
+/// line to the analytics file. A file that cannot be written costs one warning; the records stay in memory.
+/// </summary>
+public sealed class AnalyticsJournal
+{
+    private readonly List<AnalyticsRecord> records = new();
+    private readonly Action<string> warn;
+    private bool fileFailed;
+
+    public AnalyticsJournal(string filePath, Action<string> warn)
+    {
+        FilePath = filePath;
+        this.warn = warn;
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>True once a write failed: later records are kept in memory only.</summary>
+    public bool FileFailed => fileFailed;
+
+    public IReadOnlyList<AnalyticsRecord> Records => records;
+
+    public void Append(AnalyticsRecord record)
+    {
+        records.Add(record);
+        if (fileFailed)
+        {
+            return;
+        }
+
+        try
+        {
+            var folder = Path.GetDirectoryName(FilePath);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            File.AppendAllText(FilePath, ToJsonLine(record) + "\n");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            fileFailed = true;
+            warn($"Analytics: cannot write {FilePath} ({ex.Message}); analytics records are kept in memory only.");
+        }
+    }
+
+    public static string ToJsonLine(AnalyticsRecord record)
+    {
+        using var stream = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(stream))
+        {
+            writer.WriteStartObject();
+            writer.WriteString("time", DateTime.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
+            writer.WriteString("service", record.Service);
+            writer.WriteString("name", record.Name);
+            writer.WriteStartObject("parameters");
+            foreach (var (key, value) in record.Parameters)
+            {
+                writer.WriteString(key, value);
+            }
+
+            writer.WriteEndObject();
+            writer.WriteEndObject();
+        }
+
+        return System.Text.Encoding.UTF8.GetString(stream.ToArray());
+    }
+}

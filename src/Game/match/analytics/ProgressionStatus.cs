@@ -1,0 +1,7 @@
+namespace BlockArena.Match.Analytics;
+
+public enum ProgressionStatus
+{
+    Start,
+    Complete,
+}

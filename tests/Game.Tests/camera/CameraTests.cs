@@ -1,0 +1,91 @@
+using System.Numerics;
+using BlockArena.CameraRig;
+using BlockArena.Cars;
+using BlockArena.Input;
+using Engine;
+using Engine.Rendering;
+using Game.Tests.Support;
+
+namespace Game.Tests.Camera;
+
+[Collection("ProcessWide")]
+public sealed class CameraTests : IDisposable
+{
+    private readonly World world = TestWorld.Create();
+
+    public CameraTests() => InputController.ClearEvents();
+
+    public void Dispose() => InputController.ClearEvents();
+
+    [Theory]
+    [InlineData(1080, 2340, 0)]
+    [InlineData(1080, 2160, 1)]
+    [InlineData(1080, 2040, 2)]
+    [InlineData(1080, 1920, 3)]
+    [InlineData(1920, 1080, 3)]
+    public void TheAspectPicksItsBand(int width, int height, int band) =>
+        Assert.Equal(band, CameraFix.BandOf(width, height));
+
+    [Theory]
+    [InlineData(CameraFix.CameraType.Perspective, true, 41f, 60f)]
+    [InlineData(CameraFix.CameraType.Orthographic, true, 60f, 41f)]
+    [InlineData(CameraFix.CameraType.Perspective, false, 60f, 60f)]
+    public void TheFitSetsOnlyTheChosenPropertyAndOnlyWhenSwitchedOn(CameraFix.CameraType type, bool doStuff, float fov, float size)
+    {
+        world.Screen.Width = 1080;
+        world.Screen.Height = 2340;
+        var stage = new Staging(world);
+        var camera = stage.Add<Engine.Rendering.Camera>("camera");
+        camera.FieldOfView = 60f;
+        camera.OrthographicSize = 60f;
+        var fix = camera.SceneObject.AddComponent<CameraFix>();
+        (fix.doStuff, fix.cameraType) = (doStuff, type);
+        stage.Go();
+        Assert.Equal((fov, size), (camera.FieldOfView, camera.OrthographicSize));
+    }
+
+    [Fact]
+    public void TheCameraFollowsBacksAwayWithTheScoreAndNeverSinksBelowItsDesignedHeight()
+    {
+        var (player, move) = Rig();
+        var designed = move.offset;
+        player.Score = 5;
+        Assert.Equal(designed + (move.Direction * 0.5f), move.offset);
+
+        player.Transform.Position = new Vector3(10f, 0f, 0f);
+        world.RunFrames(120);
+        var followed = move.Transform.Position - move.offset;
+        Assert.InRange(followed.X, 8f, 10f);
+
+        player.Score = -20;
+        Assert.True(move.offset.Y < designed.Y);
+        world.RunFrames(2);
+        Assert.Equal(designed, move.offset);
+    }
+
+    [Fact]
+    public void TheCameraStopsWhenThePlayersCarIsGone()
+    {
+        var (player, move) = Rig();
+        world.Destroy(player.SceneObject);
+        world.RunFrames(1);
+        var at = move.Transform.Position;
+        world.RunFrames(30);
+        Assert.Equal(at, move.Transform.Position);
+        Assert.Equal(0, world.Routines.RunningCount);
+    }
+
+    private (Player Player, CameraMove Move) Rig()
+    {
+        var stage = new Staging(world);
+        var player = stage.Add<Player>("player");
+        var move = stage.Add<CameraMove>("camera");
+        move.Transform.Position = new Vector3(0f, 20f, -12f);
+        move.offset = new Vector3(0f, 20f, -12f);
+        move.speed = 2f;
+        move.playerTransform = player.Transform;
+        stage.Go();
+        world.RunFrames(1);
+        return (player, move);
+    }
+}

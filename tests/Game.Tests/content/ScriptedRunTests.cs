@@ -1,0 +1,78 @@
+using System.Text.Json.Nodes;
+using Engine;
+using Game.Tests.Support;
+
+namespace Game.Tests.Content;
+
+/// <summary>The match played through the executable, headless, by input scripts.</summary>
+public class ScriptedRunTests
+{
+    private readonly GameProcess game = new();
+
+    [Theory]
+    [InlineData(0, 120, 2)]
+    [InlineData(120, 0, 0)]
+    public void ADragSteersTheCarThatWayAndAStoredLevelIsShown(int dx, int dy, int axis)
+    {
+        new Preferences(game.PrefsPath, new Log { WriteToConsole = false }).SetInt("Level", 7);
+        var report = game.Run(
+            $"""
+            0.5 click PlayButton
+            1.0 press 270 300
+            1.1 move {270 + (dx / 2)} {300 + (dy / 2)}
+            1.2 move {270 + dx} {300 + dy}
+            3.2 release
+            """,
+            seconds: 3.4);
+
+        var player = Player(report);
+        Assert.True(player["alive"]!.GetValue<bool>());
+        var position = player["position"]!.AsArray().Select(n => n!.GetValue<float>()).ToArray();
+        Assert.True(position[axis] > 5f, $"the car should have driven along axis {axis}, is at {string.Join(", ", position)}");
+        Assert.True(position[axis] > 2f * MathF.Abs(position[2 - axis]), "the car should mostly have driven that way");
+        Assert.Equal(0.8f, position[1], 3);
+        Assert.Equal("7", Text(report, "levelText"));
+        Assert.Equal(7, report["level"]!.GetValue<int>());
+    }
+
+    [Fact]
+    public void WhenTheTimerRunsOutThePlaceIsShownAndTimeStops()
+    {
+        var report = game.Run("0.5 click PlayButton\n", seconds: 121);
+        Assert.True(Panel(report, "timeOutPanel"));
+        Assert.False(Panel(report, "rankingPanel"));
+        Assert.Equal("Your place is 1", Text(report, "timeOutPlaceText"));
+        Assert.Equal("0:0", Text(report, "timeText"));
+        Assert.Equal(0f, report["timeScale"]!.GetValue<float>());
+    }
+
+    [Fact]
+    public void ARestartReportsTheCompletionReturnsToTheMenuAndTheNextMatchCountsOneHigher()
+    {
+        var afterRestart = game.Run("0.5 click PlayButton\n1.5 click RestartButton\n", seconds: 2.5);
+        Assert.True(Panel(afterRestart, "mainMenuPanel"));
+        Assert.False(Panel(afterRestart, "timeText"));
+        Assert.Equal("1", Text(afterRestart, "levelText"));
+        Assert.Equal(1, afterRestart["level"]!.GetValue<int>());
+        Assert.Equal(new[] { "progression|Start|Level2", "events|Level 2|Start", "progression|Complete|Level2", "events|Level 2|Complete" }, Sent(afterRestart));
+
+        var again = game.Run("0.5 click PlayButton\n1.5 click RestartButton\n2.0 click PlayButton\n", seconds: 2.5);
+        Assert.Equal(
+            new[] { "progression|Start|Level2", "events|Level 2|Start", "progression|Complete|Level2", "events|Level 2|Complete", "progression|Start|Level3", "events|Level 3|Start" },
+            Sent(again));
+        Assert.Equal(3, again["matchCounter"]!.GetValue<int>());
+        Assert.DoesNotContain(BlockArena.Match.Analytics.AnalyticsSettings.PlaceholderKey, File.ReadAllText(game.AnalyticsPath));
+    }
+
+    private static JsonObject Player(JsonObject report) =>
+        report["cars"]!.AsArray().Select(c => c!.AsObject()).Single(c => c["nickname"]!.GetValue<string>() == "Player");
+
+    private static bool Panel(JsonObject report, string name) => report["hud"]!["panels"]![name]!.GetValue<bool>();
+
+    private static string? Text(JsonObject report, string name) => report["hud"]!["texts"]![name]?.GetValue<string>();
+
+    private static IEnumerable<string> Sent(JsonObject report) => report["analytics"]!.AsArray()
+        .Select(r => r!.AsObject())
+        .Where(r => r["parameters"]!.AsObject().ContainsKey("Type") || r["parameters"]!.AsObject().ContainsKey("progression"))
+        .Select(r => $"{r["service"]}|{r["name"]}|{r["parameters"]!["progression"] ?? r["parameters"]!["Type"]}");
+}

@@ -1,0 +1,111 @@
+using Engine;
+using Game.Tests.Support;
+
+namespace Game.Tests.Match;
+
+[Collection("ProcessWide")]
+public sealed class GameControllerTests : IDisposable
+{
+    private readonly MatchFixture match = new();
+
+    public void Dispose() => match.Dispose();
+
+    [Fact]
+    public void SceneStartSetsPaceAndSpeedAndTheHudCountsFromOneSecondLess()
+    {
+        Assert.Equal((60, 1f), (match.World.Time.TargetFrameRate, match.World.Time.TimeScale));
+        Assert.Equal(119f, match.Gui.time);
+        Assert.False(match.Player!.CanMove);
+    }
+
+    [Fact]
+    public void MatchesAreReportedFromTwoUpAndCompletionRepeatsTheStartNumber()
+    {
+        match.Gui.OnPlayButtonPressed();
+        Assert.True(match.Player!.CanMove);
+        match.Gui.OnRestartButtonPressed();
+        match.World.RunFrames(1);
+        match.Gui.OnPlayButtonPressed();
+
+        Assert.Equal(
+            new[] { "progression|Start", "events|Level 2", "progression|Complete", "events|Level 2", "progression|Start", "events|Level 3" },
+            match.Sent);
+        Assert.Equal(1, BlockArena.Match.Analytics.AnalyticsAggregator.Records.Count(r => r.Name == "initialized"));
+        Assert.Equal(3, Core.GameController.level);
+    }
+
+    [Fact]
+    public void DeathWithTimeLeftShowsGameOverTwoSecondsLaterAndTheTimeOutStillFollows()
+    {
+        match.Gui.OnPlayButtonPressed();
+        match.Ranking.OnScoreChanged("Player", 3, Color.Red);
+        match.Player!.OnDeath();
+        match.RunSeconds(1.9f);
+        Assert.False(match.Gui.gameOverPanel!.ActiveSelf);
+        match.RunSeconds(0.2f);
+        Assert.True(match.Gui.gameOverPanel.ActiveSelf);
+        Assert.Equal("Your place is 1", match.Gui.gameOverPlaceText!.Text);
+        Assert.Contains(match.World.Log.Captured, e => e.Message == "Lose");
+
+        match.RunSeconds(118f);
+        Assert.True(match.Gui.timeOutPanel!.ActiveSelf);
+        Assert.Equal(0f, match.World.Time.TimeScale);
+    }
+
+    [Fact]
+    public void DeathInTheLastSecondsEndsInATimeOutAndTheGameOverPanelNeverShows()
+    {
+        match.Gui.OnPlayButtonPressed();
+        match.RunSeconds(118f);
+        match.Player!.OnDeath();
+        match.RunSeconds(10f);
+        Assert.True(match.Gui.timeOutPanel!.ActiveSelf);
+        Assert.False(match.Gui.gameOverPanel!.ActiveSelf);
+        Assert.Equal("0:0", match.Gui.timeText!.Text);
+        Assert.Equal("Your place is 0", match.Gui.timeOutPlaceText!.Text);
+    }
+
+    [Fact]
+    public void TheLastBotsDeathShowsTheEffectAtOnceAndTheWinPanelLaterWhileTheTimerRuns()
+    {
+        var bot = match.World.CreateObject("bot").AddComponent<TestCar>();
+        match.Bots.Add(bot);
+        match.Gui.OnPlayButtonPressed();
+        match.Bots.OnDeath(bot);
+        Assert.True(match.WinEffect.ActiveSelf);
+        Assert.False(match.Gui.winPanel!.ActiveSelf);
+        match.RunSeconds(2.1f);
+        Assert.True(match.Gui.winPanel.ActiveSelf);
+        Assert.False(match.Gui.rankingPanel!.ActiveSelf);
+        Assert.True(match.Gui.time < 117f);
+    }
+
+    [Fact]
+    public void ARestartAfterATimeOutRunsAtNormalSpeed()
+    {
+        match.Gui.OnPlayButtonPressed();
+        match.Gui.time = 0.01f;
+        match.World.RunFrames(3);
+        Assert.Equal(0f, match.World.Time.TimeScale);
+        match.Gui.OnRestartButtonPressed();
+        match.World.RunFrames(1);
+        Assert.Equal(1f, match.World.Time.TimeScale);
+        Assert.True(match.Gui.mainMenuPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void ARestartDropsAPendingEndPanel()
+    {
+        match.Gui.OnPlayButtonPressed();
+        match.Player!.OnDeath();
+        match.RunSeconds(1f);
+        match.Gui.OnRestartButtonPressed();
+        match.RunSeconds(3f);
+        Assert.False(match.Gui.gameOverPanel!.ActiveSelf);
+        Assert.True(match.Gui.mainMenuPanel!.ActiveSelf);
+    }
+
+    private sealed class TestCar : BlockArena.Cars.Car
+    {
+    }
+}

@@ -1,0 +1,106 @@
+using BlockArena.Match;
+using Engine;
+using Game.Tests.Support;
+
+namespace Game.Tests.Match;
+
+[Collection("ProcessWide")]
+public sealed class MyGuiTests : IDisposable
+{
+    private static readonly Color PlayerColour = new(0.1f, 0.6f, 1f);
+    private static readonly Color BotColour = new(1f, 0.3f, 0.3f);
+    private readonly MatchFixture match = new();
+    private int timesUp;
+
+    public MyGuiTests() => match.Gui.TimesUp += () => timesUp++;
+
+    public void Dispose() => match.Dispose();
+
+    [Theory]
+    [InlineData(10f, "0:10")]
+    [InlineData(9f, "0:09")]
+    [InlineData(60f, "1:00")]
+    [InlineData(95.2f, "1:35")]
+    [InlineData(65f, "1:05")]
+    [InlineData(59.6f, "1:00")]
+    [InlineData(119f, "1:59")]
+    [InlineData(0.3f, "0:00")]
+    [InlineData(-0.01f, "0:00")]
+    public void TimeShowsWholeSecondsBetweenZeroAndTheMatchLength(float seconds, string shown) =>
+        Assert.Equal(shown, MyGUI.FormatTime(seconds));
+
+    [Fact]
+    public void BeforePlayTheTimerIsHiddenAndStill()
+    {
+        match.RunSeconds(3f);
+        Assert.Equal(119f, match.Gui.time);
+        Assert.False(match.Gui.timeText!.SceneObject.ActiveSelf);
+        Assert.True(match.Gui.mainMenuPanel!.ActiveSelf);
+        Assert.False(match.Gui.rankingPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void PlayShowsTheGameHudAndTheTimerCountsInScaledTime()
+    {
+        match.Gui.OnPlayButtonPressed();
+        Assert.Equal((false, true, true, true), (match.Gui.mainMenuPanel!.ActiveSelf, match.Gui.rankingPanel!.ActiveSelf, match.Gui.restartPanel!.ActiveSelf, match.Gui.timeText!.SceneObject.ActiveSelf));
+        match.World.Time.TimeScale = 0.5f;
+        match.RunSeconds(2f);
+        Assert.InRange(match.Gui.time, 117.9f, 118.1f);
+        Assert.Equal("1:58", match.Gui.timeText.Text);
+    }
+
+    [Fact]
+    public void AtZeroEveryFrameShowsZeroAndRaisesTimesUp()
+    {
+        match.Gui.OnPlayButtonPressed();
+        match.Gui.time = 0.01f;
+        match.World.RunFrames(1);
+        Assert.Equal(0, timesUp);
+        match.World.RunFrames(3);
+        Assert.Equal(3, timesUp);
+        Assert.Equal("0:0", match.Gui.timeText!.Text);
+        Assert.Equal(0f, match.World.Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void OnlyFirstPlaceColoursTheTimeOutLine(int place, bool coloured)
+    {
+        var before = match.Gui.timeOutPlaceText!.Color;
+        match.Gui.OnTimesUp(place);
+        Assert.Equal($"Your place is {place}", match.Gui.timeOutPlaceText.Text);
+        Assert.Equal(coloured ? match.Gui.firstPlaceColor : before, match.Gui.timeOutPlaceText.Color);
+        Assert.True(match.Gui.timeOutPanel!.ActiveSelf);
+
+        var gameOverColour = match.Gui.gameOverPlaceText!.Color;
+        match.Gui.OnGameOver(1);
+        Assert.Equal(gameOverColour, match.Gui.gameOverPlaceText.Color);
+        Assert.True(match.Gui.timeOutPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void ThePlayersPodiumRowGetsItsColourBehindBlackLettering()
+    {
+        var designed = match.Gui.StartScoreColor;
+        match.Gui.OnScoreChanged(new List<RankItem>
+        {
+            new("Bot A", 9, BotColour),
+            new("Player", 7, PlayerColour),
+            new("Bot B", 5, BotColour),
+        });
+
+        var (texts, images) = (match.Gui.ScoreTexts, match.Gui.ScoreImages);
+        Assert.Equal(new[] { "9 - Bot A", "7 - Player", "5 - Bot B" }, texts.Select(t => t!.Text));
+        Assert.Equal(new[] { designed, PlayerColour, designed }, images.Select(i => i!.Color));
+        Assert.Equal(new[] { BotColour, Color.Black, BotColour }, texts.Select(t => t!.Color));
+    }
+
+    [Fact]
+    public void AReportOfTwoRowsChangesNothing()
+    {
+        match.Gui.OnScoreChanged(new List<RankItem> { new("Player", 7, PlayerColour), new("Bot", 5, BotColour) });
+        Assert.All(match.Gui.ScoreTexts, t => Assert.Equal(string.Empty, t!.Text));
+    }
+}

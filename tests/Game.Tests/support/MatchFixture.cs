@@ -1,0 +1,95 @@
+using BlockArena.Cars;
+using BlockArena.Match;
+using BlockArena.Match.Analytics;
+using Core;
+using Engine;
+using Engine.UI;
+
+namespace Game.Tests.Support;
+
+/// <summary>
+/// A headless match without physics: HUD, ranking, player's car, bot spawner and match controller wired as the
+/// scene wires them. Resets the process-wide match counter and analytics, so its users run in "ProcessWide".
+/// </summary>
+internal sealed class MatchFixture : IDisposable
+{
+    public MatchFixture(float matchLength = 120f)
+    {
+        GameController.ResetLevelForTests();
+        AnalyticsAggregator.ResetForTests(new AnalyticsSettings(TestWorld.TempFile("analytics.jsonl"), AnalyticsSettings.PlaceholderKey, "test"));
+        World = TestWorld.Create(w => Build(w, matchLength));
+        World.Current = World;
+    }
+
+    public World World { get; }
+
+    public GameController Controller => World.FindObjectOfType<GameController>()!;
+
+    public MyGUI Gui => World.FindObjectOfType<MyGUI>()!;
+
+    public RankingController Ranking => World.FindObjectOfType<RankingController>()!;
+
+    public Player? Player => World.FindObjectOfType<Player>();
+
+    public BotController Bots => World.FindObjectOfType<BotController>()!;
+
+    public SceneObject WinEffect => World.FindObject("win effect", includeInactive: true)!;
+
+    /// <summary>Analytics records after the services' start-up, as "service|name|Type or progression".</summary>
+    public IEnumerable<string> Sent => AnalyticsAggregator.Records
+        .Where(r => r.Parameters.Count > 0 && (r.Parameters.ContainsKey("Type") || r.Parameters.ContainsKey("progression")))
+        .Select(r => $"{r.Service}|{r.Name}");
+
+    public void RunSeconds(float seconds) => World.RunFrames((int)MathF.Ceiling(seconds * 60f) + 1);
+
+    public void Dispose()
+    {
+        World.Current = null;
+        AnalyticsAggregator.ResetForTests(null);
+        GameController.ResetLevelForTests();
+        World.Time.TimeScale = 1f;
+    }
+
+    private static void Build(World world, float matchLength)
+    {
+        var stage = new Staging(world, "match");
+        var gui = stage.Add<MyGUI>("gui");
+        gui.levelText = stage.Add<Label>("level text");
+        gui.timeText = stage.Add<Label>("time text");
+        gui.mainMenuPanel = stage.Object("menu");
+        gui.restartPanel = stage.Object("restart");
+        gui.rankingPanel = stage.Object("ranking panel");
+        gui.gameOverPanel = stage.Object("game over");
+        gui.gameOverPlaceText = stage.Add<Label>("game over place", gui.gameOverPanel.Transform);
+        gui.timeOutPanel = stage.Object("time out");
+        gui.timeOutPlaceText = stage.Add<Label>("time out place", gui.timeOutPanel.Transform);
+        gui.winPanel = stage.Object("win");
+        gui.firstPlaceColor = new Color(1f, 0.8f, 0f);
+        var rows = new Transform[3];
+        for (var i = 0; i < 3; i++)
+        {
+            rows[i] = stage.Object($"rank {i + 1}", gui.rankingPanel.Transform).Transform;
+            stage.Add<Image>("background", rows[i]).Color = new Color(0.2f, 0.2f, 0.2f);
+            stage.Add<Label>("text", rows[i]);
+        }
+
+        (gui.firstRankParent, gui.secondRankParent, gui.thirdRankParent) = (rows[0], rows[1], rows[2]);
+
+        var ranking = stage.Add<RankingController>("ranking");
+        ranking.myGui = gui;
+        var player = stage.Add<Player>("player");
+        player.rankingController = ranking;
+        var bots = stage.Add<BotController>("bots");
+        var winEffect = stage.Object("win effect");
+        winEffect.SetActive(false);
+
+        var controller = stage.Add<GameController>("game");
+        controller.botController = bots;
+        controller.rankingController = ranking;
+        controller.player = player;
+        controller.myGui = gui;
+        controller.winEffect = winEffect;
+        controller.time = matchLength;
+        stage.Go();
+    }
+}

@@ -1,0 +1,24 @@
+using Engine;
+
+namespace Game.Tests.Support;
+
+internal static class TestWorld
+{
+    /// <summary>A world with one registered scene loaded (built by <paramref name="build"/>), log captured and quiet.</summary>
+    public static World Create(Action<World>? build = null, string sceneName = "Main")
+    {
+        var world = new World();
+        world.Log.WriteToConsole = false;
+        world.Log.StartCapture();
+        world.Scenes.Register(sceneName, build ?? (_ => { }));
+        world.Scenes.LoadSceneNow(sceneName);
+        return world;
+    }
+
+    public static string TempFile(string name)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "blockarena-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return Path.Combine(dir, name);
+    }
+}
