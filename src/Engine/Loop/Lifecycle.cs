@@ -152,83 +152,11 @@ internal sealed class Lifecycle
         }
     }
 
-    public void RunUpdates()
-    {
-        var list = Updates;
-        var items = list.Items;
-        var n = list.Count;
-        for (var i = 0; i < n; i++)
-        {
-            var b = items[i];
-            if (b is null || !b.Started)
-            {
-                continue;
-            }
+    public void RunUpdates() => RunHooks<UpdateHook>(Updates);
 
-            try
-            {
-                b.OnUpdate();
-            }
-            catch (Exception ex)
-            {
-                Report(b, "OnUpdate", ex);
-            }
-        }
+    public void RunFixedUpdates() => RunHooks<FixedUpdateHook>(FixedUpdates);
 
-        list.Compact();
-    }
-
-    public void RunFixedUpdates()
-    {
-        var list = FixedUpdates;
-        var items = list.Items;
-        var n = list.Count;
-        for (var i = 0; i < n; i++)
-        {
-            var b = items[i];
-            if (b is null || !b.Started)
-            {
-                continue;
-            }
-
-            try
-            {
-                b.OnFixedUpdate();
-            }
-            catch (Exception ex)
-            {
-                Report(b, "OnFixedUpdate", ex);
-            }
-        }
-
-        list.Compact();
-    }
-
-    public void RunLateUpdates()
-    {
-        var list = LateUpdates;
-        var items = list.Items;
-        var n = list.Count;
-        for (var i = 0; i < n; i++)
-        {
-            var b = items[i];
-            if (b is null || !b.Started)
-            {
-                continue;
-            }
-
-            try
-            {
-                b.OnLateUpdate();
-            }
-            catch (Exception ex)
-            {
-                Report(b, "OnLateUpdate", ex);
-            }
-        }
-
-        list.Compact();
-    }
+    public void RunLateUpdates() => RunHooks<LateUpdateHook>(LateUpdates);
 
     public void Invoke(Component c, Action<Component> hook, string hookName)
     {
@@ -244,6 +172,35 @@ internal sealed class Lifecycle
 
     public void Report(Component c, string hookName, Exception ex) =>
         world.Log.Error($"{c.GetType().Name}.{hookName} on \"{c.SceneObjectOrNull?.Name}\" threw: {ex}");
+
+    /// <summary>
+    /// Walks one hook list. The hook is a struct type argument, so the JIT specialises the loop per hook and
+    /// the call stays a direct virtual call with no delegate in between.
+    /// </summary>
+    private void RunHooks<THook>(HookList list) where THook : struct, IFrameHook
+    {
+        var items = list.Items;
+        var n = list.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var b = items[i];
+            if (b is null || !b.Started)
+            {
+                continue;
+            }
+
+            try
+            {
+                default(THook).Call(b);
+            }
+            catch (Exception ex)
+            {
+                Report(b, default(THook).Name, ex);
+            }
+        }
+
+        list.Compact();
+    }
 
     private void Enable(Component c)
     {
