@@ -21,7 +21,7 @@ public sealed class BenchScene
     private readonly List<Vector2> cells = new();
     private int cubes;
 
-    public BenchScene(World world)
+    public BenchScene(World world, bool withHud)
     {
         this.world = world;
         var camera = world.CreateObject("Main Camera");
@@ -56,7 +56,10 @@ public sealed class BenchScene
         }
 
         cells.Sort(static (a, b) => a.LengthSquared().CompareTo(b.LengthSquared()));
-        BuildHud();
+        if (withHud)
+        {
+            BuildHud();
+        }
     }
 
     public int CubeCount => cubes;
@@ -72,7 +75,7 @@ public sealed class BenchScene
             var inCluster = cubes % ClusterSize;
             var o = world.CreateObject($"Cube{cubes}");
             o.Transform.Position = new Vector3(cx + ((inCluster % 5) - 2) * 0.8f, 0.4f + ((inCluster / 5) % 2 * 0.8f), cz + ((inCluster / 10) - 0.5f) * 0.8f);
-            o.Transform.LocalScale = new Vector3(Environment.GetEnvironmentVariable("W1_TINY") == "1" ? 0.05f : 0.8f);
+            o.Transform.LocalScale = new Vector3(0.8f);
             var r = o.AddComponent<MeshRenderer>();
             r.SharedMaterials = palettes[cluster % palettes.Count];
             o.AddComponent<Spin>().RadiansPerSecond = 0.5f + (cubes % 7 * 0.2f);
@@ -90,7 +93,7 @@ public sealed class BenchScene
                 new Vector2(0f, 1f), new Vector2(150f, -100f - (i * 34f)), new Vector2(280f, 32f));
         }
 
-        UiFactory.CreateButton(canvas, "Restart", "Restart", new Vector2(1f, 1f), new Vector2(-90f, -40f), new Vector2(150f, 56f), fontSize: 26f);
+        UiFactory.CreateButton(canvas, "Restart", "Restart", new Vector2(1f, 1f), new Vector2(-75f, -40f), new Vector2(130f, 52f), fontSize: 24f);
     }
 
     private static Color HueColor(float hue)

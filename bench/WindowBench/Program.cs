@@ -7,15 +7,16 @@ using WindowBench;
 
 // Frame cost of the window layer: cubes (every one turning each frame) on a plane with a HUD, drawn unpaced at
 // 540 x 960, so the time per frame is the work of the frame (world hooks, drawing, the swap) without any wait.
-// Usage: WindowBench [--frames N] [--warmup N] [--screenshot DIR] [counts...]
+// Usage: WindowBench [--frames N] [--warmup N] [--screenshot DIR] [--no-ui] [counts...]
 if (args is [DisplayProbe.ChildArgument])
 {
     return DisplayProbe.RunChild();
 }
 
 var frames = 300;
-var warmup = 60;
+var warmup = 120;
 string? screenshotDirectory = null;
+var withUi = true;
 var counts = new List<int>();
 for (var i = 0; i < args.Length; i++)
 {
@@ -29,6 +30,9 @@ for (var i = 0; i < args.Length; i++)
             break;
         case "--screenshot":
             screenshotDirectory = args[++i];
+            break;
+        case "--no-ui":
+            withUi = false;
             break;
         default:
             counts.Add(int.Parse(args[i]));
@@ -48,14 +52,17 @@ if (!DisplayProbe.IsUsable(out var reason))
 }
 
 var world = new World(seed: 1);
-var scene = new BenchScene(world);
+var scene = new BenchScene(world, withUi);
 using var window = new GameWindow(world, new WindowOptions { Title = "WindowBench", Resizable = false, TargetFps = 0 });
 using var ui = new UiOverlayDrawer();
-window.AddOverlay(ui);
-world.SetService<ITextMeasurer>(ui.TextMeasurer);
+if (withUi)
+{
+    window.AddOverlay(ui);
+    world.SetService<ITextMeasurer>(ui.TextMeasurer);
+}
 
-Console.WriteLine($"window {world.Screen.Width}x{world.Screen.Height}, {frames} measured frames after {warmup} warm-up frames, unpaced");
-Console.WriteLine("cubes    median ms   p95 ms   process CPU ms/frame   allocated B/frame   faces+objects drawn");
+Console.WriteLine($"window {world.Screen.Width}x{world.Screen.Height}, {frames} measured frames after {warmup} warm-up frames, unpaced, {(withUi ? "with" : "without")} UI");
+Console.WriteLine("cubes    median ms   p95 ms   process CPU ms/frame   allocated B/frame   objects drawn");
 var samples = new double[frames];
 foreach (var count in counts.Order())
 {
@@ -90,11 +97,6 @@ foreach (var count in counts.Order())
         },
         screenshotDirectory is null ? null : Path.Combine(screenshotDirectory, $"bench-{count}.png"));
 
-    var R = typeof(Engine.Window.GameWindow).Assembly.GetType("Engine.Window.Rendering.SceneRenderer")!;
-    double G(string n) => (double)R.GetField(n)!.GetValue(null)!;
-    var nf = (int)R.GetField("TFrames")!.GetValue(null)!;
-    Console.WriteLine($"gather {G("TGather")/nf:F2} draw {G("TDraw")/nf:F2} overlay {G("TOverlay")/nf:F2} end {G("TEnd")/nf:F2}");
-    foreach (var n in new[]{"TGather","TDraw","TOverlay","TEnd"}) R.GetField(n)!.SetValue(null, 0.0); R.GetField("TFrames")!.SetValue(null, 0);
     var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
     process.Refresh();
     var cpu = (process.TotalProcessorTime - cpuAtStart).TotalMilliseconds / frames;

@@ -47,6 +47,8 @@ public sealed class GameWindow : IDisposable
     /// <summary>Box faces, spheres and see-through objects drawn in the last frame (for benchmarks and checks).</summary>
     public int LastDrawnCount => renderer.LastDrawnCount;
 
+    internal SceneRenderer Renderer => renderer;
+
     /// <summary>Adds a 2D drawer that paints over the 3D view every frame, in the order added.</summary>
     public void AddOverlay(IOverlayDrawer drawer)
     {

@@ -35,10 +35,19 @@ internal static unsafe class X11Display
             return false;
         }
 
-        var display = ((delegate* unmanaged<nint, nint>)open)(0);
+        // The name is passed rather than left to libX11, so the check sees the same DISPLAY as the child probe
+        // (which gets this process's environment as .NET sees it).
+        var displayName = Environment.GetEnvironmentVariable("DISPLAY") ?? string.Empty;
+        var bytes = System.Text.Encoding.UTF8.GetBytes(displayName + "\0");
+        nint display;
+        fixed (byte* p = bytes)
+        {
+            display = ((delegate* unmanaged<byte*, nint>)open)(p);
+        }
+
         if (display == 0)
         {
-            reason = $"cannot connect to the X server at DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")}";
+            reason = $"cannot connect to the X server at DISPLAY={displayName}";
             return false;
         }
 

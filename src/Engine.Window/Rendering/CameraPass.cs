@@ -34,10 +34,6 @@ internal readonly struct CameraPass
 
     public Vector3 FogColor { get; init; }
 
-    /// <summary>Whether a face with outward normal <paramref name="n"/> through <paramref name="point"/> faces this camera.</summary>
-    public bool Faces(Vector3 point, Vector3 n) =>
-        Orthographic ? Vector3.Dot(n, CameraForward) < 0f : Vector3.Dot(n, CameraPosition - point) > 0f;
-
     /// <summary>How much of a colour shows through the fog at a distance (1 = all); the shaders use the same formula.</summary>
     public float FogVisibility(float distance)
     {

@@ -14,6 +14,7 @@ internal static unsafe class GlNative
     private const uint GlAliasedPointSizeRange = 0x846E;
 
     private static readonly delegate* unmanaged<uint, void> Enable;
+    private static readonly delegate* unmanaged<uint, void> Disable;
     private static readonly delegate* unmanaged<uint, int, int, void> DrawArrays;
     private static readonly delegate* unmanaged<uint, float*, void> GetFloatv;
 
@@ -23,10 +24,12 @@ internal static unsafe class GlNative
         {
             if (NativeLibrary.TryLoad(name, out var library)
                 && NativeLibrary.TryGetExport(library, "glEnable", out var enable)
+                && NativeLibrary.TryGetExport(library, "glDisable", out var disable)
                 && NativeLibrary.TryGetExport(library, "glDrawArrays", out var drawArrays)
                 && NativeLibrary.TryGetExport(library, "glGetFloatv", out var getFloatv))
             {
                 Enable = (delegate* unmanaged<uint, void>)enable;
+                Disable = (delegate* unmanaged<uint, void>)disable;
                 DrawArrays = (delegate* unmanaged<uint, int, int, void>)drawArrays;
                 GetFloatv = (delegate* unmanaged<uint, float*, void>)getFloatv;
                 Available = true;
@@ -37,8 +40,13 @@ internal static unsafe class GlNative
 
     public static bool Available { get; }
 
-    /// <summary>Lets vertex shaders set the point size (off by default in a core profile).</summary>
+    /// <summary>
+    /// Lets vertex shaders set the point size (off by default in a core profile). Only for the points' own draw:
+    /// shaders that do not set a size would draw points of undefined size while it is on.
+    /// </summary>
     public static void EnableShaderPointSize() => Enable(GlProgramPointSize);
+
+    public static void DisableShaderPointSize() => Disable(GlProgramPointSize);
 
     /// <summary>The largest point size the driver draws, in pixels.</summary>
     public static float MaxPointSize()

@@ -16,7 +16,6 @@ internal sealed unsafe class ImpostorBatch : IDisposable
 {
     private const int BufferSets = 3;
     private const int GlFloat = 0x1406;
-    private const int GlUnsignedByte = 0x1401;
 
     private readonly (uint Vao, uint Vbo, int Capacity)[] sets = new (uint, uint, int)[BufferSets];
     private readonly float maxPointSize;
@@ -25,7 +24,6 @@ internal sealed unsafe class ImpostorBatch : IDisposable
 
     public ImpostorBatch()
     {
-        GlNative.EnableShaderPointSize();
         maxPointSize = MathF.Min(GlNative.MaxPointSize(), 256f);
     }
 
@@ -84,45 +82,27 @@ internal sealed unsafe class ImpostorBatch : IDisposable
 
         ref var point = ref points[Count++];
         var middle = (min + max) * 0.5f;
-        point.Center = new Vector4(middle.X, middle.Y, 0f, size);
+        point.Center = new Vector4(middle.X, middle.Y, body.A, size);
+
+        // Unit steps along the camera's forward axis, so the ray's parameter is the eye depth.
         var projection = pass.Projection;
         var f = pass.CameraForward;
-        if (pass.Orthographic)
-        {
-            point.Origin = ToBox(pass.CameraPosition - center);
-            point.OriginX = ToBox(pass.CameraRight / projection.M11);
-            point.OriginY = ToBox(pass.CameraUp / projection.M22);
-            point.Direction = ToBox(f);
-            point.DirectionX = Vector3.Zero;
-            point.DirectionY = Vector3.Zero;
-        }
-        else
-        {
-            point.Origin = ToBox(pass.CameraPosition - center);
-            point.OriginX = Vector3.Zero;
-            point.OriginY = Vector3.Zero;
-            point.Direction = ToBox(f);
-            point.DirectionX = ToBox(pass.CameraRight / projection.M11);
-            point.DirectionY = ToBox(pass.CameraUp / projection.M22);
-        }
-
-        // Eye z (negative in front) of the world point center + sum of u_i * full size_i * axis_i.
-        var full = halfSize * 2f;
-        point.DepthPlane = new Vector4(
-            -full.X * Vector3.Dot(x, f),
-            -full.Y * Vector3.Dot(y, f),
-            -full.Z * Vector3.Dot(z, f),
-            -Vector3.Dot(center - pass.CameraPosition, f));
+        point.Origin = ToBox(pass.CameraPosition - center);
+        point.Direction = ToBox(f);
+        point.StepX = ToBox(pass.CameraRight / projection.M11);
+        point.StepY = ToBox(pass.CameraUp / projection.M22);
 
         // Only the faces turned to the camera can be hit; their colours are lit and fogged here, once per box.
         var rgb = new Vector3(body.R, body.G, body.B);
         var toCamera = pass.Orthographic ? -f : pass.CameraPosition - center;
-        var visibility = pass.FogVisibility(Vector3.Distance(center, pass.CameraPosition));
-        point.LitX = Face(rgb, body.A, Vector3.Dot(x, toCamera) >= 0f ? x : -x, visibility, pass);
-        point.LitY = Face(rgb, body.A, Vector3.Dot(y, toCamera) >= 0f ? y : -y, visibility, pass);
-        point.LitZ = Face(rgb, body.A, Vector3.Dot(z, toCamera) >= 0f ? z : -z, visibility, pass);
+        var visibility = pass.FogMode == 0 ? 1f : pass.FogVisibility(Vector3.Distance(center, pass.CameraPosition));
         var o = ColorBytes.Unpack(outline);
-        point.Outline = ColorBytes.Pack(Vector3.Lerp(pass.FogColor, new Vector3(o.X, o.Y, o.Z), visibility), o.W);
+        point.Colors = new Vector4(
+            Face(rgb, Vector3.Dot(x, toCamera) >= 0f ? x : -x, visibility, pass),
+            Face(rgb, Vector3.Dot(y, toCamera) >= 0f ? y : -y, visibility, pass),
+            Face(rgb, Vector3.Dot(z, toCamera) >= 0f ? z : -z, visibility, pass),
+            ImpostorVertex.PackRgb(Vector3.Lerp(pass.FogColor, new Vector3(o.X, o.Y, o.Z), visibility)));
+        point.OutlineStrength = o.W;
         return true;
     }
 
@@ -150,7 +130,9 @@ internal sealed unsafe class ImpostorBatch : IDisposable
         }
 
         Rlgl.EnableVertexArray(s.Vao);
+        GlNative.EnableShaderPointSize();
         GlNative.DrawPoints(Count);
+        GlNative.DisableShaderPointSize();
         Rlgl.DisableVertexArray();
     }
 
@@ -162,8 +144,8 @@ internal sealed unsafe class ImpostorBatch : IDisposable
         }
     }
 
-    private static uint Face(Vector3 rgb, float alpha, Vector3 normal, float visibility, in CameraPass pass) =>
-        ColorBytes.Pack(Vector3.Lerp(pass.FogColor, pass.Light.Shade(rgb, normal), visibility), alpha);
+    private static float Face(Vector3 rgb, Vector3 normal, float visibility, in CameraPass pass) =>
+        ImpostorVertex.PackRgb(Vector3.Lerp(pass.FogColor, pass.Light.Shade(rgb, normal), visibility));
 
     private static (uint, uint, int) Create(ImpostorVertex* data, int capacity)
     {
@@ -172,16 +154,13 @@ internal sealed unsafe class ImpostorBatch : IDisposable
         var vbo = Rlgl.LoadVertexBuffer(data, capacity * ImpostorVertex.SizeInBytes, true);
         var offset = 0;
         Attribute(0, 4, GlFloat, ref offset, 16);
-        for (uint i = 1; i <= 6; i++)
+        for (uint i = 1; i <= 4; i++)
         {
             Attribute(i, 3, GlFloat, ref offset, 12);
         }
 
-        Attribute(7, 4, GlFloat, ref offset, 16);
-        for (uint i = 8; i <= 11; i++)
-        {
-            Attribute(i, 4, GlUnsignedByte, ref offset, 4);
-        }
+        Attribute(5, 4, GlFloat, ref offset, 16);
+        Attribute(6, 1, GlFloat, ref offset, 4);
 
         Rlgl.DisableVertexArray();
         return (vao, vbo, capacity);
@@ -189,7 +168,7 @@ internal sealed unsafe class ImpostorBatch : IDisposable
 
     private static void Attribute(uint location, int components, int type, ref int offset, int bytes)
     {
-        Rlgl.SetVertexAttribute(location, components, type, type == GlUnsignedByte, ImpostorVertex.SizeInBytes, offset);
+        Rlgl.SetVertexAttribute(location, components, type, false, ImpostorVertex.SizeInBytes, offset);
         Rlgl.EnableVertexAttribute(location);
         offset += bytes;
     }

@@ -3,8 +3,8 @@ using Raylib_cs;
 namespace Engine.Window.Rendering;
 
 /// <summary>
-/// Instances of one mesh gathered for one draw call, with the GPU buffer they are uploaded to. The arrays and
-/// the buffer only ever grow, so a steady scene uploads into the same memory every frame without allocating.
+/// Instances of one mesh (the sphere) gathered for one instanced draw call, with the GPU buffer they are uploaded
+/// to. The array and the buffer only ever grow, so a steady scene uploads without allocating.
 /// </summary>
 internal sealed unsafe class InstanceBatch : IDisposable
 {
@@ -12,7 +12,6 @@ internal sealed unsafe class InstanceBatch : IDisposable
     private const int GlUnsignedByte = 0x1401;
 
     private InstanceData[] items = new InstanceData[256];
-    private float[] sortKeys = new float[256];
     private uint vboId;
     private int vboCapacity;
 
@@ -20,21 +19,15 @@ internal sealed unsafe class InstanceBatch : IDisposable
 
     public void Clear() => Count = 0;
 
-    public void Add(in InstanceData data, float sortKey = 0f)
+    public void Add(in InstanceData data)
     {
         if (Count == items.Length)
         {
             Array.Resize(ref items, items.Length * 2);
-            Array.Resize(ref sortKeys, items.Length);
         }
 
-        items[Count] = data;
-        sortKeys[Count] = sortKey;
-        Count++;
+        items[Count++] = data;
     }
-
-    /// <summary>Orders the instances by ascending sort key (back to front when the key is minus the distance).</summary>
-    public void Sort() => Array.Sort(sortKeys, items, 0, Count);
 
     /// <summary>Uploads the instances and draws them all with one instanced call; the shader must be bound.</summary>
     public void Draw(BuiltInMesh mesh)

@@ -6,9 +6,11 @@ namespace Engine.Window.Rendering;
 
 /// <summary>
 /// Draws a world's frame: for each enabled camera (lowest depth first) every enabled mesh renderer and live
-/// particle inside its view, then every overlay. Boxes (cubes, planes, particles) are built face by face on
-/// the CPU into a few large draw calls; spheres are instanced. Opaque things draw first, see-through ones after,
-/// back to front. All buffers are kept between frames, so a steady scene draws without allocating.
+/// particle inside its view, then every overlay. Solid cubes and particles are drawn as one point each and found
+/// per pixel by a ray (<see cref="ImpostorBatch"/>) wherever a point can show them; planes, cubes at the
+/// screen's edge or near the camera, and see-through cubes are built face by face on the CPU
+/// (<see cref="BoxBatch"/>); spheres are instanced. Solid things draw first, see-through ones after, back to
+/// front. All buffers are kept between frames, so a steady scene draws without allocating.
 /// </summary>
 internal sealed class SceneRenderer : IFrameRenderer, IDisposable
 {
@@ -24,6 +26,8 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
     private readonly List<IOverlayDrawer> overlays = new();
     private readonly ShaderProgram boxShader;
     private readonly ShaderProgram sphereShader;
+    private readonly ShaderProgram? impostorShader;
+    private readonly ImpostorBatch? impostors;
     private readonly BuiltInMesh sphere;
     private readonly BoxBatch opaqueBoxes = new();
     private readonly BoxBatch transparentBoxes = new();
@@ -38,7 +42,15 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         boxShader = new ShaderProgram(SceneShaderSource.BoxVertex, SceneShaderSource.BoxFragment);
         sphereShader = new ShaderProgram(SceneShaderSource.SphereVertex, SceneShaderSource.SphereFragment);
         sphere = BuiltInMesh.Sphere();
+        if (GlNative.Available)
+        {
+            impostorShader = new ShaderProgram(SceneShaderSource.ImpostorVertex, SceneShaderSource.ImpostorFragment);
+            impostors = new ImpostorBatch();
+        }
     }
+
+    /// <summary>Whether boxes may be drawn as points (on where the driver offers them); off draws every box as triangles.</summary>
+    public bool PointsEnabled { get; set; } = GlNative.Available;
 
     /// <summary>Set when a frame has been drawn (and the window's events polled); the window clears it.</summary>
     public bool FrameDrawn { get; set; }
@@ -48,14 +60,11 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
 
     public void AddOverlay(IOverlayDrawer drawer) => overlays.Add(drawer);
 
-    public static double TGather, TDraw, TEnd, TOverlay; public static int TFrames;
     public void Render(World world)
     {
         Raylib.BeginDrawing();
         DrawFrame(world);
-        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
-        TEnd += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds; TFrames++;
         FrameDrawn = true;
     }
 
@@ -86,6 +95,8 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         opaqueSpheres.Dispose();
         transparentSpheres.Dispose();
         sphere.Dispose();
+        impostors?.Dispose();
+        impostorShader?.Dispose();
         boxShader.Dispose();
         sphereShader.Dispose();
     }
@@ -106,13 +117,10 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
             DrawCamera(world, registry, cameras[i]);
         }
 
-        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         for (var i = 0; i < overlays.Count; i++)
         {
             overlays[i].Draw(world);
         }
-        Rlgl.DrawRenderBatchActive();
-        TOverlay += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
     private void DrawCamera(World world, RenderRegistry registry, Camera camera)
@@ -123,20 +131,23 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
 
         var pass = MakePass(world, camera);
         var frustum = Frustum.FromViewProjection(pass.ViewProjection);
-        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         GatherRenderers(registry, pass, frustum);
         GatherParticles(registry, pass, frustum);
-        TGather += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        t0 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
 
-        // Boxes carry only the faces turned to the camera, so nothing is left for the GPU to cull.
+        // Boxes carry only the faces turned to the camera, so nothing is left for the GPU to cull (and points have no faces).
         Rlgl.DisableBackfaceCulling();
         boxShader.Bind();
         boxShader.SetCamera(pass);
         opaqueBoxes.Draw();
+        if (impostors is { Count: > 0 })
+        {
+            impostorShader!.Bind();
+            impostorShader.SetCamera(pass);
+            impostors.Draw();
+        }
 
         // The camera's view flips one axis (the world is +z forward, OpenGL's eye space -z), which turns the
         // sphere's outward faces clockwise on screen: so its front faces are the ones to cull.
@@ -152,7 +163,6 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         }
 
         sphereShader.Unbind();
-        TDraw += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
         camera.NotifyAfterRender();
@@ -257,6 +267,7 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
     private void GatherRenderers(RenderRegistry registry, in CameraPass pass, in Frustum frustum)
     {
         opaqueBoxes.Clear();
+        impostors?.Clear();
         opaqueSpheres.Clear();
         transparentCount = 0;
 
@@ -298,7 +309,7 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
             }
             else
             {
-                AddBox(opaqueBoxes, position, t.Rotation, scale, body, outline, pass, kind == MeshKind.Plane);
+                AddOpaqueBox(position, t.Rotation, scale, body, outline, pass, kind == MeshKind.Plane);
             }
         }
     }
@@ -330,23 +341,45 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
                 }
                 else
                 {
-                    AddBox(opaqueBoxes, p.Position, p.Rotation, new Vector3(size), color, 0u, pass, plane: false);
+                    AddOpaqueBox(p.Position, p.Rotation, new Vector3(size), color, 0u, pass, plane: false);
                 }
             }
+        }
+    }
+
+    /// <summary>An opaque box as a point when a point can show it, else as triangles.</summary>
+    private void AddOpaqueBox(Vector3 position, Quaternion rotation, Vector3 scale, Color body, uint outline, in CameraPass pass, bool plane)
+    {
+        if (plane || impostors is null || !PointsEnabled)
+        {
+            AddBox(opaqueBoxes, position, rotation, scale, body, outline, pass, plane);
+            return;
+        }
+
+        Axes(rotation, scale, out var x, out var y, out var z);
+        if (!impostors.TryAdd(position, x, y, z, Vector3.Abs(scale) * 0.5f, body, outline, pass))
+        {
+            opaqueBoxes.AddBox(position, x, y, z, Vector3.Abs(scale) * 0.5f, body, outline, pass);
         }
     }
 
     /// <summary>A unit cube (or plane) under position, rotation and scale, as the box batch takes it.</summary>
     private static void AddBox(BoxBatch batch, Vector3 position, Quaternion rotation, Vector3 scale, Color body, uint outline, in CameraPass pass, bool plane)
     {
-        // The rotation's images of the unit axes, with a negative scale folded into the axis.
+        Axes(rotation, scale, out var x, out var y, out var z);
+        batch.AddBox(position, x, y, z, Vector3.Abs(scale) * 0.5f, body, outline, pass, plane);
+    }
+
+    /// <summary>The rotation's images of the unit axes, with a negative scale folded into the axis.</summary>
+    private static void Axes(Quaternion rotation, Vector3 scale, out Vector3 x, out Vector3 y, out Vector3 z)
+    {
         var q = rotation;
         float xx = q.X * q.X, yy = q.Y * q.Y, zz = q.Z * q.Z;
         float xy = q.X * q.Y, xz = q.X * q.Z, yz = q.Y * q.Z;
         float wx = q.W * q.X, wy = q.W * q.Y, wz = q.W * q.Z;
-        var x = new Vector3(1f - (2f * (yy + zz)), 2f * (xy + wz), 2f * (xz - wy));
-        var y = new Vector3(2f * (xy - wz), 1f - (2f * (xx + zz)), 2f * (yz + wx));
-        var z = new Vector3(2f * (xz + wy), 2f * (yz - wx), 1f - (2f * (xx + yy)));
+        x = new Vector3(1f - (2f * (yy + zz)), 2f * (xy + wz), 2f * (xz - wy));
+        y = new Vector3(2f * (xy - wz), 1f - (2f * (xx + zz)), 2f * (yz + wx));
+        z = new Vector3(2f * (xz + wy), 2f * (yz - wx), 1f - (2f * (xx + yy)));
         if (scale.X < 0f)
         {
             x = -x;
@@ -361,8 +394,6 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         {
             z = -z;
         }
-
-        batch.AddBox(position, x, y, z, Vector3.Abs(scale) * 0.5f, body, outline, pass, plane);
     }
 
     private void AddTransparent(in TransparentItem item, float distanceSquared)
@@ -380,7 +411,7 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         transparentCount++;
     }
 
-    private int CountDrawn() => opaqueBoxes.BoxCount + opaqueSpheres.Count + transparentCount;
+    private int CountDrawn() => opaqueBoxes.BoxCount + (impostors?.Count ?? 0) + opaqueSpheres.Count + transparentCount;
 
     private static byte ToByte(float v) => (byte)((Math.Clamp(v, 0f, 1f) * 255f) + 0.5f);
 }

@@ -147,6 +147,102 @@ internal static class SceneShaderSource
         }
         """;
 
+    /// <summary>
+    /// Boxes as points (<see cref="ImpostorBatch"/>): each pixel of the point casts a ray into the box's unit
+    /// cube, keeps the face it enters (or is dropped when it misses), and writes that point's own depth, so boxes
+    /// meet each other and triangle-drawn things correctly. Colours come lit and fogged.
+    /// </summary>
+    public const string ImpostorVertex = """
+        #version 330
+        layout(location = 0) in vec4 pointCenter;
+        layout(location = 1) in vec3 pointOrigin;
+        layout(location = 2) in vec3 pointDirection;
+        layout(location = 3) in vec3 pointStepX;
+        layout(location = 4) in vec3 pointStepY;
+        layout(location = 5) in vec4 pointColors;
+        layout(location = 6) in float pointOutlineStrength;
+
+        flat out vec3 rayOrigin;
+        flat out vec3 rayDirection;
+        flat out vec3 rayStepX;
+        flat out vec3 rayStepY;
+        flat out vec4 colors;
+        flat out vec2 alphaAndOutline;
+
+        void main()
+        {
+            rayOrigin = pointOrigin;
+            rayDirection = pointDirection;
+            rayStepX = pointStepX;
+            rayStepY = pointStepY;
+            colors = pointColors;
+            alphaAndOutline = vec2(pointCenter.z, pointOutlineStrength);
+            gl_PointSize = pointCenter.w;
+            gl_Position = vec4(pointCenter.xy, 0.0, 1.0);
+        }
+        """;
+
+    public const string ImpostorFragment = """
+        #version 330
+        flat in vec3 rayOrigin;
+        flat in vec3 rayDirection;
+        flat in vec3 rayStepX;
+        flat in vec3 rayStepY;
+        flat in vec4 colors;
+        flat in vec2 alphaAndOutline;
+
+        uniform vec2 viewportSize;
+        // x, y: the projection's depth terms (clip z = x * eye z + y); z: 1 for perspective, 0 for orthographic.
+        uniform vec3 projectionDepth;
+
+        out vec4 finalColor;
+
+        vec3 unpackRgb(float v)
+        {
+            return vec3(mod(v, 256.0), mod(floor(v / 256.0), 256.0), floor(v / 65536.0)) / 255.0;
+        }
+
+        void main()
+        {
+            vec2 ndc = gl_FragCoord.xy / viewportSize * 2.0 - 1.0;
+            vec3 step = ndc.x * rayStepX + ndc.y * rayStepY;
+            bool perspective = projectionDepth.z > 0.5;
+            vec3 o = perspective ? rayOrigin : rayOrigin + step;
+            vec3 d = perspective ? rayDirection + step : rayDirection;
+
+            // Slab test against the unit cube: the ray enters at the largest of the near-side crossings.
+            vec3 inv = 1.0 / d;
+            vec3 t0 = (-0.5 - o) * inv;
+            vec3 t1 = (0.5 - o) * inv;
+            vec3 near3 = min(t0, t1);
+            vec3 far3 = max(t0, t1);
+            float tNear = max(max(near3.x, near3.y), near3.z);
+            float tFar = min(min(far3.x, far3.y), far3.z);
+            if (tNear > tFar || tFar < 0.0)
+            {
+                discard;
+            }
+
+            vec3 p = o + d * tNear;
+            vec3 ownAxis = vec3(near3.x == tNear, near3.y == tNear && near3.x != tNear, near3.z == tNear && near3.x != tNear && near3.y != tNear);
+            float face = ownAxis.x > 0.5 ? colors.x : (ownAxis.y > 0.5 ? colors.y : colors.z);
+
+            vec3 perPixel = max(fwidth(p), vec3(1e-6));
+            vec3 toBorder = (0.5 - abs(p)) / perPixel;
+            // About 7% of the face, one to a few pixels, but never more than 15% of a small, far face.
+            vec3 width = min(clamp(0.07 / perPixel, vec3(1.0), vec3(2.5)), 0.15 / perPixel);
+            vec3 e = toBorder - width + ownAxis * 1e6;
+            float edge = clamp(0.5 - min(e.x, min(e.y, e.z)), 0.0, 1.0) * alphaAndOutline.y;
+
+            // The ray's parameter is the distance along the camera's forward axis: eye z is its negative.
+            float eyeZ = -tNear;
+            float clipZ = projectionDepth.x * eyeZ + projectionDepth.y;
+            float ndcZ = perspective ? clipZ / -eyeZ : clipZ;
+            gl_FragDepth = ndcZ * 0.5 + 0.5;
+            finalColor = vec4(mix(unpackRgb(face), unpackRgb(colors.w), edge), alphaAndOutline.x);
+        }
+        """;
+
     public const int InstanceRow0Location = 10;
     public const int InstanceBodyLocation = 13;
     public const int InstanceOutlineLocation = 14;

@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Engine.Window.Rendering;
 
 /// <summary>
-/// A compiled shader with the uniforms both scene shaders share (view-projection, camera, light, fog), their
+/// A compiled shader with the uniforms the scene shaders share (view-projection, camera, light, fog, viewport), their
 /// locations looked up once so that setting them each frame allocates nothing.
 /// </summary>
 internal sealed unsafe class ShaderProgram : IDisposable
@@ -18,6 +18,8 @@ internal sealed unsafe class ShaderProgram : IDisposable
     private readonly int fogMode;
     private readonly int fogParams;
     private readonly int fogColor;
+    private readonly int viewportSize;
+    private readonly int projectionDepth;
 
     public ShaderProgram(string vertexSource, string fragmentSource)
     {
@@ -35,6 +37,8 @@ internal sealed unsafe class ShaderProgram : IDisposable
         fogMode = Raylib.GetShaderLocation(shader, "fogMode");
         fogParams = Raylib.GetShaderLocation(shader, "fogParams");
         fogColor = Raylib.GetShaderLocation(shader, "fogColor");
+        viewportSize = Raylib.GetShaderLocation(shader, "viewportSize");
+        projectionDepth = Raylib.GetShaderLocation(shader, "projectionDepth");
     }
 
     public void Bind() => Rlgl.EnableShader(shader.Id);
@@ -58,6 +62,13 @@ internal sealed unsafe class ShaderProgram : IDisposable
         SetInt(fogMode, pass.FogMode);
         SetVec3(fogParams, pass.FogParams);
         SetVec3(fogColor, pass.FogColor);
+        if (viewportSize >= 0)
+        {
+            var v = pass.Viewport;
+            Rlgl.SetUniform(viewportSize, &v, (int)ShaderUniformDataType.Vec2, 1);
+        }
+
+        SetVec3(projectionDepth, new Vector3(pass.Projection.M33, pass.Projection.M43, pass.Orthographic ? 0f : 1f));
     }
 
     public void Dispose()

@@ -26,53 +26,40 @@ public sealed class VirtualScreen : IDisposable
             return;
         }
 
-        for (var number = 90; number < 110; number++)
+        // -displayfd: Xvfb picks a free display itself and writes its number once it accepts connections, so
+        // there is no race with other X servers on the machine.
+        var info = new ProcessStartInfo(executable)
         {
-            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}"))
-            {
-                continue;
-            }
-
-            var info = new ProcessStartInfo(executable)
-            {
-                UseShellExecute = false,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            foreach (var a in new[] { $":{number}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" })
-            {
-                info.ArgumentList.Add(a);
-            }
-
-            var p = Process.Start(info);
-            if (p is null)
-            {
-                return;
-            }
-
-            p.BeginOutputReadLine();
-            p.BeginErrorReadLine();
-            var socket = $"/tmp/.X11-unix/X{number}";
-            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
-            while (DateTime.UtcNow < deadline && !p.HasExited && !File.Exists(socket))
-            {
-                Thread.Sleep(50);
-            }
-
-            if (!p.HasExited && File.Exists(socket))
-            {
-                xvfb = p;
-                Display = $":{number}";
-                return;
-            }
-
-            if (!p.HasExited)
-            {
-                p.Kill();
-            }
-
-            p.Dispose();
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" })
+        {
+            info.ArgumentList.Add(a);
         }
+
+        var p = Process.Start(info);
+        if (p is null)
+        {
+            return;
+        }
+
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(line.Result, out var number))
+        {
+            xvfb = p;
+            Display = $":{number}";
+            return;
+        }
+
+        if (!p.HasExited)
+        {
+            p.Kill();
+        }
+
+        p.Dispose();
     }
 
     /// <summary>The display to pass as DISPLAY, or null when there is none to draw on.</summary>
