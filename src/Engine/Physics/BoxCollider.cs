@@ -10,23 +10,7 @@ public sealed class BoxCollider : Collider
     private const float MinSide = 1e-4f;
 
     [Designer]
-    private Vector3 center;
-
-    [Designer]
     private Vector3 size = Vector3.One;
-
-    public override Vector3 Center
-    {
-        get => center;
-        set
-        {
-            if (center != value)
-            {
-                center = value;
-                OnGeometryChanged();
-            }
-        }
-    }
 
     public Vector3 Size
     {

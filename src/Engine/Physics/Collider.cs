@@ -43,8 +43,22 @@ public abstract class Collider : Behaviour
 
     public int Layer => SceneObject.Layer;
 
+    [Designer]
+    private Vector3 center;
+
     /// <summary>The centre of the shape in the object's local space.</summary>
-    public abstract Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => center;
+        set
+        {
+            if (center != value)
+            {
+                center = value;
+                OnGeometryChanged();
+            }
+        }
+    }
 
     internal PhysicsWorld? Physics;
 

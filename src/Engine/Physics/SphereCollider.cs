@@ -9,23 +9,7 @@ public sealed class SphereCollider : Collider
     private const float MinRadius = 1e-4f;
 
     [Designer]
-    private Vector3 center;
-
-    [Designer]
     private float radius = 0.5f;
-
-    public override Vector3 Center
-    {
-        get => center;
-        set
-        {
-            if (center != value)
-            {
-                center = value;
-                OnGeometryChanged();
-            }
-        }
-    }
 
     public float Radius
     {
