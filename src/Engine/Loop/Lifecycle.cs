@@ -179,11 +179,12 @@ internal sealed class Lifecycle
     /// </summary>
     private void RunHooks<THook>(HookList list) where THook : struct, IFrameHook
     {
-        var items = list.Items;
         var n = list.Count;
         for (var i = 0; i < n; i++)
         {
-            var b = items[i];
+            // Read through the list each time: a hook that adds behaviours can grow it into a new array, and
+            // removals after that clear slots in the new array only.
+            var b = list.Items[i];
             if (b is null || !b.Started)
             {
                 continue;

@@ -105,7 +105,7 @@ public sealed class World
     public SceneObject Instantiate(SceneObject original, Transform? parent = null)
     {
         var copy = CopyDetached(original, out _);
-        Place(copy, parent, keepWorldPose: false);
+        PlaceLocally(copy, original, parent);
         return copy;
     }
 
@@ -123,7 +123,7 @@ public sealed class World
     {
         var copy = CopyDetached(original.SceneObject, out var context);
         var result = context.Remap(original);
-        Place(copy, parent, keepWorldPose: false);
+        PlaceLocally(copy, original.SceneObject, parent);
         return result;
     }
 
@@ -374,7 +374,13 @@ public sealed class World
         var children = o.Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            RunDestroyHooks(children[i].SceneObject);
+            var child = children[i];
+            RunDestroyHooks(child.SceneObject);
+            if (i < children.Count && children[i] != child)
+            {
+                // The child left in its own hooks and the next sibling slid into its place: visit that one too.
+                i--;
+            }
         }
     }
 
@@ -453,6 +459,21 @@ public sealed class World
         }
 
         Lifecycle.RefreshActive(copy);
+    }
+
+    /// <summary>
+    /// Under a parent the copy keeps the original's local placement; at the scene root it takes the original's
+    /// world placement (which differs from the local one when the original has a parent).
+    /// </summary>
+    private void PlaceLocally(SceneObject copy, SceneObject original, Transform? parent)
+    {
+        if (parent is null && original.Transform.Parent is not null)
+        {
+            copy.Transform.SetPositionAndRotation(original.Transform.Position, original.Transform.Rotation);
+            copy.Transform.LocalScale = original.Transform.LossyScale;
+        }
+
+        Place(copy, parent, keepWorldPose: false);
     }
 
     private static SceneObject? FindIn(SceneObject o, string name, bool includeInactive)

@@ -7,8 +7,11 @@ namespace Engine;
 /// </summary>
 public sealed class SceneManager
 {
+    private const int MaxUnloadPasses = 16;
+
     private readonly World world;
     private readonly List<(string Name, Action<World> Build)> registered = new();
+    private readonly Scene[] loaded = new Scene[2];
     private int pendingLoad = -1;
 
     internal SceneManager(World world)
@@ -94,12 +97,24 @@ public sealed class SceneManager
         pendingLoad = -1;
 
         var old = ActiveScene;
-        for (var i = old.RootObjects.Count - 1; i >= 0; i--)
+
+        // Destroy hooks may create objects, which land in the old scene: they go too, in further passes.
+        for (var pass = 0; old.RootObjects.Count > 0; pass++)
         {
-            world.Destroy(old.RootObjects[i]);
+            if (pass == MaxUnloadPasses)
+            {
+                world.Log.Warning($"Destroy hooks kept creating objects while unloading \"{old.Name}\"; {old.RootObjects.Count} left behind.");
+                break;
+            }
+
+            for (var i = old.RootObjects.Count - 1; i >= 0; i--)
+            {
+                world.Destroy(old.RootObjects[i]);
+            }
+
+            world.ProcessDestructions();
         }
 
-        world.ProcessDestructions();
         old.IsLoaded = false;
 
         var (name, build) = registered[index];
@@ -108,10 +123,11 @@ public sealed class SceneManager
         build(world);
     }
 
-    /// <summary>Every loaded scene: the active one, then the kept one.</summary>
-    internal IEnumerable<Scene> LoadedScenes()
+    /// <summary>Every loaded scene: the active one, then the kept one (a span, so lookups allocate nothing).</summary>
+    internal ReadOnlySpan<Scene> LoadedScenes()
     {
-        yield return ActiveScene;
-        yield return KeptScene;
+        loaded[0] = ActiveScene;
+        loaded[1] = KeptScene;
+        return loaded;
     }
 }

@@ -85,6 +85,19 @@ public class CopyTests
     }
 
     [Fact]
+    public void CopyOfAChildAtTheSceneRootTakesItsWorldPlacement()
+    {
+        var parent = world.CreateObject("parent");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        var child = world.CreateObject("child", parent.Transform);
+        child.Transform.LocalPosition = new Vector3(0, 0, 2);
+
+        var copy = world.Instantiate(child);
+        Assert.Null(copy.Transform.Parent);
+        Assert.True(VectorUtils.ApproximatelyEqual(new Vector3(10, 0, 2), copy.Transform.Position));
+    }
+
+    [Fact]
     public void ReparentingKeepsWorldPoseOrLocalValues()
     {
         var a = world.CreateObject("a");
@@ -103,6 +116,51 @@ public class CopyTests
         Assert.Contains(child, world.Scenes.ActiveScene.RootObjects);
         child.Transform.SetParent(a.Transform);
         Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(child.Transform));
+    }
+
+    [Fact]
+    public void NestedTemplatesInactiveChildrenAndArraysOfComponents()
+    {
+        var inner = world.CreateTemplate("inner");
+        inner.AddComponent<Part>();
+        var template = world.CreateTemplate("outer");
+        var rootPart = template.AddComponent<Part>();
+        var child = world.CreateObject("child", template.Transform);
+        child.SetActive(false);
+        var childPart = child.AddComponent<Part>();
+        var grandPart = world.CreateObject("grand", child.Transform).AddComponent<Part>();
+        rootPart.Peer = grandPart;
+        rootPart.Peers = new[] { childPart, grandPart, rootPart };
+        rootPart.Prefab = inner;
+        grandPart.Peer = rootPart;
+
+        var copy = world.Instantiate(template);
+        var root = copy.GetComponent<Part>()!;
+        var copiedChild = copy.Transform.GetChild(0).SceneObject;
+        var grand = copiedChild.Transform.GetChild(0).SceneObject.GetComponent<Part>()!;
+        Assert.False(copiedChild.ActiveSelf);
+        Assert.Same(grand, root.Peer);
+        Assert.Same(root, grand.Peer);
+        Assert.Equal(new[] { copiedChild.GetComponent<Part>(), grand, root }, root.Peers);
+        Assert.Same(inner, root.Prefab); // a template referenced from a template stays a template
+        Assert.Equal((1, 0), (root.Created, grand.Created));
+
+        copiedChild.SetActive(true);
+        Assert.Equal(1, grand.Created);
+        Assert.Equal(1, world.Instantiate(root.Prefab!).GetComponent<Part>()!.Created);
+        Assert.Equal(0, rootPart.Created);
+    }
+
+    private sealed class Part : Behaviour
+    {
+        public Part? Peer;
+        public Part[]? Peers;
+        public SceneObject? Prefab;
+
+        [NotCopied]
+        public int Created;
+
+        protected internal override void OnCreate() => Created++;
     }
 
     private sealed class SharedJournal : List<string>

@@ -169,4 +169,139 @@ public class LifecycleTests
 
         protected internal override void OnApplicationQuit() => Count++;
     }
+
+    [Fact]
+    public void BehaviourSwitchedOffAfterAHookGrewTheListGetsNoCallThatFrame()
+    {
+        // Spawning many behaviours in a hook moves the list to a larger array mid-walk.
+        var spawner = world.CreateObject("spawner").AddComponent<HookRecorder>();
+        var victim = Make("victim");
+        world.RunFrame(0.01f);
+        spawner.OnUpdateAction = _ =>
+        {
+            spawner.OnUpdateAction = null;
+            for (var i = 0; i < 200; i++)
+            {
+                world.CreateObject("spawned" + i).AddComponent<HookRecorder>();
+            }
+
+            victim.Enabled = false;
+        };
+        journal.Clear();
+        world.RunFrame(0.01f);
+        Assert.DoesNotContain("victim.Update", journal);
+        Assert.DoesNotContain("victim.Late", journal);
+    }
+
+    [Fact]
+    public void DestroyHooksReachEverySiblingWhenOneLeavesItsParentInItsOwnHook()
+    {
+        var parent = world.CreateObject("parent");
+        world.CreateObject("leaver", parent.Transform).AddComponent<LeavesParentOnDestroy>();
+        var stayer = Make("stayer");
+        stayer.Transform.SetParent(parent.Transform);
+        world.RunFrame(0.01f);
+
+        world.Destroy(parent);
+        journal.Clear();
+        world.RunFrames(3);
+        Assert.Equal(new[] { "stayer.Update", "stayer.Late", "stayer.Disable", "stayer.Destroy" }, FrameHooks());
+        Assert.False(stayer.IsEnabledAndActive);
+    }
+
+    [Fact]
+    public void ChildThenParentDestroyedInOneFrameRunEachDestroyHookOnce()
+    {
+        var parent = Make("parent");
+        var child = Make("child");
+        child.Transform.SetParent(parent.Transform);
+        world.RunFrame(0.01f);
+
+        world.Destroy(child.SceneObject);
+        world.Destroy(parent.SceneObject);
+        world.Destroy(child.SceneObject);
+        world.Destroy(child);
+        journal.Clear();
+        world.RunFrames(2);
+        Assert.Equal(
+            new[] { "parent.Update", "child.Update", "parent.Late", "child.Late", "child.Disable", "child.Destroy", "parent.Disable", "parent.Destroy" },
+            FrameHooks());
+    }
+
+    [Fact]
+    public void ComponentsDestroyedOnAnInactiveObjectStayGoneWhenItComesBack()
+    {
+        var seen = Make("seen");
+        var holder = seen.SceneObject;
+        world.RunFrame(0.01f);
+        holder.SetActive(false);
+        var unseen = holder.AddComponent<HookRecorder>();
+        unseen.Journal = journal;
+        unseen.Label = "unseen";
+        world.Destroy(seen);
+        world.Destroy(unseen);
+        journal.Clear();
+        world.RunFrame(0.01f);
+        holder.SetActive(true);
+        world.RunFrame(0.01f);
+
+        // Only the one that was created hears its destruction; neither comes back.
+        Assert.Equal(new[] { "seen.Destroy" }, journal);
+        Assert.Null(holder.GetComponent<HookRecorder>());
+    }
+
+    [Fact]
+    public void ObjectSwitchedOnInAFixedStepStartsBeforeItsFirstFixedHook()
+    {
+        world.Time.FixedDeltaTime = 0.02f;
+        var late = Make("late");
+        late.SceneObject.SetActive(false);
+        var switcher = world.CreateObject("switcher").AddComponent<SwitchesOnInFixedStep>();
+        world.RunFrame(0.02f);
+        switcher.Target = late.SceneObject;
+        journal.Clear();
+        world.RunFrame(0.04f); // two fixed steps
+        Assert.Equal(new[] { "late.Enable", "late.Start", "late.Fixed", "late.Update", "late.Late" }, journal);
+    }
+
+    [Fact]
+    public void TimeScaleBackFromZeroAndLongFramesRunNoCatchUpBurst()
+    {
+        world.Time.FixedDeltaTime = 0.02f;
+        var steps = world.CreateObject("counter").AddComponent<CountsFixedSteps>();
+        world.Time.TimeScale = 0f;
+        world.RunFrames(100, 0.02f);
+        Assert.Equal(0, steps.Count);
+        world.Time.TimeScale = 1f;
+        world.RunFrame(0.02f);
+        Assert.Equal(1, steps.Count);
+
+        // A stall is capped by the maximum delta and the step cap; what is left over is dropped, not owed.
+        world.Time.MaxFixedStepsPerFrame = 4;
+        world.RunFrame(5f);
+        Assert.Equal(5, steps.Count);
+        world.RunFrame(0.02f);
+        Assert.Equal(6, steps.Count);
+    }
+
+    private IEnumerable<string> FrameHooks() => journal.Where(j => !j.EndsWith(".Fixed", StringComparison.Ordinal));
+
+    private sealed class LeavesParentOnDestroy : Behaviour
+    {
+        protected internal override void OnDestroy() => Transform.SetParent(null);
+    }
+
+    private sealed class SwitchesOnInFixedStep : Behaviour
+    {
+        public SceneObject? Target;
+
+        protected internal override void OnFixedUpdate() => Target?.SetActive(true);
+    }
+
+    private sealed class CountsFixedSteps : Behaviour
+    {
+        public int Count;
+
+        protected internal override void OnFixedUpdate() => Count++;
+    }
 }

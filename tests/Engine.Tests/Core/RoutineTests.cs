@@ -218,4 +218,42 @@ public class RoutineTests
 
         protected internal override void OnLateUpdate() => Probe?.Add("hook.Late");
     }
+
+    [Fact]
+    public void StopAllInsideAStepAndWaitingOnAStoppedRoutine()
+    {
+        var endless = host.StartCoroutine(Forever());
+        var other = world.CreateObject("other").AddComponent<Host>();
+        other.StartCoroutine(WaitFor(endless!));
+        host.StartCoroutine(StopsAll());
+        world.RunFrames(3);
+
+        // Stopping every routine of the host from inside one of them ends that one at once, and a routine
+        // on another host waiting for a stopped one goes on.
+        Assert.Equal(new[] { "stopper ran", "waiter resumed" }, log);
+        Assert.Equal(0, world.Routines.RunningCount);
+
+        IEnumerator Forever()
+        {
+            while (true)
+            {
+                yield return null;
+            }
+        }
+
+        IEnumerator WaitFor(Coroutine c)
+        {
+            yield return c;
+            log.Add("waiter resumed");
+        }
+
+        IEnumerator StopsAll()
+        {
+            yield return null;
+            host.StopAllCoroutines();
+            log.Add("stopper ran");
+            yield return null;
+            log.Add("stopper went on");
+        }
+    }
 }

@@ -68,4 +68,31 @@ public class SceneTests
             Trace?.Append(Transform.Position.X.ToString("R")).Append(';');
         }
     }
+
+    [Fact]
+    public void ObjectsMadeByDestroyHooksDuringALoadGoWithTheOldScene()
+    {
+        var world = new World();
+        var debris = new List<SceneObject>();
+        world.Scenes.Register("A", w => w.CreateObject("wreck").AddComponent<LeavesDebris>().Debris = debris);
+        world.Scenes.Register("B", w => w.CreateObject("b-object"));
+        world.Scenes.LoadSceneNow("A");
+        var kept = world.CreateObject("kept");
+        world.KeepAcrossSceneLoads(kept);
+        var keptChild = world.CreateObject("kept-child", kept.Transform);
+
+        world.Scenes.LoadScene("B");
+        world.RunFrame(0.01f);
+        Assert.NotEmpty(debris);
+        Assert.All(debris, d => Assert.False(d.Exists()));
+        Assert.True(keptChild.Exists());
+        Assert.Same(world.Scenes.KeptScene, keptChild.Scene);
+    }
+
+    private sealed class LeavesDebris : Behaviour
+    {
+        public List<SceneObject>? Debris;
+
+        protected internal override void OnDestroy() => Debris!.Add(World.CreateObject("debris"));
+    }
 }

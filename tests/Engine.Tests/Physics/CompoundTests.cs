@@ -180,4 +180,72 @@ public sealed class CompoundTests
 
         protected internal override void OnFixedUpdate() => GetComponent<RigidBody>()!.Velocity = Velocity;
     }
+
+    [Fact]
+    public void DestroyedRigidBodyLeavesItsChildCollidersStaticAndWorking()
+    {
+        using var scene = new PhysicsScene();
+        var car = scene.Car("car", new Vector3(0f, 10f, 0f), cubes: 5);
+        var zone = scene.World.CreateObject("zone", car.Transform);
+        var trigger = zone.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(10f);
+        scene.Record(zone);
+        scene.Run(2);
+        var y = car.Transform.Position.Y;
+
+        scene.World.Destroy(car.GetComponent<RigidBody>());
+        scene.Run(20);
+        Assert.Equal(0, scene.Physics.RigidBodyCount);
+        Assert.Equal(6, scene.Physics.ColliderCount);
+        Assert.Equal(y, car.Transform.Position.Y);
+        Assert.Single(scene.Probe(car.Transform.GetChild(0).Position));
+        Assert.Null(car.Transform.GetChild(0).SceneObject.GetComponent<Collider>()!.AttachedRigidBody);
+
+        scene.Cube("loose", new Vector3(0f, 10f, 3f));
+        scene.Run(2);
+        Assert.Contains("zone enter loose", scene.Journal);
+        Assert.DoesNotContain(scene.World.Log.Captured, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void CubeMovedBetweenCarsInOneFrameEndsInTheLastOne()
+    {
+        using var scene = new PhysicsScene();
+        var a = scene.Car("a", new Vector3(0f, 10f, 0f), cubes: 5);
+        var b = scene.Car("b", new Vector3(20f, 10f, 0f), cubes: 5);
+        scene.Run(1);
+        var cube = a.Transform.GetChild(0);
+        var collider = cube.SceneObject.GetComponent<Collider>()!;
+        cube.SetParent(b.Transform, keepWorldPose: false);
+        cube.LocalPosition = new Vector3(0f, 2f, 0f);
+        Assert.Same(b.GetComponent<RigidBody>(), collider.AttachedRigidBody);
+        Assert.Single(scene.Probe(b.Transform.Position + new Vector3(0f, 2f, 0f)));
+
+        cube.SetParent(a.Transform, keepWorldPose: false);
+        cube.SetParent(b.Transform, keepWorldPose: false);
+        scene.Run(3);
+        Assert.Same(b.GetComponent<RigidBody>(), collider.AttachedRigidBody);
+    }
+
+    [Fact]
+    public void CarThatLostEveryCubeStaysFiniteAndTakesCubesAgain()
+    {
+        using var scene = new PhysicsScene();
+        scene.Field();
+        var car = scene.Car("car", new Vector3(0f, 0.5f, 0f), cubes: 3);
+        scene.Run(2);
+        while (car.Transform.ChildCount > 0)
+        {
+            car.Transform.GetChild(0).SetParent(null);
+        }
+
+        car.GetComponent<RigidBody>()!.Velocity = new Vector3(1f, 0f, 0f);
+        scene.Run(5);
+        Assert.True(float.IsFinite(car.Transform.Position.X));
+        var back = scene.Cube("back", car.Transform.Position, car.Transform);
+        scene.Run(5);
+        Assert.True(float.IsFinite(car.Transform.Position.X));
+        Assert.Same(car.GetComponent<RigidBody>(), back.GetComponent<Collider>()!.AttachedRigidBody);
+    }
 }

@@ -137,4 +137,19 @@ public sealed class QueryTests
             World.GetService<List<string>>()!.Add($"{Name}:{string.Join(",", found)}");
         }
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void CodeMovedCollidersAreFoundAtTheirNewPlaceAtOnce(bool car)
+    {
+        using var scene = new PhysicsScene();
+        scene.Field();
+        var moved = car ? scene.Car("car", new Vector3(0f, 0.5f, 0f)) : scene.Cube("cube", new Vector3(0f, 3f, 0f));
+        scene.Run(5);
+        var before = moved.Transform.Position;
+        moved.Transform.Position = before + new Vector3(30f, 0f, 0f);
+        Assert.NotEmpty(scene.Probe(before + new Vector3(30f, 0f, 0f)));
+        Assert.Empty(scene.Probe(before));
+    }
 }

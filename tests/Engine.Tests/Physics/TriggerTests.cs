@@ -199,4 +199,47 @@ public sealed class TriggerTests
         scene.Record(detect);
         return car;
     }
+
+    [Fact]
+    public void LayerChangeOfAnObjectInsideATriggerReportsItsLeave()
+    {
+        using var scene = new PhysicsScene();
+        scene.Physics.LayerMatrix.SetCollides(0, 8, false);
+        var zone = scene.World.CreateObject("zone");
+        var trigger = zone.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(10f);
+        scene.Record(zone);
+        var cube = scene.Cube("block", Vector3.Zero);
+        scene.Run(2);
+        cube.Layer = 8;
+        scene.Run(2);
+        cube.Layer = 0;
+        scene.Run(2);
+        Assert.Equal(new[] { "zone enter block", "zone exit block", "zone enter block" }, scene.Journal);
+    }
+
+    [Fact]
+    public void TriggerObjectSwitchedOffTellsTheOthersTheyLeftAndOnAgainThatTheyEntered()
+    {
+        using var scene = new PhysicsScene();
+        var zone = scene.World.CreateObject("zone");
+        var trigger = zone.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(10f);
+        scene.Record(zone);
+        var cube = scene.Cube("block", Vector3.Zero);
+        scene.Record(cube);
+        scene.Run(2);
+
+        zone.SetActive(false);
+        scene.Run(2);
+        zone.SetActive(true);
+        scene.Run(2);
+
+        // The switched-off object hears nothing; the cube hears both sides.
+        Assert.Equal(
+            new[] { "zone enter block", "block enter zone", "block exit zone", "zone enter block", "block enter zone" },
+            scene.Journal);
+    }
 }

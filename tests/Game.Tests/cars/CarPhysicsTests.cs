@@ -81,6 +81,25 @@ public sealed class CarPhysicsTests : IDisposable
     }
 
     [Fact]
+    public void APressWithoutMovementKeepsTheHeading()
+    {
+        player.WheelsCount = 4;
+        player.OnStartGame();
+        Drag(new Vector2(300f, 300f), new Vector2(400f, 300f));
+        world.RunFrames(10);
+        var heading = player.Transform.Rotation;
+
+        // A new press far from the old anchor re-anchors under the finger: no pull, no turn.
+        world.Input.QueuePointerPosition(new Vector2(100f, 700f));
+        world.Input.QueuePointerDown();
+        world.RunFrames(1);
+        world.Input.QueuePointerUp();
+        world.RunFrames(10);
+        Assert.Equal(Vector2.Zero, player.Steering);
+        Assert.True(QuaternionUtils.Angle(heading, player.Transform.Rotation) < 0.01f);
+    }
+
+    [Fact]
     public void ASmallRotationSpeedTurnsATenthOfTheWayEachStep()
     {
         player.carSettings!.rotationSpeed = 0.1f;

@@ -65,6 +65,34 @@ public sealed class PlayerStickTests : IDisposable
         Assert.Equal(new Vector2(1.5f, 0f), player.Steering);
     }
 
+    [Theory]
+    [InlineData(100f)]
+    [InlineData(160f)]
+    [InlineData(420f)]
+    public void TheSameFingerMovementSteersTheSameAtAnyDensity(float dpi)
+    {
+        // A world of its own, so the car reads this density when it is created.
+        InputController.ClearEvents();
+        var dense = TestWorld.Create();
+        dense.Screen.Dpi = dpi;
+        var stage = new Staging(dense);
+        stage.Add<InputController>("input");
+        var car = stage.Add<Player>("player");
+        car.carSettings = new CarSettings { maxRotationMagnitude = 2f };
+        stage.Go();
+
+        // Press one inch from the corner, then pull one and a half inches to the right.
+        dense.Input.QueuePointerPosition(new Vector2(dpi, dpi));
+        dense.Input.QueuePointerDown();
+        dense.RunFrames(1);
+        dense.Input.QueuePointerPosition(new Vector2(2.5f * dpi, dpi));
+        dense.RunFrames(1);
+
+        Assert.Equal(new Vector2(1f, 1f), car.PrevDelta);
+        Assert.Equal(1.5f, car.Steering.X, 4);
+        Assert.Equal(0f, car.Steering.Y, 4);
+    }
+
     [Fact]
     public void WithARadiusOfZeroTheAnchorAlwaysSitsUnderTheFinger()
     {
