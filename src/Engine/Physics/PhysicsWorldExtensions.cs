@@ -6,14 +6,11 @@ public static class PhysicsWorldExtensions
     public static PhysicsWorld GetPhysics(this World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var physics = world.GetService<PhysicsWorld>();
-        if (physics is null)
+        return world.Service(static w =>
         {
-            physics = new PhysicsWorld(world);
-            world.SetService(physics);
-            world.Physics = physics;
-        }
-
-        return physics;
+            var physics = new PhysicsWorld(w);
+            w.Physics = physics;
+            return physics;
+        });
     }
 }

@@ -14,14 +14,7 @@ public sealed class RenderRegistry
     public static RenderRegistry For(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var registry = world.GetService<RenderRegistry>();
-        if (registry is null)
-        {
-            registry = new RenderRegistry();
-            world.SetService(registry);
-        }
-
-        return registry;
+        return world.Service(static _ => new RenderRegistry());
     }
 
     /// <summary>Enabled mesh renderers on active objects, in no particular order.</summary>

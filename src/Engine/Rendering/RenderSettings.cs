@@ -13,14 +13,7 @@ public sealed class RenderSettings
     public static RenderSettings For(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var settings = world.GetService<RenderSettings>();
-        if (settings is null)
-        {
-            settings = new RenderSettings();
-            world.SetService(settings);
-        }
-
-        return settings;
+        return world.Service(static _ => new RenderSettings());
     }
 
     public bool FogEnabled { get; set; }

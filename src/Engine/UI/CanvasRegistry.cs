@@ -12,14 +12,8 @@ internal sealed class CanvasRegistry
 
     public static CanvasRegistry Of(World world)
     {
-        var registry = world.GetService<CanvasRegistry>();
-        if (registry is null)
-        {
-            registry = new CanvasRegistry();
-            world.SetService(registry);
-        }
-
-        return registry;
+        ArgumentNullException.ThrowIfNull(world);
+        return world.Service(static _ => new CanvasRegistry());
     }
 
     public void Add(Canvas canvas)

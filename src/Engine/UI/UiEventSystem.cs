@@ -42,16 +42,12 @@ public sealed class UiEventSystem : IEarlyFrameSystem
     public static UiEventSystem Install(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var existing = world.GetService<UiEventSystem>();
-        if (existing is not null)
+        return world.Service(static w =>
         {
-            return existing;
-        }
-
-        var system = new UiEventSystem();
-        world.SetService(system);
-        world.AddEarlySystem(system);
-        return system;
+            var system = new UiEventSystem();
+            w.AddEarlySystem(system);
+            return system;
+        });
     }
 
     public void EarlyUpdate(World world)

@@ -21,13 +21,6 @@ internal sealed class GameTemplates
 
     public static GameTemplates Of(World world)
     {
-        var templates = world.GetService<GameTemplates>();
-        if (templates is null)
-        {
-            templates = new GameTemplates(world);
-            world.SetService(templates);
-        }
-
-        return templates;
+        return world.Service(static w => new GameTemplates(w));
     }
 }

@@ -10,14 +10,7 @@ internal sealed class Paint
 
     public static Paint Of(World world)
     {
-        var paint = world.GetService<Paint>();
-        if (paint is null)
-        {
-            paint = new Paint();
-            world.SetService(paint);
-        }
-
-        return paint;
+        return world.Service(static _ => new Paint());
     }
 
     /// <summary>[body, outline]; the outline is the body colour at a third, as the car colours are.</summary>

@@ -1,0 +1,85 @@
+namespace Engine;
+
+// This part of the world: Finding objects and components across the loaded scenes.
+public sealed partial class World
+{
+    /// <summary>The first live component of kind T on an active object of a loaded scene.</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var scene in Scenes.LoadedScenes())
+        {
+            foreach (var root in scene.RootObjects)
+            {
+                if (root.IsDestroyed)
+                {
+                    continue;
+                }
+
+                var hit = root.GetComponentInChildren<T>(includeInactive);
+                if (hit is not null)
+                {
+                    return hit;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Every live component of kind T on objects of loaded scenes, in scene order.</summary>
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        foreach (var scene in Scenes.LoadedScenes())
+        {
+            foreach (var root in scene.RootObjects)
+            {
+                if (!root.IsDestroyed)
+                {
+                    root.GetComponentsInChildren(results, includeInactive);
+                }
+            }
+        }
+    }
+
+    /// <summary>The first object with that name in a loaded scene, depth-first; active ones only unless asked.</summary>
+    public SceneObject? FindObject(string name, bool includeInactive = false)
+    {
+        foreach (var scene in Scenes.LoadedScenes())
+        {
+            foreach (var root in scene.RootObjects)
+            {
+                var hit = FindIn(root, name, includeInactive);
+                if (hit is not null)
+                {
+                    return hit;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static SceneObject? FindIn(SceneObject o, string name, bool includeInactive)
+    {
+        if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy))
+        {
+            return null;
+        }
+
+        if (o.Name == name)
+        {
+            return o;
+        }
+
+        foreach (var child in o.Transform.Children)
+        {
+            var hit = FindIn(child.SceneObject, name, includeInactive);
+            if (hit is not null)
+            {
+                return hit;
+            }
+        }
+
+        return null;
+    }
+}

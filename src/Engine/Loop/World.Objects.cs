@@ -1,0 +1,136 @@
+using System.Numerics;
+
+namespace Engine;
+
+// This part of the world: Creating objects and templates, copying trees and placing copies in the scene.
+public sealed partial class World
+{
+    /// <summary>Creates an active object in the active scene, or under a parent (in the parent's scene).</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var isTemplate = parent is not null && parent.SceneObject.IsTemplate;
+        var o = new SceneObject(this, name, isTemplate);
+        if (parent is null)
+        {
+            o.SetSceneRaw(Scenes.ActiveScene);
+            Scenes.ActiveScene.AddRoot(o);
+        }
+        else
+        {
+            o.Transform.AttachRaw(parent);
+        }
+
+        Lifecycle.RefreshActive(o);
+        return o;
+    }
+
+    /// <summary>
+    /// Creates a template: an object outside every loaded scene, never active, whose hooks never run.
+    /// Objects created under it are template parts too.
+    /// </summary>
+    public SceneObject CreateTemplate(string name) => new(this, name, isTemplate: true);
+
+    /// <summary>Copies an object tree at a world position and rotation, optionally under a parent.</summary>
+    public SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var copy = CopyDetached(original, out _);
+        copy.Transform.SetPositionAndRotation(position, rotation);
+        Place(copy, parent, keepWorldPose: true);
+        return copy;
+    }
+
+    /// <summary>Copies an object tree keeping its local placement, under a parent or at the scene root.</summary>
+    public SceneObject Instantiate(SceneObject original, Transform? parent = null)
+    {
+        var copy = CopyDetached(original, out _);
+        PlaceLocally(copy, original, parent);
+        return copy;
+    }
+
+    /// <summary>Copies the tree of a component's object and returns the matching component of the copy.</summary>
+    public T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Component
+    {
+        var copy = CopyDetached(original.SceneObject, out var context);
+        copy.Transform.SetPositionAndRotation(position, rotation);
+        var result = context.Remap(original);
+        Place(copy, parent, keepWorldPose: true);
+        return result;
+    }
+
+    public T Instantiate<T>(T original, Transform? parent = null) where T : Component
+    {
+        var copy = CopyDetached(original.SceneObject, out var context);
+        var result = context.Remap(original);
+        PlaceLocally(copy, original.SceneObject, parent);
+        return result;
+    }
+
+    /// <summary>Keeps an object (its root) across scene loads.</summary>
+    public void KeepAcrossSceneLoads(SceneObject o)
+    {
+        var root = o.Transform.Root.SceneObject;
+        if (root.IsTemplate || root.OwnSceneRaw == Scenes.KeptScene)
+        {
+            return;
+        }
+
+        root.OwnSceneRaw?.RemoveRoot(root);
+        root.SetSceneRaw(Scenes.KeptScene);
+        Scenes.KeptScene.AddRoot(root);
+    }
+
+    private SceneObject CopyDetached(SceneObject original, out CopyContext context)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        if (original.IsDestroyed)
+        {
+            throw new InvalidOperationException($"Cannot copy destroyed object \"{original.Name}\".");
+        }
+
+        context = new CopyContext();
+        return ObjectCopier.CopyTree(this, original, context);
+    }
+
+    /// <summary>Puts a freshly copied tree into the scene and runs its hooks.</summary>
+    private void Place(SceneObject copy, Transform? parent, bool keepWorldPose)
+    {
+        if (parent is not null && parent.SceneObject.IsTemplate)
+        {
+            throw new InvalidOperationException("Copies cannot be placed under a template.");
+        }
+
+        if (parent is null)
+        {
+            copy.SetSceneRaw(Scenes.ActiveScene);
+            Scenes.ActiveScene.AddRoot(copy);
+        }
+        else if (keepWorldPose)
+        {
+            var pos = copy.Transform.Position;
+            var rot = copy.Transform.Rotation;
+            copy.Transform.AttachRaw(parent);
+            copy.Transform.SetPositionAndRotation(pos, rot);
+        }
+        else
+        {
+            copy.Transform.AttachRaw(parent);
+        }
+
+        Lifecycle.RefreshActive(copy);
+    }
+
+    /// <summary>
+    /// Under a parent the copy keeps the original's local placement; at the scene root it takes the original's
+    /// world placement (which differs from the local one when the original has a parent).
+    /// </summary>
+    private void PlaceLocally(SceneObject copy, SceneObject original, Transform? parent)
+    {
+        if (parent is null && original.Transform.Parent is not null)
+        {
+            copy.Transform.SetPositionAndRotation(original.Transform.Position, original.Transform.Rotation);
+            copy.Transform.LocalScale = original.Transform.LossyScale;
+        }
+
+        Place(copy, parent, keepWorldPose: false);
+    }
+}
