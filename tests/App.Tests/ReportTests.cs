@@ -11,7 +11,7 @@ public sealed class ReportTests : IDisposable
     public void Dispose() => temp.Dispose();
 
     [Fact]
-    public void Contributors_fill_shared_sections_even_from_hidden_objects()
+    public void ContributorsFillSharedSectionsEvenFromHiddenObjects()
     {
         var world = new World();
         world.Log.WriteToConsole = false;
@@ -38,7 +38,7 @@ public sealed class ReportTests : IDisposable
     }
 
     [Fact]
-    public void Section_names_cannot_replace_the_reports_own_keys_or_change_kind()
+    public void SectionNamesCannotReplaceTheReportsOwnKeysOrChangeKind()
     {
         var report = new Report();
         report.Section("hud")["shown"] = true;
