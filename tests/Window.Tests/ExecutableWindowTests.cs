@@ -7,7 +7,7 @@ namespace Window.Tests;
 /// <summary>
 /// The built executable's real window under an X display (Xvfb in CI): it draws the window test scene and
 /// saves it, and a click driven from outside with xdotool reaches the scene's button. Without a display (no
-/// DISPLAY and no Xvfb to start) the tests return early and say so.
+/// Xvfb to start and no DISPLAY) or without xdotool they show as skipped, and fail under CI.
 /// </summary>
 [Collection("Window")]
 public sealed class ExecutableWindowTests : IDisposable
@@ -25,13 +25,10 @@ public sealed class ExecutableWindowTests : IDisposable
         Directory.CreateDirectory(directory);
     }
 
-    [Fact]
+    [SkippableFact]
     public void ScreenshotOfTheTestSceneHasTheWindowSizeAndARealPicture()
     {
-        if (!HasDisplay())
-        {
-            return;
-        }
+        screen.Require();
 
         var png = Path.Combine(directory, "shot.png");
         using var app = AppProcess.Start(["--scene", "WindowTest", "--seconds", "2", "--screenshot", png], DisplayEnvironment());
@@ -56,20 +53,13 @@ public sealed class ExecutableWindowTests : IDisposable
         Assert.True(counts.Values.Max() < image.Width * image.Height * 0.8, "one colour covers most of the frame");
     }
 
-    [Fact]
+    [SkippableFact]
     public void ClickFromXdotoolOnTheWindowCentreReachesTheTestButton()
     {
-        if (!HasDisplay())
-        {
-            return;
-        }
+        screen.Require();
 
         var xdotool = VirtualScreen.FindOnPath("xdotool");
-        if (xdotool is null)
-        {
-            output.WriteLine("xdotool is not installed: the click test did not run.");
-            return;
-        }
+        VirtualScreen.Unavailable(xdotool is null, "xdotool is not installed: the click cannot be driven");
 
         var report = Path.Combine(directory, "report.json");
         using var app = AppProcess.Start(["--scene", "WindowTest", "--seconds", "8", "--report", report], DisplayEnvironment());
@@ -105,17 +95,6 @@ public sealed class ExecutableWindowTests : IDisposable
         catch (IOException)
         {
         }
-    }
-
-    private bool HasDisplay()
-    {
-        if (screen.Display is null)
-        {
-            output.WriteLine("No X display (DISPLAY unset and Xvfb not installed): the window test did not run.");
-            return false;
-        }
-
-        return true;
     }
 
     private Dictionary<string, string?> DisplayEnvironment() => new() { ["DISPLAY"] = screen.Display };

@@ -10,7 +10,8 @@ namespace Window.Tests;
 /// <summary>
 /// Draws a scene in a real window inside the test process and compares the two ways boxes are drawn: as points
 /// whose pixels cast rays into the box, and as triangles built on the CPU. They are independent, so a fault in
-/// either (depth, lighting, outlines, projection) shows as a different picture. Returns early without a display.
+/// either (depth, lighting, outlines, projection) shows as a different picture. Skipped without a usable display
+/// (a failure under CI).
 /// </summary>
 [Collection("Window")]
 public sealed partial class SceneDrawingTests
@@ -24,7 +25,7 @@ public sealed partial class SceneDrawingTests
         this.output = output;
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(false)]
     [InlineData(true)]
     public void BoxesDrawnAsPointsMatchBoxesDrawnAsTriangles(bool orthographic)
@@ -34,14 +35,10 @@ public sealed partial class SceneDrawingTests
         {
             // raylib reads DISPLAY from the native environment, which .NET's own copy does not reach; the check
             // runs the built executable as its child.
+            screen.Require();
             SetDisplay(screen.Display);
-            var reason = "no X display";
-            if (screen.Display is null
-                || !DisplayProbe.IsUsable("dotnet", [AppProcess.AssemblyPath, DisplayProbe.ChildArgument], out reason))
-            {
-                output.WriteLine($"No usable X display ({reason}): the drawing test did not run.");
-                return;
-            }
+            var usable = DisplayProbe.IsUsable("dotnet", [AppProcess.AssemblyPath, DisplayProbe.ChildArgument], out var reason);
+            VirtualScreen.Unavailable(!usable, $"the X display {screen.Display} is not usable ({reason})");
 
             var directory = Directory.CreateTempSubdirectory("scene-drawing-");
             var points = Path.Combine(directory.FullName, "points.png");
