@@ -2,7 +2,7 @@ using BlockArena.Match.Analytics;
 using Engine;
 using Game.Tests.Support;
 
-namespace Game.Tests.Match;
+namespace Game.Tests.Match.Analytics;
 
 [Collection("ProcessWide")]
 public sealed class AnalyticsAggregatorTests : IDisposable

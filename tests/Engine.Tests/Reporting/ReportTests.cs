@@ -2,7 +2,7 @@ using System.Text.Json.Nodes;
 using Engine;
 using Engine.Reporting;
 
-namespace App.Tests;
+namespace Engine.Tests.Reporting;
 
 public sealed class ReportTests : IDisposable
 {
