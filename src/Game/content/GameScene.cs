@@ -46,6 +46,13 @@ public static class GameScene
         var bots = botsObject.AddComponent<BotController>();
         inputObject.AddComponent<InputController>();
         inputObject.AddComponent<KeyboardSteering>().player = player;
+        if (AutopilotSwitch.Of(world).Enabled)
+        {
+            var autopilot = inputObject.AddComponent<Autopilot>();
+            autopilot.player = player;
+            autopilot.myGui = gui;
+        }
+
         BuildCamera(cameraObject, player);
 
         MatchWiring.Connect(new MatchParts
