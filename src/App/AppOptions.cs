@@ -25,4 +25,22 @@ public sealed class AppOptions
 
     /// <summary>The scene to start in; null for the first registered scene.</summary>
     public string? Scene { get; init; }
+
+    /// <summary>The autopilot drives the player's car, presses Play and, after an ending, Restart.</summary>
+    public bool Autopilot { get; init; }
+
+    /// <summary>Stop as soon as the first match ends (won, lost or timed out) and report how it ended.</summary>
+    public bool OneMatch { get; init; }
+
+    /// <summary>Play this many matches headless with the autopilot, one child process each; null for a single run.</summary>
+    public int? SimMatches { get; init; }
+
+    /// <summary>Matches run at once during a simulation; null for one per processor core.</summary>
+    public int? SimJobs { get; init; }
+
+    /// <summary>Where a simulation writes its table as JSON; null for the terminal only.</summary>
+    public string? SimReportPath { get; init; }
+
+    /// <summary>Options handed on unchanged to every match of a simulation, in the order given.</summary>
+    public IReadOnlyList<string> SimForwarded { get; init; } = [];
 }

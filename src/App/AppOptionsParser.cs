@@ -1,4 +1,5 @@
 using System.Globalization;
+using App.Simulation;
 
 namespace App;
 
@@ -8,10 +9,11 @@ namespace App;
 /// </summary>
 public static class AppOptionsParser
 {
-    private static readonly string[] Flags = ["--headless", "--help"];
+    private static readonly string[] Flags = ["--headless", "--help", "--autopilot", "--one-match"];
 
     private static readonly string[] Valued =
-        ["--seed", "--frames", "--seconds", "--prefs", "--script", "--report", "--screenshot", "--scene"];
+        ["--seed", "--frames", "--seconds", "--prefs", "--script", "--report", "--screenshot", "--scene",
+            "--sim", "--sim-jobs", "--sim-report"];
 
     public static AppOptions Parse(IReadOnlyList<string> args)
     {
@@ -78,7 +80,15 @@ public static class AppOptionsParser
             ReportPath = values.GetValueOrDefault("--report"),
             ScreenshotPath = values.GetValueOrDefault("--screenshot"),
             Scene = values.GetValueOrDefault("--scene"),
+            Autopilot = values.ContainsKey("--autopilot"),
+            OneMatch = values.ContainsKey("--one-match"),
+            SimMatches = values.TryGetValue("--sim", out var sim) ? SimulationOptionRules.ParseCount("--sim", sim!) : null,
+            SimJobs = values.TryGetValue("--sim-jobs", out var jobs) ? SimulationOptionRules.ParseCount("--sim-jobs", jobs!) : null,
+            SimReportPath = values.GetValueOrDefault("--sim-report"),
+            SimForwarded = SimulationOptionRules.Forwarded(args),
         };
+
+        SimulationOptionRules.Check(options, values.Keys);
 
         if (options.Frames is not null && options.Seconds is not null)
         {
@@ -93,6 +103,7 @@ public static class AppOptionsParser
         CheckOutputFolder("--report", options.ReportPath);
         CheckOutputFolder("--screenshot", options.ScreenshotPath);
         CheckOutputFolder("--prefs", options.PrefsPath);
+        CheckOutputFolder("--sim-report", options.SimReportPath);
         return options;
     }
 

@@ -1,5 +1,7 @@
 using App.Scenes;
 using App.Scripting;
+using App.Simulation;
+using BlockArena.Input;
 using Engine;
 using Engine.Reporting;
 using Engine.UI;
@@ -40,6 +42,11 @@ public static class AppRunner
         }
 
         stop ??= new StopRequest();
+        if (options.SimMatches is not null)
+        {
+            return SimulationRunner.Run(options, stdout, stderr, stop);
+        }
+
         window ??= options.Headless ? null : new WindowRunner();
         if (window is not null && !window.IsDisplayUsable(out var reason))
         {
@@ -76,6 +83,7 @@ public static class AppRunner
         }
 
         UiEventSystem.Install(world);
+        AutopilotSwitch.Of(world).Enabled = options.Autopilot;
         GameScenes.RegisterGameScenes(world);
         BuiltInScenes.Register(world, stdout);
 
@@ -92,6 +100,11 @@ public static class AppRunner
         try
         {
             world.Scenes.LoadSceneNow(sceneName);
+            if (options.OneMatch)
+            {
+                MatchEndWatcher.Attach(world);
+            }
+
             world.Log.Info($"scene {sceneName}, seed {options.Seed}, {(window is null ? "headless" : "window")}");
             if (window is null)
             {

@@ -15,6 +15,11 @@ public static class AppUsage
           --report FILE      write a JSON report of the run to FILE at exit
           --screenshot FILE  save the last frame drawn as a PNG (window only)
           --scene NAME       start in scene NAME instead of the first one
+          --autopilot        the autopilot plays: presses Play, drives the car, restarts after an ending
+          --one-match        stop when the first match ends; the report's "match" section says how
+          --sim N            play N matches headless with the autopilot (seeds from --seed on) and print a table
+          --sim-jobs K       run K of those matches at once (default: one per processor core)
+          --sim-report FILE  write the simulation's table to FILE as JSON
           --help             show this text
 
         Exit codes: 0 done, 1 no display or a failure during the run, 2 bad options or unreadable files.

@@ -1,0 +1,17 @@
+namespace App.Simulation;
+
+/// <summary>
+/// One finished match of a simulation, as its child process reported it. Everything but
+/// <see cref="WallSeconds"/> follows from the seed alone.
+/// </summary>
+public sealed record SimulatedMatch(
+    int Seed,
+    MatchOutcome Outcome,
+    int Place,
+    int Score,
+    int ItemsPicked,
+    int BotDeaths,
+    int BotRespawns,
+    int NicknamesReused,
+    double GameSeconds,
+    double WallSeconds);

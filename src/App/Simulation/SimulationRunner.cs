@@ -1,0 +1,154 @@
+using System.Diagnostics;
+using Spectre.Console;
+
+namespace App.Simulation;
+
+/// <summary>
+/// <c>--sim N</c>: N matches with the autopilot, seeds counted up from <c>--seed</c>, each in a child process,
+/// <c>--sim-jobs</c> of them at once (one per processor core by default). A progress bar on a terminal and a
+/// line per match otherwise, then the table; <c>--sim-report FILE</c> writes the table as JSON. Exit code 0
+/// when every match finished, 1 when one failed (the others still make the table) or the JSON could not be
+/// written.
+/// </summary>
+public static class SimulationRunner
+{
+    public static int Run(AppOptions options, TextWriter stdout, TextWriter stderr, StopRequest stop)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(stdout);
+        ArgumentNullException.ThrowIfNull(stderr);
+        ArgumentNullException.ThrowIfNull(stop);
+        var total = options.SimMatches ?? 1;
+        var jobs = Math.Min(options.SimJobs ?? Environment.ProcessorCount, total);
+        var runner = new ChildMatchRunner(options.SimForwarded);
+        var onTerminal = ReferenceEquals(stdout, Console.Out) && !Console.IsOutputRedirected
+            && AnsiConsole.Profile.Capabilities.Interactive;
+
+        stdout.WriteLine($"{total} matches, seeds {options.Seed} to {options.Seed + total - 1}, {jobs} at once");
+        var clock = Stopwatch.StartNew();
+        Outcome result;
+        if (onTerminal)
+        {
+            result = AnsiConsole.Progress()
+                .AutoClear(false)
+                .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new RemainingTimeColumn())
+                .Start(ctx => RunAll(options.Seed, total, jobs, runner, new TerminalProgress(ctx.AddTask("matches", maxValue: total)), stop));
+        }
+        else
+        {
+            result = RunAll(options.Seed, total, jobs, runner, new PlainProgress(stdout), stop);
+        }
+
+        var table = new SimulationTable(options.Seed, jobs, result.Matches, result.Failures.Count, clock.Elapsed.TotalSeconds);
+        foreach (var failure in result.Failures.OrderBy(f => f.Seed))
+        {
+            stderr.WriteLine($"{AppRunner.AppName}: {failure.Message}");
+        }
+
+        if (stop.IsRequested)
+        {
+            stdout.WriteLine($"stopped: {table.Matches.Count} of {total} matches finished");
+        }
+
+        Print(table, stdout, onTerminal);
+        if (options.SimReportPath is { } path && !WriteJson(table, path, stderr))
+        {
+            return 1;
+        }
+
+        return result.Failures.Count == 0 ? 0 : 1;
+    }
+
+    private static Outcome RunAll(int firstSeed, int total, int jobs, ChildMatchRunner runner, ISimulationProgress progress, StopRequest stop)
+    {
+        var matches = new List<SimulatedMatch>();
+        var failures = new List<SimulationException>();
+        var gate = new object();
+        var done = 0;
+        var seeds = Enumerable.Range(firstSeed, total);
+        var parallel = new ParallelOptions { MaxDegreeOfParallelism = jobs };
+        Parallel.ForEachAsync(seeds, parallel, async (seed, cancel) =>
+        {
+            if (stop.IsRequested)
+            {
+                return;
+            }
+
+            SimulatedMatch? match = null;
+            SimulationException? failure = null;
+            try
+            {
+                match = await runner.RunAsync(seed, cancel).ConfigureAwait(false);
+            }
+            catch (SimulationException e)
+            {
+                failure = e;
+            }
+
+            lock (gate)
+            {
+                // A match cut short by Ctrl+C (which reaches the child processes too) is not a failure.
+                if (match is not null)
+                {
+                    matches.Add(match);
+                }
+                else if (failure is not null && !stop.IsRequested)
+                {
+                    failures.Add(failure);
+                }
+
+                done++;
+                progress.MatchFinished(done, total, match, failure);
+            }
+        }).GetAwaiter().GetResult();
+        return new Outcome(matches, failures);
+    }
+
+    private static void Print(SimulationTable table, TextWriter stdout, bool onTerminal)
+    {
+        var rows = table.Rows();
+        if (onTerminal)
+        {
+            var grid = new Table().AddColumn("measure").AddColumn(new TableColumn("value").RightAligned());
+            foreach (var (label, value) in rows)
+            {
+                grid.AddRow(Markup.Escape(label), Markup.Escape(value));
+            }
+
+            AnsiConsole.Write(grid);
+            return;
+        }
+
+        var width = rows.Max(r => r.Label.Length);
+        foreach (var (label, value) in rows)
+        {
+            stdout.WriteLine($"{label.PadRight(width)}  {value}");
+        }
+    }
+
+    private static bool WriteJson(SimulationTable table, string path, TextWriter stderr)
+    {
+        var full = Path.GetFullPath(path);
+        var temp = Path.Combine(Path.GetDirectoryName(full)!, $".{Path.GetFileName(full)}.{Environment.ProcessId}.tmp");
+        try
+        {
+            File.WriteAllText(temp, table.ToJson().ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }) + "\n");
+            File.Move(temp, full, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"{AppRunner.AppName}: cannot write the simulation report {path}: {e.Message}");
+            return false;
+        }
+        finally
+        {
+            if (File.Exists(temp))
+            {
+                File.Delete(temp);
+            }
+        }
+    }
+
+    private sealed record Outcome(List<SimulatedMatch> Matches, List<SimulationException> Failures);
+}
