@@ -72,6 +72,12 @@ public abstract class Collider : Behaviour
 
     internal int SyncedVersion;
 
+    /// <summary>
+    /// <see cref="RelativeVersion"/> when <see cref="Pose"/> was last taken: if it is unchanged, nothing between
+    /// this collider and its body's transform moved, so a moved body costs no work per collider.
+    /// </summary>
+    internal int SyncedRelativeVersion;
+
     internal int RegistryIndex = -1;
 
     internal bool RefreshQueued;
