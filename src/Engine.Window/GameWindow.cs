@@ -93,6 +93,8 @@ public sealed class GameWindow : IDisposable
                 Raylib.BeginDrawing();
                 Raylib.EndDrawing();
             }
+
+            WaitForFrameEnd(now);
         }
 
         if (screenshotPath is not null && !renderer.Capture(world, screenshotPath))
@@ -118,13 +120,31 @@ public sealed class GameWindow : IDisposable
         Raylib.CloseWindow();
     }
 
+    /// <summary>
+    /// The window paces frames itself instead of letting raylib wait inside EndDrawing, so that the frame's
+    /// drawing time (in <see cref="World.Timing"/>) is the work of drawing and not the wait for the next frame.
+    /// </summary>
     private void ApplyTargetFps()
     {
         var wanted = world.Time.TargetFrameRate > 0 ? world.Time.TargetFrameRate : options.TargetFps;
         if (wanted != appliedFps)
         {
-            Raylib.SetTargetFPS(Math.Max(0, wanted));
+            Raylib.SetTargetFPS(0);
             appliedFps = wanted;
+        }
+    }
+
+    private void WaitForFrameEnd(long frameStart)
+    {
+        if (appliedFps <= 0)
+        {
+            return;
+        }
+
+        var left = 1.0 / appliedFps - Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
+        if (left > 0)
+        {
+            Raylib.WaitTime(left);
         }
     }
 
