@@ -1,7 +1,9 @@
 using App.Scenes;
 using App.Scripting;
+using App.Settings;
 using Engine;
 using Engine.Reporting;
+using Engine.Settings;
 using Engine.UI;
 
 namespace App;
@@ -86,12 +88,29 @@ public static class AppRunner
             return UsageError(stderr, $"option --scene: no scene named '{sceneName}' (scenes: {known})");
         }
 
+        DesignerOverrides? overrides = null;
+        if (options.SettingsPath is not null || options.Sets.Count > 0)
+        {
+            overrides = world.Service(w => new DesignerOverrides(w));
+            var inputProblems = DesignerSettingsInput.Fill(overrides, options.SettingsPath, options.Sets);
+            if (inputProblems.Count > 0)
+            {
+                inputProblems.ForEach(p => stderr.WriteLine($"{AppName}: {p}"));
+                return 2;
+            }
+        }
+
         var limits = new RunLimits(options.Frames, options.Seconds);
         var player = script is null ? null : new ScriptPlayer(script);
         var failed = false;
         try
         {
             world.Scenes.LoadSceneNow(sceneName);
+            if (DesignerSettingsGate.Check(world, overrides, options.ListSettings, stdout, stderr) is { } settingsExit)
+            {
+                return settingsExit;
+            }
+
             world.Log.Info($"scene {sceneName}, seed {options.Seed}, {(window is null ? "headless" : "window")}");
             if (window is null)
             {
