@@ -44,6 +44,12 @@ public sealed class GameWindow : IDisposable
     /// <summary>Whether the window's own mouse and keyboard reach the world (off when a script drives it).</summary>
     public bool FeedRealInput { get; set; } = true;
 
+    /// <summary>
+    /// When set, every frame advances the world by this many seconds instead of the wall-clock time since the last
+    /// one: a recorded or scripted run then sees the same frames as a headless one, and replays exactly.
+    /// </summary>
+    public float? FixedFrameSeconds { get; set; }
+
     /// <summary>Box faces, spheres and see-through objects drawn in the last frame (for benchmarks and checks).</summary>
     public int LastDrawnCount => renderer.LastDrawnCount;
 
@@ -73,7 +79,7 @@ public sealed class GameWindow : IDisposable
         while (!Raylib.WindowShouldClose() && !world.QuitRequested && keepRunning(world))
         {
             var now = Stopwatch.GetTimestamp();
-            var dt = first ? 1f / (appliedFps > 0 ? appliedFps : 60) : (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
+            var dt = FixedFrameSeconds ?? (first ? 1f / (appliedFps > 0 ? appliedFps : 60) : (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds);
             last = now;
             first = false;
 
