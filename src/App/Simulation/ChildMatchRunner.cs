@@ -34,6 +34,31 @@ public sealed class ChildMatchRunner
         leadingArguments = command.Leading;
     }
 
+    /// <summary>
+    /// Checks the forwarded designer values once, before any match: a bad value would otherwise fail every
+    /// match alike. Returns null when they are fine, else the exit code and the messages of the check.
+    /// </summary>
+    public async Task<(int ExitCode, IReadOnlyList<string> Messages)?> CheckForwardedAsync(CancellationToken cancel)
+    {
+        if (forwarded.Count == 0)
+        {
+            return null;
+        }
+
+        var folder = Directory.CreateTempSubdirectory($"{AppRunner.AppName}-sim-check-");
+        try
+        {
+            var args = new List<string> { "--headless", "--list-settings", "--prefs", Path.Combine(folder.FullName, "prefs.json") };
+            args.AddRange(forwarded);
+            var (exitCode, errors) = await RunChildAsync(args, folder, cancel).ConfigureAwait(false);
+            return exitCode == 0 ? null : (exitCode, errors);
+        }
+        finally
+        {
+            TryDelete(folder);
+        }
+    }
+
     /// <summary>Runs the match of <paramref name="seed"/>; throws <see cref="SimulationException"/> when it fails.</summary>
     public async Task<SimulatedMatch> RunAsync(int seed, CancellationToken cancel)
     {
@@ -41,54 +66,14 @@ public sealed class ChildMatchRunner
         try
         {
             var report = Path.Combine(folder.FullName, "report.json");
-            var info = new ProcessStartInfo(executable)
-            {
-                UseShellExecute = false,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                RedirectStandardInput = true,
-            };
-            foreach (var a in leadingArguments)
-            {
-                info.ArgumentList.Add(a);
-            }
-
-            foreach (var a in MatchArguments(seed, Path.Combine(folder.FullName, "prefs.json"), report))
-            {
-                info.ArgumentList.Add(a);
-            }
-
-            info.Environment[AnalyticsSettings.FileVariable] = Path.Combine(folder.FullName, "analytics.jsonl");
-            info.Environment.Remove(AppRunner.PrefsEnvironmentVariable);
-
-            var errors = new Queue<string>();
             var clock = Stopwatch.StartNew();
-            using var process = new Process { StartInfo = info };
-            process.ErrorDataReceived += (_, e) => Keep(errors, e.Data);
-            process.OutputDataReceived += (_, _) => { };
-            if (!process.Start())
-            {
-                throw new SimulationException(seed, "the match process did not start");
-            }
-
-            process.StandardInput.Close();
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
-            try
-            {
-                await process.WaitForExitAsync(cancel).ConfigureAwait(false);
-            }
-            catch (OperationCanceledException)
-            {
-                process.Kill(entireProcessTree: true);
-                throw;
-            }
-
-            process.WaitForExit();
+            var (exitCode, errors) = await RunChildAsync(MatchArguments(seed, Path.Combine(folder.FullName, "prefs.json"), report), folder, cancel)
+                .ConfigureAwait(false);
             var wall = clock.Elapsed.TotalSeconds;
-            if (process.ExitCode != 0 || !File.Exists(report))
+            if (exitCode != 0 || !File.Exists(report))
             {
-                throw new SimulationException(seed, $"the match process exited with code {process.ExitCode}{Tail(errors)}");
+                var tail = errors.Count == 0 ? string.Empty : ":\n    " + string.Join("\n    ", errors);
+                throw new SimulationException(seed, $"the match process exited with code {exitCode}{tail}");
             }
 
             try
@@ -103,6 +88,57 @@ public sealed class ChildMatchRunner
         finally
         {
             TryDelete(folder);
+        }
+    }
+
+    /// <summary>Runs this executable with those arguments; its exit code and the last lines it wrote to stderr.</summary>
+    private async Task<(int ExitCode, IReadOnlyList<string> Errors)> RunChildAsync(IReadOnlyList<string> args, DirectoryInfo folder, CancellationToken cancel)
+    {
+        var info = new ProcessStartInfo(executable)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+        };
+        foreach (var a in leadingArguments.Concat(args))
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        info.Environment[AnalyticsSettings.FileVariable] = Path.Combine(folder.FullName, "analytics.jsonl");
+        info.Environment.Remove(AppRunner.PrefsEnvironmentVariable);
+
+        var errors = new Queue<string>();
+        using var process = new Process { StartInfo = info };
+        process.ErrorDataReceived += (_, e) => Keep(errors, e.Data);
+        process.OutputDataReceived += (_, _) => { };
+        try
+        {
+            process.Start();
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            return (-1, [$"cannot start {executable}: {e.Message}"]);
+        }
+
+        process.StandardInput.Close();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        try
+        {
+            await process.WaitForExitAsync(cancel).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill(entireProcessTree: true);
+            throw;
+        }
+
+        process.WaitForExit();
+        lock (errors)
+        {
+            return (process.ExitCode, errors.ToList());
         }
     }
 
@@ -147,14 +183,6 @@ public sealed class ChildMatchRunner
             {
                 lines.Dequeue();
             }
-        }
-    }
-
-    private static string Tail(Queue<string> lines)
-    {
-        lock (lines)
-        {
-            return lines.Count == 0 ? string.Empty : ":\n    " + string.Join("\n    ", lines);
         }
     }
 

@@ -21,6 +21,8 @@ public static class SimulationOptionRules
         ("--report", "use --sim-report FILE for the table"),
         ("--scene", "its matches play the game scene"),
         ("--prefs", "every match starts from fresh preferences of its own"),
+        ("--record", "every match would write the same file; a match replays from its seed with --autopilot"),
+        ("--list-settings", "it lists the settings and plays nothing"),
     ];
 
     public static int ParseCount(string option, string text) =>

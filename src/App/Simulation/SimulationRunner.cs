@@ -24,6 +24,18 @@ public static class SimulationRunner
         var onTerminal = ReferenceEquals(stdout, Console.Out) && !Console.IsOutputRedirected
             && AnsiConsole.Profile.Capabilities.Interactive;
 
+        if (runner.CheckForwardedAsync(CancellationToken.None).GetAwaiter().GetResult() is { } refused)
+        {
+            // The check's own refusals carry the executable's name; its log lines are noise here.
+            var named = refused.Messages.Where(l => l.StartsWith($"{AppRunner.AppName}:", StringComparison.Ordinal)).ToList();
+            foreach (var line in named.Count > 0 ? named : refused.Messages)
+            {
+                stderr.WriteLine(line);
+            }
+
+            return refused.ExitCode == 2 ? 2 : 1;
+        }
+
         stdout.WriteLine($"{total} matches, seeds {options.Seed} to {options.Seed + total - 1}, {jobs} at once");
         var clock = Stopwatch.StartNew();
         Outcome result;
