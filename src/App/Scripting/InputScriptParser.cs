@@ -12,13 +12,19 @@ namespace App.Scripting;
 /// </summary>
 public static class InputScriptParser
 {
-    /// <summary>Reads a script file; a missing or unreadable file is a usage problem.</summary>
+    /// <summary>Scripts are written by hand or by a recorder: a few MB is far beyond either.</summary>
+    public const long MaxFileBytes = SafeFile.DefaultMaxReadBytes;
+
+    /// <summary>
+    /// Reads a script file; a missing or unreadable file is a usage problem. Only a regular file of at most
+    /// <see cref="MaxFileBytes"/> is read, so a FIFO or a device cannot hang the start or fill the memory.
+    /// </summary>
     public static IReadOnlyList<ScriptAction> ParseFile(string path)
     {
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = System.Text.Encoding.UTF8.GetString(SafeFile.ReadAllBytes(path, MaxFileBytes)).TrimStart('\uFEFF');
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
