@@ -32,11 +32,16 @@ public static class AppRunner
                 return 0;
             }
 
+            Io.StartupFileChecks.Check(options, Preferences.ResolvePath(AppName, options.PrefsPath, PrefsEnvironmentVariable));
             script = options.ScriptPath is null ? null : InputScriptParser.ParseFile(options.ScriptPath);
         }
         catch (UsageException e)
         {
             return UsageError(stderr, e.Message);
+        }
+        catch (ArgumentException e)
+        {
+            return UsageError(stderr, $"preferences: {e.Message}");
         }
 
         stop ??= new StopRequest();
@@ -83,7 +88,7 @@ public static class AppRunner
         if (world.Scenes.IndexOf(sceneName) < 0)
         {
             var known = string.Join(", ", Enumerable.Range(0, world.Scenes.SceneCount).Select(world.Scenes.NameOf));
-            return UsageError(stderr, $"option --scene: no scene named '{sceneName}' (scenes: {known})");
+            return UsageError(stderr, $"option --scene: no scene named {Io.EchoText.Quote(sceneName)} (scenes: {known})");
         }
 
         var limits = new RunLimits(options.Frames, options.Seconds);

@@ -43,6 +43,30 @@ public static class SafeFile
             : FileFacts.MissingFile;
     }
 
+    /// <summary>
+    /// True when both paths lead to the same file: the same place once links are followed, or the same file on
+    /// disk (hard links, different spellings).
+    /// </summary>
+    public static bool IsSameFile(string a, string b)
+    {
+        var fullA = FinalTarget(Path.GetFullPath(a));
+        var fullB = FinalTarget(Path.GetFullPath(b));
+        var comparison = OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
+        if (string.Equals(fullA, fullB, comparison))
+        {
+            return true;
+        }
+
+        try
+        {
+            return Inspect(fullA).IsSameFileAs(Inspect(fullB));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>"a FIFO", "a folder"...: for messages.</summary>
     public static string Describe(FileKind kind) => kind switch
     {
