@@ -91,6 +91,15 @@ public static class AppRunner
             return UsageError(stderr, $"option --scene: no scene named {Io.EchoText.Quote(sceneName)} (scenes: {known})");
         }
 
+        // The display can vanish inside a native call, with no way back to this method: that path ends here.
+        RunEnding.Register(world, reason =>
+        {
+            world.Log.Error($"the run ended early: {reason}");
+            world.Quit();
+            WriteReport(world, options.ReportPath);
+            return 1;
+        });
+
         var limits = new RunLimits(options.Frames, options.Seconds);
         var player = script is null ? null : new ScriptPlayer(script);
         var failed = false;
@@ -132,7 +141,7 @@ public static class AppRunner
         }
     }
 
-    private static bool WriteReport(World world, string? path)
+    internal static bool WriteReport(World world, string? path)
     {
         if (path is null)
         {

@@ -11,11 +11,26 @@ namespace App;
 /// </summary>
 public sealed class WindowRunner : IWindowRunner
 {
-    public bool IsDisplayUsable(out string reason) => DisplayProbe.IsUsable(out reason);
+    public bool IsDisplayUsable(out string reason)
+    {
+        // A broken install is not a missing display: say what is wrong with the game's own files.
+        if (!RaylibNative.TryLoad(out var problem))
+        {
+            throw new BrokenInstallException($"{problem}; {InstallCheck.RestoreHint}");
+        }
+
+        return DisplayProbe.IsUsable(out reason);
+    }
 
     public void Run(World world, WindowRunRequest request)
     {
         using var window = new GameWindow(world, new WindowOptions { Title = AppRunner.AppName });
+        // Set after the window opened, so nothing in the window set-up replaces it.
+        X11ConnectionWatch.Install(() =>
+        {
+            var code = world.GetService<RunEnding>()?.EndNow("the connection to the display was lost") ?? 1;
+            Environment.Exit(code);
+        });
         using var ui = new UiOverlayDrawer();
         window.AddOverlay(ui);
         world.SetService<ITextMeasurer>(ui.TextMeasurer);
