@@ -24,13 +24,12 @@ public sealed class WindowRunner : IWindowRunner
 
     public void Run(World world, WindowRunRequest request)
     {
+        // Set before the window opens, so a display lost during the set-up is caught too, and again after, in
+        // case the set-up put its own handler in place.
+        void DisplayLost() => Environment.Exit(world.GetService<RunEnding>()?.EndNow("the connection to the display was lost") ?? 1);
+        X11ConnectionWatch.Install(DisplayLost);
         using var window = new GameWindow(world, new WindowOptions { Title = AppRunner.AppName });
-        // Set after the window opened, so nothing in the window set-up replaces it.
-        X11ConnectionWatch.Install(() =>
-        {
-            var code = world.GetService<RunEnding>()?.EndNow("the connection to the display was lost") ?? 1;
-            Environment.Exit(code);
-        });
+        X11ConnectionWatch.Install(DisplayLost);
         using var ui = new UiOverlayDrawer();
         window.AddOverlay(ui);
         world.SetService<ITextMeasurer>(ui.TextMeasurer);

@@ -92,6 +92,7 @@ public sealed class ExecutableEndingTests : IDisposable
         var run = ExeProcess.Command($"$APP --prefs '{temp.File("p.json")}' --report '{report}'", environment: environment, whileRunning: _ =>
         {
             Assert.True(server.WaitForWindow("BlockArena"), "the game window never appeared");
+            Thread.Sleep(1000); // let frames run, so the loss comes mid-run
             if (howLost == "the X server stops")
             {
                 server.Dispose();
@@ -102,7 +103,7 @@ public sealed class ExecutableEndingTests : IDisposable
             }
         });
 
-        Assert.Equal(1, run.ExitCode);
+        Assert.True(run.ExitCode == 1, $"exit code {run.ExitCode}: {run.Stderr}");
         Assert.Contains("the connection to the display was lost", run.Stderr);
         Assert.DoesNotContain("X connection", run.Stderr);
         Assert.Contains("\"frames\"", File.ReadAllText(report));
