@@ -103,6 +103,8 @@ public sealed class FileSafetyTests : IDisposable
         { "--prefs {dir}/p.json --report {dir}/p.json", "options --prefs and --report name the same file" },
         { "--screenshot {dir}/x.png --report {dir}/x.png", "options --report and --screenshot name the same file" },
         { "--report {dir}/link.json --screenshot {dir}/x.png --script {dir}/x.png", "options --script and --report name the same file" },
+        { "--script {dir}/s.txt --record {dir}/s.txt", "options --script and --record name the same file" },
+        { "--settings {dir}/p.json --report {dir}/p.json", "options --settings and --report name the same file" },
         { "--report {dir}/" + new string('n', 256) + ".json", "option --report: cannot write '{dir}/nnnn" },
     };
 

@@ -7,7 +7,7 @@ namespace App.Io;
 /// exit code 2 instead of a finished run whose report or screenshot cannot be written, or one that overwrites
 /// the player's own script or preferences.
 /// <list type="bullet">
-/// <item>Outputs (report, screenshot) must be writable now: a name within the system's limit, an existing folder
+/// <item>Outputs (report, screenshot, recording) must be writable now: a name within the system's limit, an existing folder
 /// in which a file can be created. A device, FIFO or descriptor alias (<c>/dev/null</c>, <c>/dev/stdout</c>) is
 /// accepted and written into at exit, never replaced.</item>
 /// <item>A screenshot is a PNG: its name must end in <c>.png</c>.</item>
@@ -34,11 +34,17 @@ public static class StartupFileChecks
 
         CheckOutput("--report", options.ReportPath);
         CheckOutput("--screenshot", options.ScreenshotPath);
+        CheckOutput("--record", options.RecordPath);
 
         var named = new List<(string Option, string Path)>();
         if (options.ScriptPath is not null)
         {
             named.Add(("--script", options.ScriptPath));
+        }
+
+        if (options.SettingsPath is not null)
+        {
+            named.Add(("--settings", options.SettingsPath));
         }
 
         named.Add((options.PrefsPath is null ? "the preferences file" : "--prefs", prefsPath));
@@ -50,6 +56,11 @@ public static class StartupFileChecks
         if (options.ScreenshotPath is not null)
         {
             named.Add(("--screenshot", options.ScreenshotPath));
+        }
+
+        if (options.RecordPath is not null)
+        {
+            named.Add(("--record", options.RecordPath));
         }
 
         for (var i = 0; i < named.Count; i++)

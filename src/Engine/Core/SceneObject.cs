@@ -34,8 +34,11 @@ public sealed class SceneObject : EngineObject
         set => name = value ?? string.Empty;
     }
 
-    /// <summary>One tag per object; "Untagged" unless set.</summary>
-    public string Tag { get; set; } = "Untagged";
+    /// <summary>The tag of an object that was never given one.</summary>
+    public const string DefaultTag = "Untagged";
+
+    /// <summary>One tag per object; <see cref="DefaultTag"/> unless set.</summary>
+    public string Tag { get; set; } = DefaultTag;
 
     /// <summary>Layer 0..31.</summary>
     public int Layer

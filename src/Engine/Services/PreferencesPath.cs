@@ -24,29 +24,7 @@ internal static class PreferencesPath
             }
         }
 
-        return Path.Combine(ConfigDirectory(), appName, FileName);
-    }
-
-    private static string ConfigDirectory()
-    {
-        if (OperatingSystem.IsWindows())
-        {
-            // %APPDATA%: the roaming per-user folder.
-            return Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-        }
-
-        // DoNotVerify: a missing folder is created on first save; it is no reason to fall back to a relative path.
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
-        if (OperatingSystem.IsMacOS())
-        {
-            return Path.Combine(home, "Library", "Application Support");
-        }
-
-        // XDG base directories: a relative XDG_CONFIG_HOME is invalid and must be ignored.
-        var xdgConfigHome = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        return !string.IsNullOrEmpty(xdgConfigHome) && Path.IsPathRooted(xdgConfigHome)
-            ? xdgConfigHome
-            : Path.Combine(home, ".config");
+        return Path.Combine(UserFolders.ConfigDirectory(), appName, FileName);
     }
 
     private static void ValidateAppName(string appName)

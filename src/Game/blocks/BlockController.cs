@@ -1,3 +1,4 @@
+using BlockArena.Content;
 using BlockArena.Cars;
 using Engine;
 using Engine.Rendering;
@@ -38,7 +39,7 @@ public sealed class BlockController : Behaviour
 
         for (var i = 0; i < blocks.Count; i++)
         {
-            if (blocks[i].Tag == "Wheel")
+            if (blocks[i].Tag == GameTags.Wheel)
             {
                 car.WheelsCount++;
             }

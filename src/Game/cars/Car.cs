@@ -1,5 +1,6 @@
 using System.Numerics;
 using BlockArena.Blocks;
+using BlockArena.Content;
 using Engine;
 using Engine.Physics;
 
@@ -179,11 +180,11 @@ public abstract class Car : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Tag == "PickableBlock")
+        if (other.Tag == GameTags.PickableBlock)
         {
             OnItemPick(other, ItemType.Block);
         }
-        else if (other.Tag == "PickableWheel")
+        else if (other.Tag == GameTags.PickableWheel)
         {
             OnItemPick(other, ItemType.Wheel);
         }

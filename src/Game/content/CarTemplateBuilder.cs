@@ -8,37 +8,47 @@ using Engine.Rendering;
 namespace BlockArena.Content;
 
 /// <summary>
-/// Builds the player's car template: a rigid body of mass 1 with the car's root trigger, the main block with
-/// body blocks around it, four corner wheels, the drill at the front (colliders off) and the four slot
-/// containers that the collectables read.
+/// Builds every car template from one body: a rigid body of mass 1 with the car's root trigger, the main block
+/// with body blocks around it, four corner wheels, the drill at the front (colliders off) and the four slot
+/// containers that the collectables read. Only the driver differs between the player's car and the bots', so
+/// the driver's type is the one parameter.
 /// </summary>
 internal static class CarTemplateBuilder
 {
-    public static Player BuildPlayerCar(World world, Transform blockTemplate, Transform wheelTemplate)
+    /// <summary>The player's car: the shared body driven by <see cref="Player"/>.</summary>
+    public static Player BuildPlayerCar(World world, Transform blockTemplate, Transform wheelTemplate) =>
+        BuildCar<Player>(world, "PlayerCar", blockTemplate, wheelTemplate);
+
+    /// <summary>
+    /// A car template named <paramref name="name"/> whose driver is a new <typeparamref name="TDriver"/> on the
+    /// root, wired to the drill and given fresh car settings. Callers add driver-specific children afterwards.
+    /// </summary>
+    public static TDriver BuildCar<TDriver>(World world, string name, Transform blockTemplate, Transform wheelTemplate)
+        where TDriver : Car, new()
     {
         var paint = Paint.Of(world);
-        var root = world.CreateTemplate("PlayerCar");
-        root.Tag = "Car";
+        var root = world.CreateTemplate(name);
+        root.Tag = GameTags.Car;
         root.Layer = GameLayers.Cars;
         root.AddComponent<RigidBody>().Mass = 1f;
         var trigger = root.AddComponent<BoxCollider>();
         trigger.Size = CarDesign.CarTriggerSize;
         trigger.IsTrigger = true;
 
-        var player = root.AddComponent<Player>();
-        player.carSettings = CarDesign.NewSettings();
+        var driver = root.AddComponent<TDriver>();
+        driver.carSettings = CarDesign.NewSettings();
         var blockController = root.AddComponent<BlockController>();
         var collect = root.AddComponent<CollectController>();
         collect.blockTemplate = blockTemplate;
         collect.wheelTemplate = wheelTemplate;
 
-        var main = Cube(world, paint, "MainBlock", root.Transform, CarDesign.MainBlock, "MainBlock", CarDesign.MainBlockColor);
+        var main = Cube(world, paint, "MainBlock", root.Transform, CarDesign.MainBlock, GameTags.MainBlock, CarDesign.MainBlockColor);
         main.AddComponent<MainBlock>();
 
         collect.startBlocksParent = Container(world, "StartBlocks", root.Transform);
         for (var i = 0; i < CarDesign.StartBlocks.Length; i++)
         {
-            Cube(world, paint, $"Block{i}", collect.startBlocksParent, CarDesign.StartBlocks[i], "Block", CarDesign.BodyColor)
+            Cube(world, paint, $"Block{i}", collect.startBlocksParent, CarDesign.StartBlocks[i], GameTags.Block, CarDesign.BodyColor)
                 .AddComponent<Block>();
         }
 
@@ -60,14 +70,14 @@ internal static class CarTemplateBuilder
         drillCollider.IsTrigger = true;
         drillCollider.Enabled = false;
         blockController.boer = drill.AddComponent<Boer>();
-        player.boer = drill;
-        return player;
+        driver.boer = drill;
+        return driver;
     }
 
     /// <summary>A loose body block as the collectables place it into a slot.</summary>
     public static Transform BuildBlockTemplate(World world)
     {
-        var o = Cube(world, Paint.Of(world), "Block", null, Vector3.Zero, "Block", CarDesign.BodyColor);
+        var o = Cube(world, Paint.Of(world), "Block", null, Vector3.Zero, GameTags.Block, CarDesign.BodyColor);
         o.AddComponent<Block>();
         return o.Transform;
     }
@@ -89,7 +99,7 @@ internal static class CarTemplateBuilder
     private static SceneObject Wheel(World world, Paint paint, string name, Transform? parent, Vector3 at)
     {
         var o = parent is null ? world.CreateTemplate(name) : world.CreateObject(name, parent);
-        o.Tag = "Wheel";
+        o.Tag = GameTags.Wheel;
         o.Layer = GameLayers.Cars;
         o.Transform.LocalPosition = at;
         o.Transform.LocalScale = new Vector3(CarDesign.WheelDiameter);

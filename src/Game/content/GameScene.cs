@@ -42,26 +42,24 @@ public static class GameScene
 
         var gui = HudBuilder.Build(world, hudObject);
         var level = levelObject.AddComponent<LevelController>();
-        level.myGui = gui;
         var ranking = rankingObject.AddComponent<RankingController>();
-        ranking.myGui = gui;
         var bots = botsObject.AddComponent<BotController>();
         inputObject.AddComponent<InputController>();
         inputObject.AddComponent<KeyboardSteering>().player = player;
-        player.rankingController = ranking;
-
         BuildCamera(cameraObject, player);
 
-        var controller = gameObject.AddComponent<GameController>();
-        controller.botController = bots;
-        controller.rankingController = ranking;
-        controller.player = player;
-        controller.myGui = gui;
-        controller.winEffect = winEffect;
-        controller.time = MatchDesign.MatchLength;
-
-        var report = gameObject.AddComponent<MatchReportSection>();
-        (report.myGui, report.rankingController, report.player, report.botController, report.levelController) = (gui, ranking, player, bots, level);
+        MatchWiring.Connect(new MatchParts
+        {
+            Controller = gameObject.AddComponent<GameController>(),
+            Gui = gui,
+            Ranking = ranking,
+            Player = player,
+            Bots = bots,
+            WinEffect = winEffect,
+            MatchLength = MatchDesign.MatchLength,
+            Level = level,
+            Report = gameObject.AddComponent<MatchReportSection>(),
+        });
 
         stage.Activate();
     }
@@ -84,7 +82,7 @@ public static class GameScene
     {
         var paint = Paint.Of(world);
         var field = stage.Root("Plane");
-        field.Tag = "Plane";
+        field.Tag = GameTags.Plane;
         var side = ArenaDesign.HalfSize * 2f;
         field.Transform.Position = new Vector3(0f, -ArenaDesign.Thickness / 2f, 0f);
         field.Transform.LocalScale = new Vector3(side, ArenaDesign.Thickness, side);

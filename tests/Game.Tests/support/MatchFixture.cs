@@ -1,4 +1,5 @@
 using BlockArena.Cars;
+using BlockArena.Content;
 using BlockArena.Match;
 using BlockArena.Match.Analytics;
 using Core;
@@ -76,20 +77,21 @@ internal sealed class MatchFixture : IDisposable
         (gui.firstRankParent, gui.secondRankParent, gui.thirdRankParent) = (rows[0], rows[1], rows[2]);
 
         var ranking = stage.Add<RankingController>("ranking");
-        ranking.myGui = gui;
         var player = stage.Add<Player>("player");
-        player.rankingController = ranking;
         var bots = stage.Add<BotController>("bots");
         var winEffect = stage.Object("win effect");
         winEffect.SetActive(false);
 
-        var controller = stage.Add<GameController>("game");
-        controller.botController = bots;
-        controller.rankingController = ranking;
-        controller.player = player;
-        controller.myGui = gui;
-        controller.winEffect = winEffect;
-        controller.time = matchLength;
+        MatchWiring.Connect(new MatchParts
+        {
+            Controller = stage.Add<GameController>("game"),
+            Gui = gui,
+            Ranking = ranking,
+            Player = player,
+            Bots = bots,
+            WinEffect = winEffect,
+            MatchLength = matchLength,
+        });
         stage.Go();
     }
 }

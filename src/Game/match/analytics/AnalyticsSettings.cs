@@ -1,3 +1,4 @@
+using Engine;
 using System.Text.Json;
 
 namespace BlockArena.Match.Analytics;
@@ -57,30 +58,11 @@ public sealed class AnalyticsSettings
     {
         var file = Environment.GetEnvironmentVariable(FileVariable);
         var filePath = string.IsNullOrEmpty(file)
-            ? Path.Combine(DataDirectory(), AppFolder, FileName)
+            ? Path.Combine(UserFolders.DataDirectory(), AppFolder, FileName)
             : Path.GetFullPath(file);
 
         var (key, source) = ReadKey(warn);
         return new AnalyticsSettings(filePath, key, source);
-    }
-
-    /// <summary>The per-user data directory: $XDG_DATA_HOME or ~/.local/share on Linux.</summary>
-    public static string DataDirectory()
-    {
-        if (OperatingSystem.IsWindows())
-        {
-            return Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-        }
-
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
-        if (OperatingSystem.IsMacOS())
-        {
-            return Path.Combine(home, "Library", "Application Support");
-        }
-
-        // A relative XDG_DATA_HOME is invalid by the base-directory rules and is ignored.
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        return !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share");
     }
 
     private static (string Key, string Source) ReadKey(Action<string> warn)
@@ -134,20 +116,6 @@ public sealed class AnalyticsSettings
             return Path.GetFullPath(explicitPath);
         }
 
-        string configDirectory;
-        if (OperatingSystem.IsWindows())
-        {
-            configDirectory = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-        }
-        else
-        {
-            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
-            var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-            configDirectory = OperatingSystem.IsMacOS()
-                ? Path.Combine(home, "Library", "Application Support")
-                : !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".config");
-        }
-
-        return Path.Combine(configDirectory, AppFolder, SettingsFileName);
+        return Path.Combine(UserFolders.ConfigDirectory(), AppFolder, SettingsFileName);
     }
 }

@@ -1,0 +1,36 @@
+namespace Engine;
+
+/// <summary>
+/// The per-user folders a desktop program writes to, by each platform's rules: on Linux the XDG base
+/// directories ($XDG_CONFIG_HOME or ~/.config, $XDG_DATA_HOME or ~/.local/share), on Windows %APPDATA% and
+/// %LOCALAPPDATA%, on macOS ~/Library/Application Support for both. The folders are not created here: a
+/// missing one is made by the first save, and is no reason to fall back to a relative path.
+/// </summary>
+public static class UserFolders
+{
+    /// <summary>Where settings live (preferences, a settings file).</summary>
+    public static string ConfigDirectory() => Resolve(
+        Environment.SpecialFolder.ApplicationData, "XDG_CONFIG_HOME", ".config");
+
+    /// <summary>Where data the program produces lives (journals, records).</summary>
+    public static string DataDirectory() => Resolve(
+        Environment.SpecialFolder.LocalApplicationData, "XDG_DATA_HOME", Path.Combine(".local", "share"));
+
+    private static string Resolve(Environment.SpecialFolder windowsFolder, string xdgVariable, string xdgDefault)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return Environment.GetFolderPath(windowsFolder, Environment.SpecialFolderOption.DoNotVerify);
+        }
+
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        if (OperatingSystem.IsMacOS())
+        {
+            return Path.Combine(home, "Library", "Application Support");
+        }
+
+        // A relative XDG path is invalid by the base-directory rules and must be ignored.
+        var xdg = Environment.GetEnvironmentVariable(xdgVariable);
+        return !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, xdgDefault);
+    }
+}

@@ -1,0 +1,38 @@
+namespace Engine.Tests.Services;
+
+/// <summary>Changes XDG variables and HOME, so it must not run beside other tests.</summary>
+[Collection("ProcessWide")]
+public sealed class UserFoldersTests : IDisposable
+{
+    private static readonly string[] TouchedVariables = ["XDG_CONFIG_HOME", "XDG_DATA_HOME", "HOME"];
+
+    private readonly Dictionary<string, string?> saved = TouchedVariables.ToDictionary(
+        name => name, Environment.GetEnvironmentVariable);
+
+    public void Dispose()
+    {
+        foreach (var (name, value) in saved)
+        {
+            Environment.SetEnvironmentVariable(name, value);
+        }
+    }
+
+    [Theory]
+    [InlineData("/cfg", "/data", "/cfg", "/data")]
+    [InlineData(null, null, "/home-dir/.config", "/home-dir/.local/share")]
+    [InlineData("", "", "/home-dir/.config", "/home-dir/.local/share")]
+    [InlineData("rel/cfg", "rel/data", "/home-dir/.config", "/home-dir/.local/share")]
+    public void XdgFoldersWinOnlyWhenAbsolute(string? config, string? data, string expectedConfig, string expectedData)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return; // The expected paths are Linux ones.
+        }
+
+        Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", config);
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", data);
+        Environment.SetEnvironmentVariable("HOME", "/home-dir");
+
+        Assert.Equal((expectedConfig, expectedData), (UserFolders.ConfigDirectory(), UserFolders.DataDirectory()));
+    }
+}
