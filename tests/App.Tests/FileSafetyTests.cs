@@ -47,7 +47,14 @@ public sealed class FileSafetyTests : IDisposable
         var read = reader.StandardOutput.ReadToEndAsync();
         try
         {
-            Assert.Equal(0, Headless("--report", fifo).ExitCode);
+            // Opening the write end waits for the reader, so the game's run cannot start before the reader is there;
+            // the reader sees the end once both writers are closed.
+            var keeper = Task.Run(() => new FileStream(fifo, FileMode.Open, FileAccess.Write));
+            Assert.Same(keeper, await Task.WhenAny(keeper, Task.Delay(TimeSpan.FromSeconds(20))));
+            var run = Headless("--report", fifo);
+            (await keeper).Dispose();
+
+            Assert.Equal(0, run.ExitCode);
             Assert.Same(read, await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(20))));
             Assert.Contains("\"frames\": 2", await read);
             Assert.Equal(FileKind.Fifo, SafeFile.Inspect(fifo).Kind);
