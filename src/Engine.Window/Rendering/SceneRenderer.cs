@@ -83,7 +83,7 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         }
 
         // raylib picks the format from the extension, so the temp name ends in .png too.
-        var temp = Path.Combine(Path.GetTempPath(), $"blockarena-shot-{Guid.NewGuid():N}.png");
+        var temp = Path.Combine(Path.GetTempPath(), $"screenshot-{Guid.NewGuid():N}.png");
         try
         {
             Raylib.BeginDrawing();
