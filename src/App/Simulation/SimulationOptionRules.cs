@@ -1,4 +1,4 @@
-using System.Globalization;
+using App.Io;
 
 namespace App.Simulation;
 
@@ -25,10 +25,13 @@ public static class SimulationOptionRules
         ("--list-settings", "it lists the settings and plays nothing"),
     ];
 
+    /// <summary>More matches than this is a typo, not a plan; more jobs than this only thrashes the machine.</summary>
+    public const int MaxMatches = 1_000_000;
+
+    public const int MaxJobs = 1024;
+
     public static int ParseCount(string option, string text) =>
-        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var count) && count > 0
-            ? count
-            : throw new UsageException($"option {option} needs a whole number of at least 1, not '{text}'");
+        NumberOption.ParseWhole(option, text, 1, option == "--sim-jobs" ? MaxJobs : MaxMatches);
 
     public static void Check(AppOptions options, IEnumerable<string> given)
     {
@@ -53,6 +56,13 @@ public static class SimulationOptionRules
             {
                 throw new UsageException($"option {option} cannot be combined with --sim: {why}");
             }
+        }
+
+        // The seeds count up from --seed; the last one must still be a seed.
+        if (options.Seed > int.MaxValue - (options.SimMatches.Value - 1))
+        {
+            throw new UsageException(
+                $"options --seed and --sim: {options.SimMatches} matches from seed {options.Seed} run past the largest seed {int.MaxValue}");
         }
     }
 

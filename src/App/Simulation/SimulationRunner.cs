@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Engine;
 using Spectre.Console;
 
 namespace App.Simulation;
@@ -140,25 +141,17 @@ public static class SimulationRunner
 
     private static bool WriteJson(SimulationTable table, string path, TextWriter stderr)
     {
-        var full = Path.GetFullPath(path);
-        var temp = Path.Combine(Path.GetDirectoryName(full)!, $".{Path.GetFileName(full)}.{Environment.ProcessId}.tmp");
         try
         {
-            File.WriteAllText(temp, table.ToJson().ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }) + "\n");
-            File.Move(temp, full, overwrite: true);
+            // Atomic for a plain file, written through for a device or pipe, never replacing a link or a device.
+            var json = table.ToJson().ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }) + "\n";
+            SafeFile.WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(json));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             stderr.WriteLine($"{AppRunner.AppName}: cannot write the simulation report {path}: {e.Message}");
             return false;
-        }
-        finally
-        {
-            if (File.Exists(temp))
-            {
-                File.Delete(temp);
-            }
         }
     }
 
