@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Engine.Window.Native;
 using Engine.Window.Rendering;
 using Raylib_cs;
 
@@ -35,6 +36,11 @@ public sealed class GameWindow : IDisposable
         }
 
         Raylib.SetExitKey(KeyboardKey.Null);
+        if (!MouseButtonEdges.Install())
+        {
+            world.Log.Warning("quick clicks may be lost: the mouse-button callback could not be wrapped on this platform");
+        }
+
         ApplyTargetFps();
         renderer = new SceneRenderer();
         world.Renderer = renderer;

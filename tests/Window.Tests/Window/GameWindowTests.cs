@@ -1,0 +1,94 @@
+using System.Text.Json;
+using Xunit.Abstractions;
+
+namespace Window.Tests.Window;
+
+/// <summary>
+/// The game in its real window, driven from outside with xdotool as a player would: quick clicks, keys, and what
+/// the window remembers between starts. Without a display or xdotool the tests return early and say so.
+/// </summary>
+[Collection("Window")]
+public sealed class GameWindowTests : IDisposable
+{
+    private static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(60);
+
+    /// <summary>The Play button's centre in a 540 × 960 window, from the top left.</summary>
+    private const string PlayX = "270";
+    private const string PlayY = "605";
+
+    private readonly VirtualScreen screen;
+    private readonly ITestOutputHelper output;
+    private readonly string directory = Path.Combine(Path.GetTempPath(), "game-window-tests-" + Guid.NewGuid().ToString("N"));
+
+    public GameWindowTests(VirtualScreen screen, ITestOutputHelper output)
+    {
+        this.screen = screen;
+        this.output = output;
+        Directory.CreateDirectory(directory);
+    }
+
+    private string Prefs => Path.Combine(directory, "prefs.json");
+
+    private string ReportPath => Path.Combine(directory, "report.json");
+
+    [Fact]
+    public void An_instant_click_on_Play_starts_the_match()
+    {
+        if (Driver() is not { } xdotool)
+        {
+            return;
+        }
+
+        using var app = Start("--seconds", "6");
+        var window = xdotool.WaitForWindow(app);
+        Assert.False(string.IsNullOrEmpty(window), $"no window appeared\nstderr:\n{app.Stderr}");
+
+        // xdotool's click sends press and release back to back: both reach the game between two frames.
+        xdotool.Run("mousemove", "--window", window, PlayX, PlayY);
+        xdotool.Run("click", "1");
+
+        var hud = Finish(app);
+        Assert.False(hud.GetProperty("panels").GetProperty("mainMenuPanel").GetBoolean(), "the menu is still up");
+        Assert.True(hud.GetProperty("panels").GetProperty("timeText").GetBoolean(), "the timer is not shown");
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(directory, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private Xdotool? Driver()
+    {
+        if (screen.Display is null)
+        {
+            output.WriteLine("No X display (DISPLAY unset and Xvfb not installed): the window test did not run.");
+            return null;
+        }
+
+        var driver = Xdotool.Find(screen.Display);
+        if (driver is null)
+        {
+            output.WriteLine("xdotool is not installed: the window test did not run.");
+        }
+
+        return driver;
+    }
+
+    private AppProcess Start(params string[] arguments) =>
+        AppProcess.Start([.. arguments, "--prefs", Prefs, "--report", ReportPath], new Dictionary<string, string?> { ["DISPLAY"] = screen.Display });
+
+    /// <summary>Waits for a clean exit and returns the report's hud section.</summary>
+    private JsonElement Finish(AppProcess app)
+    {
+        var exitCode = app.WaitForExit(RunTimeout);
+        Assert.True(exitCode == 0, $"exit code {exitCode}\nstdout:\n{app.Stdout}\nstderr:\n{app.Stderr}");
+        using var json = JsonDocument.Parse(File.ReadAllText(ReportPath));
+        return json.RootElement.GetProperty("hud").Clone();
+    }
+}
