@@ -10,6 +10,9 @@ namespace Engine.Window;
 /// </summary>
 internal static class WindowInput
 {
+    // Raylib key codes run below 350; one flag per code for the keys pressed since the last frame.
+    private static readonly bool[] tapped = new bool[400];
+
     public static void Feed(InputState input, int screenHeight)
     {
         var mouse = Raylib.GetMousePosition();
@@ -41,14 +44,26 @@ internal static class WindowInput
             input.QueuePointerUp();
         }
 
+        // Keys tapped between two frames never show in the per-frame key state, but the library queues every
+        // press as it comes: a key in the queue that is up again by now was tapped, and gets its release too.
+        Array.Clear(tapped);
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            if (k > 0 && k < tapped.Length)
+            {
+                tapped[k] = true;
+            }
+        }
+
         foreach (var (key, raylibKey) in KeyMap.All)
         {
-            if (Raylib.IsKeyPressed(raylibKey))
+            var queued = (int)raylibKey < tapped.Length && tapped[(int)raylibKey];
+            if (Raylib.IsKeyPressed(raylibKey) || queued)
             {
                 input.QueueKey(key, true);
             }
 
-            if (Raylib.IsKeyReleased(raylibKey))
+            if (Raylib.IsKeyReleased(raylibKey) || (queued && !Raylib.IsKeyDown(raylibKey)))
             {
                 input.QueueKey(key, false);
             }

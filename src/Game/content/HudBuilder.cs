@@ -34,6 +34,7 @@ internal static class HudBuilder
         (gui.timeOutPanel, gui.timeOutPlaceText) = BuildEndPanel(world, t, gui, "TimeOutPanel", HudDesign.TimeOutHeading, HudDesign.White, withPlace: true);
         (gui.winPanel, _) = BuildEndPanel(world, t, gui, "WinPanel", HudDesign.WinHeading, HudDesign.WinColor, withPlace: false);
         gui.firstPlaceColor = HudDesign.FirstPlaceColor;
+        gui.pausePanel = BuildPausePanel(world, t, gui);
         return gui;
     }
 
@@ -72,6 +73,34 @@ internal static class HudBuilder
         var button = UiKit.Button(world, HudDesign.RestartButtonName, panel.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero,
             new Vector2(150f, 62f), HudDesign.RestartCaption, HudDesign.RestartFill, HudDesign.White, 26f);
         button.Clicked += gui.OnRestartButtonPressed;
+
+        // The pause button sits in the free top-left corner, above the podium; it shows with the restart button.
+        var pause = UiKit.Button(world, HudDesign.PauseButtonName, parent, new Vector2(0f, 1f), new Vector2(14f, -22f),
+            new Vector2(62f, 62f), HudDesign.PauseCaption, HudDesign.TimerPill, HudDesign.White, 26f);
+        pause.SceneObject.GetComponent<UiRect>()!.Pivot = new Vector2(0f, 1f);
+        gui.pauseButton = pause.SceneObject;
+        pause.Clicked += gui.OnPauseButtonPressed;
+        return panel.SceneObject;
+    }
+
+    private static SceneObject BuildPausePanel(World world, Transform parent, MyGUI gui)
+    {
+        var panel = UiKit.Stretched(world, HudDesign.PausePanelName, parent);
+        UiKit.Box(panel, HudDesign.Overlay, raycastTarget: true);
+        panel.SceneObject.AddComponent<PointerBlocker>(); // presses on the backdrop must not steer the frozen car
+        var card = UiKit.Rect(world, "Card", panel.Transform, new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(440f, 400f));
+        UiKit.Box(card, HudDesign.Card, cornerRadius: 28f);
+        var c = card.Transform;
+        UiKit.Text(UiKit.Rect(world, "Heading", c, new Vector2(0.5f, 0.84f), Vector2.Zero, new Vector2(420f, 70f)),
+            HudDesign.PauseHeading, HudDesign.HeadingSize, HudDesign.White, bold: true);
+        UiKit.Text(UiKit.Rect(world, "Hint", c, new Vector2(0.5f, 0.67f), Vector2.Zero, new Vector2(420f, 36f)),
+            HudDesign.PauseHint, HudDesign.SmallSize, HudDesign.Muted);
+        var resume = UiKit.Button(world, HudDesign.ResumeButtonName, c, new Vector2(0.5f, 0.43f), Vector2.Zero, new Vector2(260f, 84f),
+            HudDesign.ResumeCaption, HudDesign.Accent, HudDesign.AccentText, 36f);
+        resume.Clicked += gui.OnResumeButtonPressed;
+        var quit = UiKit.Button(world, HudDesign.QuitButtonName, c, new Vector2(0.5f, 0.17f), Vector2.Zero, new Vector2(260f, 72f),
+            HudDesign.QuitCaption, HudDesign.QuitFill, HudDesign.White, 30f);
+        quit.Clicked += gui.OnQuitButtonPressed;
         return panel.SceneObject;
     }
 
@@ -96,6 +125,9 @@ internal static class HudBuilder
         var play = UiKit.Button(world, HudDesign.PlayButtonName, p, new Vector2(0.5f, 0.37f), Vector2.Zero, new Vector2(280f, 96f),
             HudDesign.PlayCaption, HudDesign.Accent, HudDesign.AccentText, 44f);
         play.Clicked += gui.OnPlayButtonPressed;
+        var quit = UiKit.Button(world, HudDesign.QuitButtonName, p, new Vector2(0.5f, 0.245f), Vector2.Zero, new Vector2(200f, 64f),
+            HudDesign.QuitCaption, HudDesign.QuitFill, HudDesign.White, 28f);
+        quit.Clicked += gui.OnQuitButtonPressed;
 
         UiKit.Text(UiKit.Rect(world, "Hint", p, new Vector2(0.5f, 0.12f), Vector2.Zero, new Vector2(520f, 40f)),
             HudDesign.Hint, HudDesign.SmallSize, HudDesign.Muted);

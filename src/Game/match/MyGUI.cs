@@ -27,6 +27,12 @@ public sealed class MyGUI : Behaviour
     public Transform? secondRankParent;
     public Transform? thirdRankParent;
 
+    /// <summary>Shown while the match is paused, over everything else; holds Resume and Quit.</summary>
+    public SceneObject? pausePanel;
+
+    /// <summary>The on-screen pause button; shown and hidden with the in-game restart button.</summary>
+    public SceneObject? pauseButton;
+
     /// <summary>The remaining match time in seconds; the match controller sets it at scene start.</summary>
     public float time = 120f;
 
@@ -52,6 +58,20 @@ public sealed class MyGUI : Behaviour
     /// <summary>Raised in every frame once the counting timer is at or below zero.</summary>
     public event Action? TimesUp;
 
+    /// <summary>Esc, P or the pause button: the match controller pauses a running match, or resumes a paused one.</summary>
+    public event Action? PauseToggled;
+
+    public event Action? ResumeButtonPressed;
+
+    /// <summary>Quit from the menu or the pause panel: the program ends.</summary>
+    public event Action? QuitButtonPressed;
+
+    /// <summary>True while the pause panel is up.</summary>
+    public bool IsPauseShown => pausePanel.Exists() && pausePanel.ActiveSelf;
+
+    /// <summary>True while the in-game HUD is up: after Play and before any end panel.</summary>
+    public bool IsInGame => canCount && restartPanel.Exists() && restartPanel.ActiveSelf;
+
     public bool CanCount => canCount;
 
     /// <summary>The three podium texts, first to third.</summary>
@@ -70,12 +90,22 @@ public sealed class MyGUI : Behaviour
         SetActive(mainMenuPanel, false);
         SetActive(rankingPanel, true);
         SetActive(restartPanel, true);
+        SetActive(pauseButton, true);
         SetActive(timeText, true);
         canCount = true;
         PlayButtonPressed?.Invoke();
     }
 
     public void OnRestartButtonPressed() => RestartButtonPressed?.Invoke();
+
+    public void OnPauseButtonPressed() => PauseToggled?.Invoke();
+
+    public void OnResumeButtonPressed() => ResumeButtonPressed?.Invoke();
+
+    public void OnQuitButtonPressed() => QuitButtonPressed?.Invoke();
+
+    /// <summary>Shows or hides the pause panel; the in-game HUD stays underneath it.</summary>
+    public void ShowPause(bool shown) => SetActive(pausePanel, shown);
 
     public void OnScoreChanged(List<RankItem> rankItems)
     {
@@ -159,6 +189,8 @@ public sealed class MyGUI : Behaviour
         SetActive(gameOverPanel, false);
         SetActive(timeOutPanel, false);
         SetActive(winPanel, false);
+        SetActive(pausePanel, false);
+        SetActive(pauseButton, false);
         SetActive(timeText, false);
 
         firstRankText = FindIn<Label>(firstRankParent);
@@ -175,6 +207,12 @@ public sealed class MyGUI : Behaviour
 
     protected override void OnUpdate()
     {
+        var input = World.Input;
+        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P))
+        {
+            PauseToggled?.Invoke();
+        }
+
         if (!canCount)
         {
             return;
@@ -254,6 +292,7 @@ public sealed class MyGUI : Behaviour
     {
         SetActive(rankingPanel, false);
         SetActive(restartPanel, false);
+        SetActive(pauseButton, false);
         SetActive(timeText, false);
     }
 }

@@ -52,6 +52,33 @@ public sealed class GameWindowTests : IDisposable
         Assert.True(hud.GetProperty("panels").GetProperty("timeText").GetBoolean(), "the timer is not shown");
     }
 
+    [Fact]
+    public void Escape_pauses_and_resumes_and_the_timer_counts_only_unpaused_time()
+    {
+        if (Driver() is not { } xdotool)
+        {
+            return;
+        }
+
+        using var app = Start("--seconds", "9");
+        var window = xdotool.WaitForWindow(app);
+        Assert.False(string.IsNullOrEmpty(window), $"no window appeared\nstderr:\n{app.Stderr}");
+        xdotool.Run("mousemove", "--window", window, PlayX, PlayY);
+        xdotool.Run("click", "1");
+        Thread.Sleep(500);
+        xdotool.Run("key", "--window", window, "Escape");
+        Thread.Sleep(3000);
+        xdotool.Run("key", "--window", window, "Escape");
+
+        var (hud, root) = FinishWithRoot(app);
+        Assert.False(hud.GetProperty("panels").GetProperty("pausePanel").GetBoolean(), "still paused");
+        var unscaled = root.GetProperty("unscaledTime").GetDouble();
+        var game = root.GetProperty("gameTime").GetDouble();
+        var played = 119.0 - hud.GetProperty("time").GetDouble();
+        Assert.True(unscaled - game > 2.5, $"the pause should have frozen about 3 s: unscaled {unscaled}, game {game}");
+        Assert.True(played > 0.5 && played <= game + 0.05, $"the timer ran {played} s of {game} s of game time");
+    }
+
     public void Dispose()
     {
         try
@@ -84,11 +111,14 @@ public sealed class GameWindowTests : IDisposable
         AppProcess.Start([.. arguments, "--prefs", Prefs, "--report", ReportPath], new Dictionary<string, string?> { ["DISPLAY"] = screen.Display });
 
     /// <summary>Waits for a clean exit and returns the report's hud section.</summary>
-    private JsonElement Finish(AppProcess app)
+    private JsonElement Finish(AppProcess app) => FinishWithRoot(app).Hud;
+
+    private (JsonElement Hud, JsonElement Root) FinishWithRoot(AppProcess app)
     {
         var exitCode = app.WaitForExit(RunTimeout);
         Assert.True(exitCode == 0, $"exit code {exitCode}\nstdout:\n{app.Stdout}\nstderr:\n{app.Stderr}");
         using var json = JsonDocument.Parse(File.ReadAllText(ReportPath));
-        return json.RootElement.GetProperty("hud").Clone();
+        var root = json.RootElement.Clone();
+        return (root.GetProperty("hud"), root);
     }
 }
