@@ -15,7 +15,7 @@ public sealed class WindowRunner : IWindowRunner
 
     public void Run(World world, WindowRunRequest request)
     {
-        using var window = new GameWindow(world, new WindowOptions { Title = AppRunner.AppName });
+        using var window = new GameWindow(world, new WindowOptions { Title = AppRunner.AppName, RememberPlacement = request.Script is null });
         using var ui = new UiOverlayDrawer();
         window.AddOverlay(ui);
         world.SetService<ITextMeasurer>(ui.TextMeasurer);

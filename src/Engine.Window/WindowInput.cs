@@ -10,8 +10,15 @@ namespace Engine.Window;
 /// </summary>
 internal static class WindowInput
 {
+    private static bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || tapped[(int)key];
+
     // Raylib key codes run below 350; one flag per code for the keys pressed since the last frame.
     private static readonly bool[] tapped = new bool[400];
+
+    /// <summary>F11, or Enter with an Alt key held, since the last <see cref="Feed"/>: the player's fullscreen switch.</summary>
+    public static bool FullscreenToggleRequested() =>
+        Pressed(KeyboardKey.F11)
+        || (Pressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)));
 
     public static void Feed(InputState input, int screenHeight)
     {

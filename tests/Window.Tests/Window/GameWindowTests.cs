@@ -79,6 +79,49 @@ public sealed class GameWindowTests : IDisposable
         Assert.True(played > 0.5 && played <= game + 0.05, $"the timer ran {played} s of {game} s of game time");
     }
 
+    [Fact]
+    public void F11_toggles_fullscreen_and_the_next_start_restores_it_and_the_remembered_size()
+    {
+        if (Driver() is not { } xdotool)
+        {
+            return;
+        }
+
+        var prefs = new Engine.Preferences(Prefs, new Engine.Log { WriteToConsole = false });
+        prefs.SetInt("WindowWidth", 600);
+        prefs.SetInt("WindowHeight", 720);
+        Assert.Equal((600, 720), ShotSize(xdotool, pressF11: false));
+
+        var fullscreen = ShotSize(xdotool, pressF11: true);
+        Assert.True(fullscreen.Width > 600 && fullscreen.Height > 720, $"F11 gave {fullscreen}");
+        prefs = new Engine.Preferences(Prefs, new Engine.Log { WriteToConsole = false });
+        Assert.Equal((1, 600, 720), (prefs.GetInt("WindowFullscreen"), prefs.GetInt("WindowWidth"), prefs.GetInt("WindowHeight")));
+
+        Assert.Equal(fullscreen, ShotSize(xdotool, pressF11: false)); // restored fullscreen
+        Assert.Equal((600, 720), ShotSize(xdotool, pressF11: true));  // and back to the remembered size
+
+        // A size that no longer fits the screen falls back to the default.
+        prefs = new Engine.Preferences(Prefs, new Engine.Log { WriteToConsole = false });
+        prefs.SetInt("WindowWidth", 20000);
+        Assert.Equal((540, 960), ShotSize(xdotool, pressF11: false));
+    }
+
+    private (int Width, int Height) ShotSize(Xdotool xdotool, bool pressF11)
+    {
+        var png = Path.Combine(directory, "shot.png");
+        using var app = Start("--seconds", "4", "--screenshot", png);
+        var window = xdotool.WaitForWindow(app);
+        Assert.False(string.IsNullOrEmpty(window), $"no window appeared\nstderr:\n{app.Stderr}");
+        if (pressF11)
+        {
+            xdotool.Run("key", "--window", window, "F11");
+        }
+
+        Finish(app);
+        var image = PngImage.Load(png);
+        return (image.Width, image.Height);
+    }
+
     public void Dispose()
     {
         try
