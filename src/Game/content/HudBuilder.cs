@@ -48,7 +48,7 @@ internal static class HudBuilder
 
     private static SceneObject BuildPodium(World world, Transform parent, MyGUI gui)
     {
-        var panel = UiKit.Rect(world, "RankingPanel", parent, new Vector2(0f, 1f), new Vector2(14f, -96f), new Vector2(230f, 150f));
+        var panel = UiKit.Rect(world, "RankingPanel", parent, new Vector2(0f, 1f), new Vector2(14f, -96f), new Vector2(230f, 200f));
         panel.Pivot = new Vector2(0f, 1f);
         var rows = new Transform[3];
         for (var i = 0; i < 3; i++)
@@ -63,6 +63,15 @@ internal static class HudBuilder
         }
 
         (gui.firstRankParent, gui.secondRankParent, gui.thirdRankParent) = (rows[0], rows[1], rows[2]);
+
+        // The player's own line under the podium, a little apart from it, hidden until the player drops off it.
+        var own = UiKit.Rect(world, "PlayerPlace", panel.Transform, new Vector2(0f, 1f), new Vector2(0f, -3 * 50f - 6f), new Vector2(230f, 44f));
+        own.Pivot = new Vector2(0f, 1f);
+        gui.playerPlaceImage = UiKit.Box(own, HudDesign.PodiumRow, cornerRadius: 12f);
+        var ownText = UiKit.Stretched(world, "Text", own.Transform, margin: 0f);
+        ownText.SizeDelta = new Vector2(-24f, 0f);
+        gui.playerPlaceText = UiKit.Text(ownText, string.Empty, HudDesign.PodiumSize, Color.Black, bold: true, TextAlignment.MiddleLeft);
+        own.SceneObject.SetActive(false);
         return panel.SceneObject;
     }
 

@@ -30,6 +30,12 @@ public sealed class MyGUI : Behaviour
     /// <summary>Shown while the match is paused, over everything else; holds Resume and Quit.</summary>
     public SceneObject? pausePanel;
 
+    /// <summary>The podium's fourth line, the player's own place, shown only when the player is off the podium.</summary>
+    public Label? playerPlaceText;
+
+    /// <summary>Background of <see cref="playerPlaceText"/>, in the player's colour.</summary>
+    public Image? playerPlaceImage;
+
     /// <summary>The on-screen pause button; shown and hidden with the in-game restart button.</summary>
     public SceneObject? pauseButton;
 
@@ -136,6 +142,31 @@ public sealed class MyGUI : Behaviour
             }
         }
     }
+
+    /// <summary>Shows the player's own line ("7th  You  14") below the podium when the player is not in it.</summary>
+    public void OnPlayerPlaceChanged(int place, RankItem? row)
+    {
+        var shown = place > 3 && row is not null;
+        if (playerPlaceText.Exists())
+        {
+            var line = playerPlaceText.Transform.Parent?.SceneObject ?? playerPlaceText.SceneObject;
+            if (line.ActiveSelf != shown)
+            {
+                line.SetActive(shown);
+            }
+
+            if (shown)
+            {
+                playerPlaceText.Text = PlayerPlaceLine(place, row!.Score);
+                playerPlaceText.Color = Color.Black;
+                SetColor(playerPlaceImage, row.Color);
+            }
+        }
+    }
+
+    /// <summary>"7th  You  14": the ordinal place, the player, the score.</summary>
+    public static string PlayerPlaceLine(int place, int score) =>
+        string.Format(CultureInfo.InvariantCulture, "{0}{1}  You  {2}", place, OrdinalSuffix(place), score);
 
     public void OnLevelChanged(int value)
     {
@@ -246,6 +277,9 @@ public sealed class MyGUI : Behaviour
             ? string.Format(CultureInfo.InvariantCulture, "{0}:0{1}", minutes, seconds)
             : string.Format(CultureInfo.InvariantCulture, "{0}:{1}", minutes, seconds);
     }
+
+    private static string OrdinalSuffix(int n) =>
+        (n % 100) is 11 or 12 or 13 ? "th" : (n % 10) switch { 1 => "st", 2 => "nd", 3 => "rd", _ => "th" };
 
     private static string PlaceLine(int place) =>
         string.Format(CultureInfo.InvariantCulture, "Your place is {0}", place);

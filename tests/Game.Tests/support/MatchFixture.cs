@@ -77,6 +77,10 @@ internal sealed class MatchFixture : IDisposable
         }
 
         (gui.firstRankParent, gui.secondRankParent, gui.thirdRankParent) = (rows[0], rows[1], rows[2]);
+        var own = stage.Object("player place", gui.rankingPanel.Transform);
+        gui.playerPlaceImage = stage.Add<Image>("background", own.Transform);
+        gui.playerPlaceText = stage.Add<Label>("text", own.Transform);
+        own.SetActive(false);
 
         var ranking = stage.Add<RankingController>("ranking");
         var player = stage.Add<Player>("player");
