@@ -18,6 +18,7 @@ internal static class HudBuilder
         var canvas = root.AddComponent<Canvas>();
         canvas.ReferenceResolution = HudDesign.ReferenceResolution;
         canvas.ScaleMode = CanvasScaleMode.Fit;
+        canvas.MinimumScale = HudDesign.MinimumScale;
         var gui = root.AddComponent<MyGUI>();
         var t = root.Transform;
 

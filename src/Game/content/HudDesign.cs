@@ -8,6 +8,12 @@ internal static class HudDesign
 {
     public static readonly Vector2 ReferenceResolution = new(540f, 960f);
 
+    /// <summary>
+    /// The HUD never scales below this: the smallest text (21 units) stays at least 12 px, as at 360 x 640.
+    /// The layout keeps every panel inside a 640-unit-tall canvas, so windows down to 400 px tall still fit.
+    /// </summary>
+    public const float MinimumScale = 0.6f;
+
     public const string Title = "BlockArena";
     public const string Tagline = "Collect blocks. Drill the others.";
     public const string LevelCaption = "LEVEL";
