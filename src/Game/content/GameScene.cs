@@ -36,6 +36,7 @@ public static class GameScene
         var inputObject = stage.Root("InputController");
         var stickObject = stage.Root("Stick");
         BuildField(world, stage);
+        SurroundingsBuilder.Build(world, stage);
         var player = stage.Copy(templates.PlayerCar, ArenaDesign.PlayerStart + new Vector3(0f, Car.RideHeight, 0f), Quaternion.Identity);
         player.Name = "PlayerCar";
         var cameraObject = stage.Root("Main Camera");
