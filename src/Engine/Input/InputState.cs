@@ -4,7 +4,7 @@ namespace Engine;
 
 /// <summary>
 /// Pointer button 0 and keyboard state as the game sees them in one frame. A driver (the window layer, an
-/// input script or a test) reports edges with <see cref="QueuePointerDown"/> and friends between frames; the
+/// input script or a test) reports edges with <see cref="QueuePointerDown()"/> and friends between frames; the
 /// world latches them at the start of the next frame, so a press and a release inside one frame both show.
 /// Positions are in pixels with the origin at the lower left, y up.
 /// </summary>
