@@ -10,7 +10,7 @@ namespace Engine.Physics;
 /// The physics of one <see cref="Engine.World"/>, on Jitter2: rigid bodies and colliders, the layer matrix,
 /// trigger and collision notifications, and overlap queries. Get it with <c>world.GetPhysics()</c>; the
 /// frame loop steps it once per fixed step and then raises the notifications of that step.
-/// Stepping is deterministic (<see cref="SolveMode.Deterministic"/>), also with <see cref="MultiThreaded"/>.
+/// Stepping is deterministic (<see cref="SolveMode.Deterministic"/>), also on worker threads (<see cref="Threading"/>).
 /// Queries and steps first take in everything code changed since (moved transforms, new or re-parented
 /// colliders), so they are right in the same frame.
 /// </summary>
@@ -65,8 +65,27 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         }
     }
 
-    /// <summary>Steps on Jitter2's worker threads; the results stay the same as single-threaded.</summary>
-    public bool MultiThreaded { get; set; }
+    /// <summary>Moving bodies from which <see cref="PhysicsThreading.Auto"/> steps on worker threads.</summary>
+    public const int AutoThreadingBodyCount = 300;
+
+    /// <summary>How steps use the cores; <see cref="PhysicsThreading.Auto"/> unless set.</summary>
+    public PhysicsThreading Threading { get; set; } = PhysicsThreading.Auto;
+
+    /// <summary>
+    /// Whether the next step runs on Jitter2's worker threads (the solver and the trigger queries); the results stay
+    /// the same as single-threaded. Setting it fixes <see cref="Threading"/> to <see cref="PhysicsThreading.Multi"/>
+    /// or <see cref="PhysicsThreading.Single"/>.
+    /// </summary>
+    public bool MultiThreaded
+    {
+        get => Threading switch
+        {
+            PhysicsThreading.Multi => true,
+            PhysicsThreading.Single => false,
+            _ => registry.MovingBodies.Count >= AutoThreadingBodyCount,
+        };
+        set => Threading = value ? PhysicsThreading.Multi : PhysicsThreading.Single;
+    }
 
     /// <summary>Rigid bodies and colliders that take part now (for tools and tests).</summary>
     public int ColliderCount => registry.ColliderCount;
@@ -141,9 +160,10 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         registry.Prepare(beforeStep: true);
         inputs.ApplyForces(deltaSeconds);
         inputs.ApplyDamping(registry.MovingBodies, deltaSeconds);
-        jitter.Step(deltaSeconds, MultiThreaded);
+        var multiThreaded = MultiThreaded;
+        jitter.Step(deltaSeconds, multiThreaded);
         registry.WriteBack();
-        triggers.Update(events);
+        triggers.Update(events, multiThreaded);
         contacts.Collect(events);
     }
 

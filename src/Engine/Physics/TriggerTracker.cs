@@ -1,4 +1,7 @@
 using Jitter2.Collision;
+using JThreadPool = Jitter2.Parallelization.ThreadPool;
+using Batch = Jitter2.Parallelization.Parallel.Batch;
+using JParallel = Jitter2.Parallelization.Parallel;
 using JWorld = Jitter2.World;
 
 namespace Engine.Physics;
@@ -8,18 +11,30 @@ namespace Engine.Physics;
 /// candidates, tests them exactly and compares the sorted result with the last step's, which yields the
 /// leaves and enters. Querying instead of listening to contacts keeps sleeping bodies inside and makes a
 /// collider that was already there when the trigger appeared count as entering.
+/// Many triggers (a hundred bots' senses among thousands of shapes) are gathered on worker threads: each trigger's
+/// gathering reads the tree and writes only its own list, and the events are then made in list order on the
+/// calling thread, so they come out the same either way.
 /// </summary>
 internal sealed class TriggerTracker
 {
     private readonly JWorld world;
     private readonly LayerCollisionMatrix matrix;
+
+    /// <summary>Triggers from which gathering on worker threads pays for handing the work out.</summary>
+    private const int ParallelFrom = 32;
+
+    /// <summary>Each thread's candidate list: the tree query fills it, the exact tests read it.</summary>
+    [ThreadStatic]
+    private static List<IDynamicTreeProxy>? candidates;
+
     private readonly List<TriggerState> states = new();
-    private readonly List<IDynamicTreeProxy> candidates = new();
+    private readonly Action<Batch> gatherBatch;
 
     public TriggerTracker(JWorld world, LayerCollisionMatrix matrix)
     {
         this.world = world;
         this.matrix = matrix;
+        gatherBatch = GatherBatch;
     }
 
     public int Count => states.Count;
@@ -52,12 +67,21 @@ internal sealed class TriggerTracker
         }
     }
 
-    public void Update(List<PhysicsEvent> events)
+    /// <param name="multiThreaded">Gather on Jitter2's worker threads when there are enough triggers.</param>
+    public void Update(List<PhysicsEvent> events, bool multiThreaded = false)
     {
+        if (multiThreaded && states.Count >= ParallelFrom)
+        {
+            JParallel.ForBatch(0, states.Count, JThreadPool.Instance.ThreadCount, gatherBatch);
+        }
+        else
+        {
+            GatherBatch(new Batch(0, states.Count));
+        }
+
         for (var i = 0; i < states.Count; i++)
         {
             var state = states[i];
-            state.Next.Clear();
             if (!state.Trigger.Exists())
             {
                 // A destroyed trigger leaves without a word, like anything destroyed inside one.
@@ -65,11 +89,6 @@ internal sealed class TriggerTracker
             }
             else
             {
-                if (state.Active)
-                {
-                    Gather(state);
-                }
-
                 Report(state, events);
             }
 
@@ -83,7 +102,22 @@ internal sealed class TriggerTracker
         }
     }
 
-    private void Gather(TriggerState state)
+    /// <summary>What each trigger of the batch overlaps now, into its own list; nothing else is written.</summary>
+    private void GatherBatch(Batch batch)
+    {
+        var found = candidates ??= new List<IDynamicTreeProxy>();
+        for (var i = batch.Start; i < batch.End; i++)
+        {
+            var state = states[i];
+            state.Next.Clear();
+            if (state.Active && state.Trigger.Exists())
+            {
+                Gather(state, found);
+            }
+        }
+    }
+
+    private void Gather(TriggerState state, List<IDynamicTreeProxy> candidates)
     {
         var shape = state.Trigger.Shape;
         if (shape?.Owner is not { } owner)
