@@ -148,7 +148,7 @@ internal sealed class TriggerTracker
             }
 
             var otherBody = otherOwner.Body;
-            if (NarrowPhase.Overlap(shape, other, body.Orientation, otherBody.Orientation, body.Position, otherBody.Position))
+            if (ShapeOverlap.Test(shape, body, other, otherBody))
             {
                 state.Next.Add(other.Collider);
             }
