@@ -521,10 +521,10 @@ public class Block : Behaviour
 
             var k = MathF.Floor(t * 10f) * 0.1f;
             var c = new Color(
-                oldColour.R + ((newColour.R - oldColour.R) * k),
-                oldColour.G + ((newColour.G - oldColour.G) * k),
-                oldColour.B + ((newColour.B - oldColour.B) * k),
-                oldColour.A + ((newColour.A - oldColour.A) * k));
+                (oldColour.R * (1f - k)) + (newColour.R * k),
+                (oldColour.G * (1f - k)) + (newColour.G * k),
+                (oldColour.B * (1f - k)) + (newColour.B * k),
+                (oldColour.A * (1f - k)) + (newColour.A * k));
             if (materials.Length > 0)
             {
                 materials[0] = MaterialController.GetMaterial(World, c);

@@ -125,6 +125,15 @@ internal sealed class BlockWorld : IDisposable
         return car;
     }
 
+    /// <summary>A collectable item lying on the field at <paramref name="at"/> (x, z), as the loose items at a match's start.</summary>
+    public Block Loose(Vector3 at, bool wheel = false)
+    {
+        var template = wheel ? WheelTemplate : BlockTemplate;
+        var copy = World.Instantiate(template, new Vector3(at.X, 0.5f, at.Z), Quaternion.Identity).GetComponent<Block>()!;
+        copy.LieLoose();
+        return copy;
+    }
+
     /// <summary>The block of a car at a local grid position.</summary>
     public static Block At(Car car, Vector3 local) =>
         car.GetComponentsInChildren<Block>().Single(b => Vector3.DistanceSquared(car.Transform.InverseTransformPoint(b.Transform.Position), local) < 1e-3f);
