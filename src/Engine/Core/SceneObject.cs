@@ -3,7 +3,7 @@ namespace Engine;
 /// <summary>
 /// An object of a scene: a name, a tag, a layer, an active flag, a transform and a list of components.
 /// Templates are scene objects outside every loaded scene: their hooks never run and they are never
-/// active in the hierarchy; copies of them are made with <see cref="World.Instantiate(SceneObject, System.Numerics.Vector3, System.Numerics.Quaternion, Transform?)"/>.
+/// active in the hierarchy; copies of them are made with <see cref="World.Instantiate(SceneObject, System.Numerics.Vector3, System.Numerics.Quaternion, Transform?, bool)"/>.
 /// </summary>
 public sealed class SceneObject : EngineObject
 {
