@@ -1,4 +1,6 @@
 using System.Numerics;
+using Appearance;
+using BlockArena.Blocks;
 using BlockArena.CameraRig;
 using BlockArena.Cars;
 using BlockArena.Input;
@@ -29,18 +31,30 @@ public static class GameScene
 
         // Creation order follows the match's start-up: the controller first, then the HUD and what feeds it.
         var gameObject = stage.Root("GameController");
+        var coloursObject = stage.Root("MaterialController");
         var hudObject = stage.Root("HUD");
         var levelObject = stage.Root("LevelController");
         var rankingObject = stage.Root("RankingController");
         var botsObject = stage.Root("BotController");
         var inputObject = stage.Root("InputController");
         BuildField(world, stage);
+        var looseObject = stage.Root("LooseItems");
         var player = stage.Copy(templates.PlayerCar, ArenaDesign.PlayerStart + new Vector3(0f, Car.RideHeight, 0f), Quaternion.Identity);
         player.Name = "PlayerCar";
         var cameraObject = stage.Root("Main Camera");
         var winEffect = BuildWinEffect(world, cameraObject);
 
         var gui = HudBuilder.Build(world, hudObject);
+        var colours = coloursObject.AddComponent<MaterialController>();
+        colours.colors = [.. BlockDesign.Palette];
+        var loose = looseObject.AddComponent<LooseItemsSpawner>();
+        loose.blockTemplate = templates.BlockTemplate;
+        loose.wheelTemplate = templates.WheelTemplate;
+        loose.blockCount = BlockDesign.LooseBlocks;
+        loose.wheelCount = BlockDesign.LooseWheels;
+        loose.halfSize = BlockDesign.LooseHalfSize;
+        loose.carClearance = BlockDesign.CarClearance;
+        gameObject.AddComponent<BlocksReportSection>();
         var level = levelObject.AddComponent<LevelController>();
         var ranking = rankingObject.AddComponent<RankingController>();
         var bots = botsObject.AddComponent<BotController>();

@@ -1,0 +1,47 @@
+using System.Text.Json.Nodes;
+using Game.Tests.Support;
+
+namespace Game.Tests.Blocks;
+
+/// <summary>The match through the executable, headless: a car driving through the field collects and grows.</summary>
+public sealed class CollectingRunTests : IDisposable
+{
+    private readonly GameProcess game = new();
+
+    public void Dispose() => game.Dispose();
+
+    [Fact]
+    public void DrivingThroughTheFieldRaisesTheScoreAndFillsExtraSlotsOnceTheStartShapeIsWhole()
+    {
+        var before = game.Run("", seconds: 0.2);
+        var field = before["blocks"]!.AsObject();
+        Assert.True(field["looseBlocks"]!.GetValue<int>() >= 60);
+        Assert.True(field["looseWheels"]!.GetValue<int>() >= 8);
+        Assert.Equal(field["looseBlocks"]!.GetValue<int>() + field["looseWheels"]!.GetValue<int>(), field["collectable"]!.GetValue<int>());
+
+        var report = game.Run(
+            """
+            0.5 click PlayButton
+            4.0 press 270 480
+            4.1 move 330 480
+            7.0 release
+            """,
+            seconds: 14);
+        var blocks = report["blocks"]!.AsObject();
+        var player = Player(blocks);
+        var picks = blocks["picks"]!.GetValue<int>();
+        Assert.True(picks >= 1, "the car should have driven over loose items");
+        Assert.Equal(0, blocks["hits"]!.GetValue<int>() + blocks["drops"]!.GetValue<int>() + blocks["deaths"]!.GetValue<int>());
+        var score = report["cars"]!.AsArray().Select(c => c!.AsObject()).Single(c => c["nickname"]!.GetValue<string>() == "Player")["score"]!.GetValue<int>();
+        Assert.Equal(16 + picks, score);
+        Assert.Equal("16/16", player["startSlots"]!.GetValue<string>());
+        var extra = player["extraBlocksFilled"]!.GetValue<int>() + player["extraWheelsFilled"]!.GetValue<int>();
+        Assert.Equal(picks, extra);
+        Assert.Equal(
+            field["looseBlocks"]!.GetValue<int>() + field["looseWheels"]!.GetValue<int>() - picks,
+            blocks["looseBlocks"]!.GetValue<int>() + blocks["looseWheels"]!.GetValue<int>() + blocks["inFlight"]!.GetValue<int>());
+    }
+
+    private static JsonObject Player(JsonObject blocks) =>
+        blocks["cars"]!.AsArray().Select(c => c!.AsObject()).Single(c => c["nickname"]!.GetValue<string>() == "Player");
+}
