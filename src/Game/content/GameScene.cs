@@ -21,7 +21,12 @@ public static class GameScene
 {
     public const string Name = "Game";
 
-    public static void Register(World world) => world.Scenes.Register(Name, Build);
+    /// <summary>Registers the game scene (the first, which the executable starts in) and the drill test scene.</summary>
+    public static void Register(World world)
+    {
+        world.Scenes.Register(Name, Build);
+        DrillTestScene.Register(world);
+    }
 
     public static void Build(World world)
     {
