@@ -153,4 +153,15 @@ public sealed class CarBodyTests : IDisposable
         var afterLoad = Enumerable.Range(0, 3).Select(_ => MaterialController.RandomMaterial(world)).ToList();
         Assert.Equal(dealt.ToHashSet(), afterLoad.ToHashSet());
     }
+
+    [Fact]
+    public void WithoutAnyPaletteABotTakesTheBaseColourWithOneWarning()
+    {
+        var world = new World();
+        world.Log.WriteToConsole = false;
+        world.Log.StartCapture();
+        var material = MaterialController.RandomMaterial(world);
+        Assert.Equal(Color.White, material.MainColor);
+        Assert.Single(world.Log.Captured, e => e.Level == LogLevel.Warning);
+    }
 }
