@@ -42,8 +42,10 @@ public static class GameScene
         var rankingObject = stage.Root("RankingController");
         var botsObject = stage.Root("BotController");
         var inputObject = stage.Root("InputController");
+        var stickObject = stage.Root("Stick");
         BuildField(world, stage);
         var looseObject = stage.Root("LooseItems");
+        SurroundingsBuilder.Build(world, stage);
         var player = stage.Copy(templates.PlayerCar, ArenaDesign.PlayerStart + new Vector3(0f, Car.RideHeight, 0f), Quaternion.Identity);
         player.Name = "PlayerCar";
         var cameraObject = stage.Root("Main Camera");
@@ -65,6 +67,7 @@ public static class GameScene
         var bots = botsObject.AddComponent<BotController>();
         inputObject.AddComponent<InputController>();
         inputObject.AddComponent<KeyboardSteering>().player = player;
+        StickBuilder.Build(world, stickObject, player);
         BuildCamera(cameraObject, player);
 
         MatchWiring.Connect(new MatchParts
