@@ -42,6 +42,22 @@ public sealed class CollectingRunTests : IDisposable
             blocks["looseBlocks"]!.GetValue<int>() + blocks["looseWheels"]!.GetValue<int>() + blocks["inFlight"]!.GetValue<int>());
     }
 
+    [Fact]
+    public void ACarThatLostBlocksInAFightGetsItsStartShapeBackBeforeItGrows()
+    {
+        const string play = "0.3 click PlayButton\n";
+        var damaged = Player(game.Run(play, seconds: 2, scene: "DrillTest")["blocks"]!.AsObject());
+        Assert.True(damaged["startBlocksFilled"]!.GetValue<int>() < 12, "the parked car beside the path should have drilled the player's side");
+        Assert.Equal(0, damaged["extraBlocksFilled"]!.GetValue<int>());
+
+        var report = game.Run(play, seconds: 8, scene: "DrillTest")["blocks"]!.AsObject();
+        var player = Player(report);
+        Assert.Equal(12, player["startBlocksFilled"]!.GetValue<int>());
+        Assert.True(player["extraBlocksFilled"]!.GetValue<int>() >= 1);
+        Assert.True(report["deaths"]!.GetValue<int>() >= 1, "the player's drill should have taken a parked car apart");
+        Assert.DoesNotContain(report["cars"]!.AsArray(), c => c!["nickname"]!.GetValue<string>() == "Parked 1");
+    }
+
     private static JsonObject Player(JsonObject blocks) =>
         blocks["cars"]!.AsArray().Select(c => c!.AsObject()).Single(c => c["nickname"]!.GetValue<string>() == "Player");
 }
