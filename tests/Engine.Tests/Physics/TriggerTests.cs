@@ -242,4 +242,44 @@ public sealed class TriggerTests
             new[] { "zone enter block", "block enter zone", "block exit zone", "zone enter block", "block enter zone" },
             scene.Journal);
     }
+
+    /// <summary>
+    /// Forty sensing spheres on cars that drive through a crowd of cubes: enough triggers to be gathered on
+    /// worker threads, which must give the very same notifications, in the same order, as one thread.
+    /// </summary>
+    [Fact]
+    public void ManyTriggersReportTheSameEventsInTheSameOrderOnWorkerThreads()
+    {
+        var single = Crowd(PhysicsThreading.Single);
+        Assert.True(single.Count(e => e.Contains(" enter ", StringComparison.Ordinal)) > 200, $"{single.Count} events");
+        Assert.Contains(single, e => e.Contains(" exit ", StringComparison.Ordinal));
+        Assert.Equal(single, Crowd(PhysicsThreading.Multi));
+    }
+
+    private static List<string> Crowd(PhysicsThreading threading)
+    {
+        using var scene = new PhysicsScene(seed: 3);
+        scene.Physics.Threading = threading;
+        scene.Field();
+        var random = scene.World.Random;
+        for (var i = 0; i < 40; i++)
+        {
+            var car = scene.Car("car" + i, new Vector3(random.Range(-30f, 30f), 0.5f, random.Range(-30f, 30f)), cubes: 4);
+            var sense = scene.World.CreateObject("sense" + i, car.Transform);
+            sense.Transform.LocalPosition = Vector3.Zero;
+            var sphere = sense.AddComponent<SphereCollider>();
+            sphere.IsTrigger = true;
+            sphere.Radius = 6f;
+            scene.Record(sense);
+            car.GetComponent<RigidBody>()!.Velocity = new Vector3(random.Range(-8f, 8f), 0f, random.Range(-8f, 8f));
+        }
+
+        for (var i = 0; i < 150; i++)
+        {
+            scene.Cube("c" + i, new Vector3(random.Range(-40f, 40f), 0.5f, random.Range(-40f, 40f)), body: true);
+        }
+
+        scene.Run(90);
+        return scene.Journal.ToList();
+    }
 }
