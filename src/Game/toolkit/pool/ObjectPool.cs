@@ -6,7 +6,7 @@ namespace Utilities;
 /// A process-wide pool of scene objects. <see cref="PullOrCreate{T}(T)"/> re-activates a pooled instance of a
 /// template (or clones it); <see cref="Push{T}(T)"/> switches an instance off, detaches it and keeps it. Objects
 /// cloned from a true template (one outside every loaded scene) are remembered by that template; others by the
-/// kind they were pushed as. <typeparamref name="T"/> is <see cref="SceneObject"/> or a component kind; the pool
+/// kind they were pushed as. The requested kind is <see cref="SceneObject"/> or a component kind; the pool
 /// stores whole objects and hands back the object or its component. Messages go to the world's log after
 /// "Object Pool: "; the informational ones only while <see cref="IsLoggingEnabled"/>.
 /// <para>
