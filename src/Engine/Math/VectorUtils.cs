@@ -107,6 +107,17 @@ public static class VectorUtils
 
     public static Vector3 SlerpUnclamped(Vector3 a, Vector3 b, float t)
     {
+        // The ends exactly, so a tween's last step lands on its target without rounding.
+        if (t == 0f)
+        {
+            return a;
+        }
+
+        if (t == 1f)
+        {
+            return b;
+        }
+
         var lengthA = a.Length();
         var lengthB = b.Length();
         if (lengthA * lengthA < DirectionlessSquared || lengthB * lengthB < DirectionlessSquared)
