@@ -14,7 +14,8 @@ namespace Utilities;
 /// handed out nor lost from the count); pooled objects destroyed meanwhile (a scene reload destroys the pooled
 /// objects of that scene) are dropped when met; each pulled object is remembered once, so pulling and pushing the
 /// same instances forever does not grow the pool's bookkeeping; a pull of a missing template logs an error and
-/// returns none; a push into a full pool destroys the whole object, not only the component passed in.
+/// returns none; a push into a full pool destroys the whole object, not only the component passed in; a stack
+/// that runs empty is kept for the next push, so a pool that empties and refills every frame allocates nothing.
 /// </para>
 /// </summary>
 public static class ObjectPool
@@ -211,7 +212,6 @@ public static class ObjectPool
         DropDestroyed(state, stack);
         if (stack.Count == 0)
         {
-            state.PushedObjects.Remove(templateKey);
             return null;
         }
 
@@ -224,11 +224,6 @@ public static class ObjectPool
         }
 
         stack.Pop();
-        if (stack.Count == 0)
-        {
-            state.PushedObjects.Remove(templateKey);
-        }
-
         Unpark(o);
         return result;
     }
@@ -250,11 +245,6 @@ public static class ObjectPool
         if (result is not null)
         {
             Unpark(stack.Pop());
-        }
-
-        if (stack.Count == 0)
-        {
-            state.PushedObjectsType.Remove(typeof(T));
         }
 
         return result;
