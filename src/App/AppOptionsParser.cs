@@ -1,28 +1,33 @@
 using System.Globalization;
+using App.Io;
 
 namespace App;
 
 /// <summary>
 /// Parses the command line. Values follow their option (<c>--seed 5</c>) or an equals sign (<c>--seed=5</c>);
-/// every option may be given once. Problems throw <see cref="UsageException"/> with a message naming them.
+/// every option may be given once, except <c>--set</c>, which may be repeated. Problems throw <see cref="UsageException"/> with a message naming them.
 /// </summary>
 public static class AppOptionsParser
 {
-    private static readonly string[] Flags = ["--headless", "--help"];
+    private static readonly string[] Flags = ["--headless", "--help", "--list-settings"];
 
     private static readonly string[] Valued =
-        ["--seed", "--frames", "--seconds", "--prefs", "--script", "--report", "--screenshot", "--scene"];
+        ["--seed", "--frames", "--seconds", "--prefs", "--script", "--report", "--screenshot", "--scene", "--settings", "--record", "--set"];
+
+    /// <summary>Options that may be given more than once; their values are kept in order.</summary>
+    private static readonly string[] Repeatable = ["--set"];
 
     public static AppOptions Parse(IReadOnlyList<string> args)
     {
         ArgumentNullException.ThrowIfNull(args);
         var values = new Dictionary<string, string?>(StringComparer.Ordinal);
+        var repeated = new List<string>();
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
             if (!arg.StartsWith("--", StringComparison.Ordinal))
             {
-                throw new UsageException($"unexpected argument '{arg}' (options start with --; see --help)");
+                throw new UsageException($"unexpected argument {EchoText.Quote(arg)} (options start with --; see --help)");
             }
 
             var equals = arg.IndexOf('=');
@@ -53,10 +58,14 @@ public static class AppOptionsParser
             }
             else
             {
-                throw new UsageException($"unknown option '{name}' (see --help)");
+                throw new UsageException($"unknown option {EchoText.Quote(name)} (see --help)");
             }
 
-            if (!values.TryAdd(name, value))
+            if (Repeatable.Contains(name))
+            {
+                repeated.Add(value!);
+            }
+            else if (!values.TryAdd(name, value))
             {
                 throw new UsageException($"option {name} is given more than once");
             }
@@ -78,6 +87,10 @@ public static class AppOptionsParser
             ReportPath = values.GetValueOrDefault("--report"),
             ScreenshotPath = values.GetValueOrDefault("--screenshot"),
             Scene = values.GetValueOrDefault("--scene"),
+            SettingsPath = values.GetValueOrDefault("--settings"),
+            Sets = repeated,
+            ListSettings = values.ContainsKey("--list-settings"),
+            RecordPath = values.GetValueOrDefault("--record"),
         };
 
         if (options.Frames is not null && options.Seconds is not null)
@@ -93,24 +106,21 @@ public static class AppOptionsParser
         CheckOutputFolder("--report", options.ReportPath);
         CheckOutputFolder("--screenshot", options.ScreenshotPath);
         CheckOutputFolder("--prefs", options.PrefsPath);
+        CheckOutputFolder("--record", options.RecordPath);
         return options;
     }
 
-    private static int ParseSeed(string text) =>
-        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed)
-            ? seed
-            : throw new UsageException($"option --seed needs a whole number, not '{text}'");
+    private static int ParseSeed(string text) => NumberOption.ParseWhole("--seed", text, int.MinValue, int.MaxValue);
 
-    private static int ParseFrames(string text) =>
-        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames > 0
-            ? frames
-            : throw new UsageException($"option --frames needs a whole number of at least 1, not '{text}'");
+    private static int ParseFrames(string text) => NumberOption.ParseWhole("--frames", text, 1, int.MaxValue);
 
     private static double ParseSeconds(string text) =>
         double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var seconds)
         && seconds > 0 && double.IsFinite(seconds)
             ? seconds
-            : throw new UsageException($"option --seconds needs a number of seconds above 0, not '{text}'");
+            : throw new UsageException(double.IsPositiveInfinity(seconds)
+                ? $"option --seconds must be a finite number of seconds, not {EchoText.Quote(text)}"
+                : $"option --seconds needs a number of seconds above 0, not {EchoText.Quote(text)}");
 
     /// <summary>Output files are written at exit: a missing folder must fail now, not after the whole run.</summary>
     private static void CheckOutputFolder(string option, string? path)
@@ -127,18 +137,18 @@ public static class AppOptionsParser
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            throw new UsageException($"option {option}: '{path}' is not a usable path ({e.Message})");
+            throw new UsageException($"option {option}: {EchoText.Quote(path)} is not a usable path ({e.Message})");
         }
 
         if (Directory.Exists(full) || Path.EndsInDirectorySeparator(path))
         {
-            throw new UsageException($"option {option}: '{path}' is a folder; give a file name");
+            throw new UsageException($"option {option}: {EchoText.Quote(path)} is a folder; give a file name");
         }
 
         var folder = Path.GetDirectoryName(full);
         if (option != "--prefs" && folder is not null && !Directory.Exists(folder))
         {
-            throw new UsageException($"option {option}: folder '{folder}' does not exist");
+            throw new UsageException($"option {option}: folder {EchoText.Quote(folder)} does not exist");
         }
     }
 }
