@@ -50,6 +50,7 @@ public static class GameScene
         inputObject.AddComponent<KeyboardSteering>().player = player;
         StickBuilder.Build(world, stickObject, player);
         BuildCamera(cameraObject, player);
+        EffectsBuilder.Build(world, stage, player, bots, gui, ranking, winEffect);
 
         MatchWiring.Connect(new MatchParts
         {

@@ -1,0 +1,110 @@
+using BlockArena.Cars;
+using BlockArena.Content.Effects;
+using BlockArena.Input;
+using BlockArena.Match;
+using BlockArena.Match.Analytics;
+using Core;
+using Engine;
+using Engine.UI;
+using Game.Tests.Support;
+using Utilities.AlphaAnimation;
+using Utilities.Particles;
+
+namespace Game.Tests.Content;
+
+/// <summary>The game scene's effects, driven by the cars' and the HUD's own events.</summary>
+[Collection("ProcessWide")]
+public sealed class EffectsTests : IDisposable
+{
+    private readonly World world = new();
+
+    public EffectsTests()
+    {
+        world.Log.WriteToConsole = false;
+        World.Current = world;
+        GameController.ResetLevelForTests();
+        InputController.ClearEvents();
+        AnalyticsAggregator.ResetForTests(new AnalyticsSettings(TestWorld.TempFile("analytics.jsonl"), AnalyticsSettings.PlaceholderKey, "test"));
+        world.SetService(new Preferences(TestWorld.TempFile("prefs.json"), world.Log));
+        App.GameScenes.RegisterGameScenes(world);
+        world.Scenes.LoadSceneNow(0);
+        world.RunFrames(1);
+    }
+
+    private MatchEffects Effects => world.FindObjectOfType<MatchEffects>()!;
+
+    private Player Player => world.FindObjectOfType<Player>()!;
+
+    private MyGUI Gui => world.FindObjectOfType<MyGUI>()!;
+
+    public void Dispose()
+    {
+        World.Current = null;
+        AnalyticsAggregator.ResetForTests(null);
+        GameController.ResetLevelForTests();
+        InputController.ClearEvents();
+    }
+
+    [Fact]
+    public void ADeathBlastsInTheCarsColourFromThePoolAndTheGameOverPanelFadesIn()
+    {
+        Gui.OnPlayButtonPressed();
+        world.RunFrames(5);
+        var player = Player;
+        player.OnDeath();
+        Assert.Equal(1, Effects.Requested[EffectNames.CarDeath]);
+        var controller = ParticleEffectsController.Instance!;
+        Assert.Equal(1, controller.PlayingCount);
+        var blast = controller.Transform.Children[0].SceneObject.GetComponent<Engine.Rendering.ParticleSystem>()!;
+        Assert.Equal(player.carColor, blast.StartColor);
+
+        world.RunFrames(150);
+        Assert.Equal(0, controller.PlayingCount);
+        var panel = Gui.gameOverPanel!;
+        Assert.True(panel.ActiveInHierarchy);
+        var parts = panel.GetComponentsInChildren<Renderable>(includeInactive: true);
+        Assert.NotEmpty(parts);
+        Assert.All(parts, p => Assert.Equal(p.UpperBound, p.Color.A, 3));
+    }
+
+    [Fact]
+    public void AShownPanelStartsSeeThroughAndAFrozenGameShowsItAtOnce()
+    {
+        var panel = Gui.winPanel!;
+        var background = panel.GetComponent<Image>() ?? panel.GetComponentInChildren<Image>(includeInactive: true)!;
+        var adapter = background.GetComponent<AlphaAnimatedImage>()!;
+        panel.SetActive(true);
+        Assert.InRange(background.Color.A, 0f, 0.1f);
+        world.RunFrames(30);
+        Assert.Equal(adapter.UpperBound, background.Color.A, 3);
+
+        panel.SetActive(false);
+        world.Time.TimeScale = 0f;
+        panel.SetActive(true);
+        Assert.Equal(adapter.UpperBound, background.Color.A, 3);
+    }
+
+    [Fact]
+    public void PickUpsSparkleWithACooldownAndThePlayersPodiumRowPulsesWhenItsScoreChanges()
+    {
+        Gui.OnPlayButtonPressed();
+        world.RunFrames(2);
+        var pulse = world.FindObjectOfType<PodiumPulse>()!;
+        var player = Player;
+        var ranking = world.FindObjectOfType<RankingController>()!;
+        ranking.OnScoreChanged("Bot A", 50, Color.Red);
+        ranking.OnScoreChanged("Bot B", 1, Color.Blue);
+        var before = pulse.Pulses;
+        player.Score += 3;
+        world.RunFrames(1);
+        Assert.Equal(before + 1, pulse.Pulses);
+
+        var controller = ParticleEffectsController.Instance!;
+        var raise = typeof(Car).GetField("ItemAdded", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
+        var handlers = (Action<BlockArena.Blocks.Block?, BlockArena.Blocks.ItemType, Action?>)raise.GetValue(player)!;
+        handlers(null, BlockArena.Blocks.ItemType.Block, null);
+        handlers(null, BlockArena.Blocks.ItemType.Block, null);
+        Assert.Equal(2, Effects.Requested[EffectNames.PickUp]);
+        Assert.Equal(1, controller.PlayingCount);
+    }
+}
