@@ -6,7 +6,9 @@ using Engine;
 using Engine.Rendering;
 using Engine.UI;
 using Utilities;
+using Engine.Animation;
 using Utilities.AlphaAnimation;
+using Utilities.Components;
 using Utilities.Particles;
 
 namespace BlockArena.Content;
@@ -78,7 +80,7 @@ public static class ToolkitScene
         showcase.rotating = rotating;
         Label(world, exhibits.Transform, "rotating", new Vector3(3.5f, 2f, 3.5f));
 
-        // Row 3: sprite colour blend, 3D text fade, particle fade.
+        // Row 3: sprite colour blend, 3D text fade, particle fade (whose noise swings back and forth).
         var sprite = world.CreateObject("BlendingSprite", exhibits.Transform);
         sprite.Transform.Position = new Vector3(-3.5f, 1f, -0.5f);
         var spriteRenderer = sprite.AddComponent<SpriteRenderer>();
@@ -94,6 +96,8 @@ public static class ToolkitScene
         fountain.Transform.Rotation = QuaternionUtils.Euler(-90f, 0f, 0f);
         Fountain(fountain.AddComponent<ParticleSystem>());
         showcase.fadingParticles = fountain.AddComponent<AlphaAnimatedParticles>();
+        fountain.AddComponent<ParticlesParameterController>().controlledParameters =
+            [new ParticlesParameterController.ControlledParameter("noise.strength", 0f, 2.5f, 2f, AnimationCurve.EaseInOut(0f, 0f, 1f, 1f))];
         Label(world, exhibits.Transform, "particle fade", new Vector3(3.5f, 2.3f, -0.5f));
 
         // Row 4, near: the drag tracker's arrow.
@@ -151,6 +155,9 @@ public static class ToolkitScene
             [new GradientAlphaKey(0f, 0f), new GradientAlphaKey(1f, 0.2f), new GradientAlphaKey(1f, 0.7f), new GradientAlphaKey(0f, 1f)]);
         system.ColorOverLifetime = new ParticleColor(gradient);
         system.ColorOverLifetimeEnabled = true;
+        system.NoiseEnabled = true;
+        system.NoiseStrength = 0f;
+        system.NoiseFrequency = 0.8f;
     }
 
     private static void BuildCamera(SceneObject cameraObject, ToolkitShowcase showcase)

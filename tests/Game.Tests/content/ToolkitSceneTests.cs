@@ -37,6 +37,7 @@ public sealed class ToolkitSceneTests : IDisposable
             "bursts reuse pooled instances instead of cloning one each time");
         Assert.InRange(toolkit["meshAlpha"]!.GetValue<float>(), 0.15f, 1f);
         Assert.InRange(toolkit["imageAlpha"]!.GetValue<float>(), 0.2f, 1f);
+        Assert.InRange(toolkit["particleNoise"]!.GetValue<float>(), 2.4f, 2.5f);
         Assert.True(toolkit["fogHidden"]!.GetValue<bool>());
         Assert.Equal("Fog hidden from this camera", toolkit["toast"]!.GetValue<string>());
         Assert.EndsWith(" place", toolkit["counter"]!.GetValue<string>());

@@ -16,7 +16,7 @@ namespace BlockArena.Content.Showcase;
 /// <summary>
 /// Drives the toolkit scene: a routine group that moves, pulses, turns and swings a cube in a loop; a pooled burst
 /// every 0.8 seconds in changing colours; fades and colour blends on a mesh, a sprite, a 3D text, particles, a UI
-/// image and a UI text; the fog switch; a counter in abbreviated form and a place as an ordinal. Its report section
+/// image and a UI text; a noise swing on the particles; the fog switch; a counter in abbreviated form and a place as an ordinal. Its report section
 /// "toolkit" shows each piece's state.
 /// </summary>
 public sealed class ToolkitShowcase : Behaviour, IReportContributor
@@ -93,6 +93,7 @@ public sealed class ToolkitShowcase : Behaviour, IReportContributor
         section["spriteColor"] = Vector(blendingSprite is null ? Vector3.Zero : Rgb(blendingSprite.Color));
         section["textAlpha"] = fadingText?.Color.A ?? 0f;
         section["particlesAlpha"] = fadingParticles?.Color.A ?? 0f;
+        section["particleNoise"] = fadingParticles?.GetComponent<Engine.Rendering.ParticleSystem>()?.NoiseStrength ?? 0f;
         section["imageAlpha"] = fadingImage?.Color.A ?? 0f;
         section["labelAlpha"] = fadingLabel?.Color.A ?? 0f;
         section["fogHidden"] = noFog?.Enabled ?? false;

@@ -15,7 +15,7 @@ public sealed class ColorAnimationHandler : Behaviour
     private Dictionary<Component, Coroutine?> currentAlphaAnimations = new();
     private Dictionary<Component, Coroutine?> currentColorAnimations = new();
 
-    internal static ColorAnimationHandler? Instance => instance.Exists() && instance.World == World.Current ? instance : null;
+    internal static ColorAnimationHandler? Instance => instance.Exists() && (World.Current is null || instance.World == World.Current) ? instance : null;
 
     /// <summary>Running (or not yet cleaned up) animations of each kind, for checks and reports.</summary>
     internal int AlphaAnimationCount => currentAlphaAnimations.Count;
@@ -36,7 +36,7 @@ public sealed class ColorAnimationHandler : Behaviour
 
     protected override void OnCreate()
     {
-        var current = Instance;
+        var current = instance.Exists() && instance.World == World ? instance : null;
         if (current is not null && !ReferenceEquals(current, this))
         {
             Destroy(SceneObject);

@@ -9,13 +9,13 @@ public abstract class DestructibleMonoSingleton<T> : Behaviour where T : Destruc
 {
     private static T? instance;
 
-    public static T? Instance => instance.Exists() && !instance.IsDestroyPending && instance.World == World.Current ? instance : null;
+    public static T? Instance => instance.Exists() && !instance.IsDestroyPending && (World.Current is null || instance.World == World.Current) ? instance : null;
 
     protected override void OnCreate() => InitInstance();
 
     private void InitInstance()
     {
-        var current = Instance;
+        var current = instance.Exists() && !instance.IsDestroyPending && instance.World == World ? instance : null;
         if (current is not null && !ReferenceEquals(current, this))
         {
             Destroy(SceneObject);

@@ -11,13 +11,13 @@ public abstract class MonoSingleton<T> : Behaviour where T : MonoSingleton<T>
 {
     private static T? instance;
 
-    public static T? Instance => instance.Exists() && instance.World == World.Current ? instance : null;
+    public static T? Instance => instance.Exists() && (World.Current is null || instance.World == World.Current) ? instance : null;
 
     protected override void OnCreate() => InitInstance();
 
     private void InitInstance()
     {
-        var current = Instance;
+        var current = instance.Exists() && instance.World == World ? instance : null;
         if (current is not null && !ReferenceEquals(current, this))
         {
             Destroy(SceneObject);
