@@ -254,7 +254,7 @@ public static class ObjectPool
     {
         while (stack.Count > 0 && !stack.Peek().Object.Exists())
         {
-            stack.Pop();
+            state.PulledObjects.Remove(stack.Pop().Id);
             state.CurrentObjectsCount--;
         }
     }
