@@ -15,7 +15,7 @@ namespace BlockArena.Content;
 /// </summary>
 internal static class EffectsBuilder
 {
-    public static MatchEffects Build(World world, SceneStaging stage, Player player, BotController bots, MyGUI gui, RankingController ranking, SceneObject winEffect)
+    public static MatchEffects Build(World world, SceneStaging stage, Player player, MyGUI gui, RankingController ranking, SceneObject winEffect)
     {
         // The controller survives restarts as a singleton; a restart's copy removes its own object, so it lives alone.
         var controllerObject = stage.Root("ParticleEffects");
@@ -24,8 +24,6 @@ internal static class EffectsBuilder
 
         var effectsObject = stage.Root("Effects");
         var effects = effectsObject.AddComponent<MatchEffects>();
-        effects.player = player;
-        effects.botController = bots;
         effects.effects = controller;
         effectsObject.AddComponent<OfflineTimeTracker>();
 

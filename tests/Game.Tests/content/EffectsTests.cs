@@ -1,3 +1,4 @@
+using BlockArena.Blocks;
 using BlockArena.Cars;
 using BlockArena.Content.Effects;
 using BlockArena.Input;
@@ -51,14 +52,14 @@ public sealed class EffectsTests : IDisposable
         Gui.OnPlayButtonPressed();
         world.RunFrames(5);
         var player = Player;
-        player.OnDeath();
+        player.GetComponentInChildren<MainBlock>()!.Death();
         Assert.Equal(1, Effects.Requested[EffectNames.CarDeath]);
         var controller = ParticleEffectsController.Instance!;
-        Assert.Equal(1, controller.PlayingCount);
-        var blast = controller.Transform.Children[0].SceneObject.GetComponent<Engine.Rendering.ParticleSystem>()!;
+        var blast = Single(controller, EffectNames.CarDeath);
         Assert.Equal(player.carColor, blast.StartColor);
+        Assert.Equal(player.GetComponentInChildren<MainBlock>()!.Transform.Position, blast.Transform.Position);
 
-        world.RunFrames(150);
+        world.RunFrames(180);
         Assert.Equal(0, controller.PlayingCount);
         var panel = Gui.gameOverPanel!;
         Assert.True(panel.ActiveInHierarchy);
@@ -66,6 +67,37 @@ public sealed class EffectsTests : IDisposable
         Assert.NotEmpty(parts);
         Assert.All(parts, p => Assert.Equal(p.UpperBound, p.Color.A, 3));
     }
+
+    [Fact]
+    public void HitsDropsAndPicksPlayTheirEffectsWithCooldownsAndNothingIsHeardAfterTheSceneIsGone()
+    {
+        Gui.OnPlayButtonPressed();
+        world.RunFrames(2);
+        var blocks = Player.GetComponentsInChildren<Block>();
+        var events = BlockEvents.Of(world);
+        events.RaiseHit(blocks[0]);
+        events.RaiseHit(blocks[1]);
+        events.RaiseDrop(blocks[2]);
+        events.RaisePick(blocks[3], Player.Transform);
+        Assert.Equal(2, Effects.Requested[EffectNames.DrillHit]);
+        var controller = ParticleEffectsController.Instance!;
+        Assert.Equal(3, controller.PlayingCount);
+        Assert.Equal(blocks[2].MeshRenderer!.BodyColor, Single(controller, EffectNames.BlockKnockedOff).StartColor);
+
+        world.RunFrames(6);
+        events.RaiseHit(blocks[0]);
+        Assert.Equal(2, controller.Transform.Children.Count(c => c.Name == EffectNames.DrillHit));
+
+        var effects = Effects;
+        world.Destroy(effects.SceneObject);
+        world.RunFrames(1);
+        events.RaiseHit(blocks[0]);
+        Assert.Equal(3, effects.Requested[EffectNames.DrillHit]);
+    }
+
+    private static Engine.Rendering.ParticleSystem Single(ParticleEffectsController controller, string name) =>
+        controller.Transform.Children.Select(c => c.SceneObject).Single(o => o.Name == name && o.ActiveSelf)
+            .GetComponent<Engine.Rendering.ParticleSystem>()!;
 
     [Fact]
     public void AShownPanelStartsSeeThroughAndAFrozenGameShowsItAtOnce()
@@ -85,7 +117,7 @@ public sealed class EffectsTests : IDisposable
     }
 
     [Fact]
-    public void PickUpsSparkleWithACooldownAndThePlayersPodiumRowPulsesWhenItsScoreChanges()
+    public void ThePlayersPodiumRowPulsesWhenItsScoreChanges()
     {
         Gui.OnPlayButtonPressed();
         world.RunFrames(2);
@@ -99,12 +131,5 @@ public sealed class EffectsTests : IDisposable
         world.RunFrames(1);
         Assert.Equal(before + 1, pulse.Pulses);
 
-        var controller = ParticleEffectsController.Instance!;
-        var raise = typeof(Car).GetField("ItemAdded", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
-        var handlers = (Action<BlockArena.Blocks.Block?, BlockArena.Blocks.ItemType, Action?>)raise.GetValue(player)!;
-        handlers(null, BlockArena.Blocks.ItemType.Block, null);
-        handlers(null, BlockArena.Blocks.ItemType.Block, null);
-        Assert.Equal(2, Effects.Requested[EffectNames.PickUp]);
-        Assert.Equal(1, controller.PlayingCount);
     }
 }

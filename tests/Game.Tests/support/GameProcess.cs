@@ -28,7 +28,7 @@ internal sealed class GameProcess : IDisposable
 
     public string Stderr { get; private set; } = string.Empty;
 
-    /// <summary>Runs a script for some seconds and returns the report.</summary>
+    /// <summary>Runs a script for some seconds (in the first scene, or in <paramref name="scene"/>) and returns the report.</summary>
     public JsonObject Run(string script, double seconds, string? scene = null)
     {
         var scriptPath = folder.Write("script.txt", script);
