@@ -87,6 +87,31 @@ public sealed class ParticleEffectsTests : ToolkitWorld
     }
 
     [Fact]
+    public void PrewarmedInstancesServeTheFirstPlaysAndEffectsPlayingAtASceneLoadGoBackToThePool()
+    {
+        World.Scenes.Register("Next", _ => { });
+        var pooledBefore = ObjectPool.CurrentObjectsCount;
+        var fresh = Burst("Fresh", Color.White);
+
+        // The singleton goes first, so that the next controller takes over with data that prewarms.
+        var warmData = new ParticleEffectsControllerData { defaultParticles = [new ParticleSettings(fresh, 0f, prewarm: 3)] };
+        World.Destroy(controller.SceneObject);
+        Frames(1, 0.1f);
+        var warm = Controller(warmData);
+        Assert.Equal(pooledBefore + 3, ObjectPool.CurrentObjectsCount);
+        warm.CreateParticleInPoint("Fresh", Color.Clear, Vector3.Zero);
+        Assert.Equal(pooledBefore + 2, ObjectPool.CurrentObjectsCount);
+
+        World.Time.TimeScale = 0f;
+        Frames(5, 0.1f);
+        Assert.Equal(1, warm.PlayingCount);
+        World.Scenes.LoadSceneNow("Next");
+        Frames(1, 0.1f);
+        Assert.Equal(0, warm.PlayingCount);
+        Assert.Equal(pooledBefore + 3, ObjectPool.CurrentObjectsCount);
+    }
+
+    [Fact]
     public void SetColorRecoloursLiveParticlesAndFadesTheNewColourOverLife()
     {
         var system = World.CreateObject("live").AddComponent<ParticleSystem>();

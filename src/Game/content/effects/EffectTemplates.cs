@@ -16,11 +16,11 @@ internal sealed class EffectTemplates
         {
             defaultParticles =
             [
-                new ParticleSettings(Sparks(world), EffectNames.DrillHitCooldown),
-                new ParticleSettings(Puff(world), EffectNames.BlockKnockedOffCooldown),
-                new ParticleSettings(Blast(world), EffectNames.CarDeathCooldown),
-                new ParticleSettings(Sparkle(world), EffectNames.PickUpCooldown),
-                new ParticleSettings(Confetti(world), EffectNames.ConfettiCooldown),
+                Entry(Sparks(world), EffectNames.DrillHitCooldown, deaths: 0),
+                Entry(Puff(world), EffectNames.BlockKnockedOffCooldown, deaths: 0),
+                Entry(Blast(world), EffectNames.CarDeathCooldown, deaths: 4),
+                Entry(Sparkle(world), EffectNames.PickUpCooldown, deaths: 0),
+                Entry(Confetti(world), EffectNames.ConfettiCooldown, deaths: 3),
             ],
         };
     }
@@ -28,6 +28,18 @@ internal sealed class EffectTemplates
     public ParticleEffectsControllerData Data { get; }
 
     public static EffectTemplates Of(World world) => world.Service(static w => new EffectTemplates(w));
+
+    /// <summary>
+    /// An effect with as many pooled instances as its cooldown lets play at once (its whole life over the
+    /// cooldown, and one more for the frame in which a finished one goes back), so a fight never clones one.
+    /// Effects without a cooldown get <paramref name="deaths"/> instances: deaths and wins do not come in crowds.
+    /// </summary>
+    private static ParticleSettings Entry(ParticleSystem system, float cooldown, int deaths)
+    {
+        var life = system.Duration + system.StartLifetime.Max;
+        var prewarm = cooldown > 0f ? (int)MathF.Ceiling(life / cooldown) + 1 : deaths;
+        return new ParticleSettings(system, cooldown, prewarm);
+    }
 
     private static ParticleSystem Sparks(World world)
     {

@@ -12,7 +12,10 @@ namespace Utilities.Particles;
 /// <para>
 /// Choices: two effects with one name keep the first and log one warning; a name that no effect carries does
 /// nothing and is warned about once; a colour of (0, 0, 0, 0) gives the template's own start colour, also to a
-/// reused instance that an earlier play tinted.
+/// reused instance that an earlier play tinted. Effects still playing when a new scene loads (frozen by a time scale of
+/// 0, say) belonged to the scene that went away: they are cleared and go back to the pool rather than carry on in
+/// the next one. An entry's <see cref="ParticleSettings.prewarm"/> instances are made at creation and pooled; as
+/// children of this object they live in the kept scene, so the pool stays warm across restarts.
 /// </para>
 /// </summary>
 public sealed class ParticleEffectsController : MonoSingleton<ParticleEffectsController>
@@ -26,6 +29,7 @@ public sealed class ParticleEffectsController : MonoSingleton<ParticleEffectsCon
     private readonly Dictionary<string, float> trackers = new();
     private readonly List<string> trackedNames = new();
     private readonly HashSet<string> warnedNames = new();
+    private int sceneLoads;
 
     /// <summary>Effects now playing.</summary>
     public int PlayingCount => enabledParticles.Count;
@@ -61,6 +65,7 @@ public sealed class ParticleEffectsController : MonoSingleton<ParticleEffectsCon
     protected override void OnCreate()
     {
         ObjectPool.IsLoggingEnabled = false;
+        sceneLoads = World.Scenes.LoadCount;
         base.OnCreate();
         if (!ReferenceEquals(Instance, this) || data is null)
         {
@@ -81,11 +86,44 @@ public sealed class ParticleEffectsController : MonoSingleton<ParticleEffectsCon
             }
 
             trackedNames.Add(system.Name);
+            Prewarm(system, entry.prewarm);
         }
+    }
+
+    private void Prewarm(ParticleSystem template, int count)
+    {
+        if (count <= 0)
+        {
+            return;
+        }
+
+        var made = new ParticleSystem?[count];
+        for (var i = 0; i < count; i++)
+        {
+            made[i] = ObjectPool.PullOrCreate(template);
+            made[i]?.Transform.SetParent(Transform, keepWorldPose: false);
+        }
+
+        ObjectPool.Push(made);
     }
 
     protected override void OnUpdate()
     {
+        if (sceneLoads != World.Scenes.LoadCount)
+        {
+            sceneLoads = World.Scenes.LoadCount;
+            foreach (var instance in enabledParticles)
+            {
+                if (instance.Exists())
+                {
+                    instance.Stop(true, ParticleStopBehavior.StopEmittingAndClear);
+                    ObjectPool.Push(instance);
+                }
+            }
+
+            enabledParticles.Clear();
+        }
+
         var dt = World.Time.DeltaTime;
         foreach (var name in trackedNames)
         {

@@ -200,7 +200,9 @@ public static class TransformUtils
         for (var i = 0; i < list.Count; i++)
         {
             var record = list[i];
+            // Records of destroyed transforms go too: nothing can start a tween on them again to replace them.
             var matches = record.Coroutine is null
+                || !record.Transform.Exists()
                 || (ReferenceEquals(record.Transform, t) && record.CoroutineType == coroutineType);
             if (matches)
             {
