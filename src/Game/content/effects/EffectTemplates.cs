@@ -45,7 +45,7 @@ internal sealed class EffectTemplates
     {
         var p = OneShot(world, EffectNames.DrillHit, count: 10, lifetime: new FloatRange(0.2f, 0.4f));
         p.StartSpeed = new FloatRange(3f, 6f);
-        p.StartSize = new FloatRange(0.08f, 0.16f);
+        p.StartSize = new FloatRange(0.16f, 0.3f);
         p.StartColor = new Color(1f, 0.85f, 0.35f);
         p.GravityModifier = 0.5f;
         p.EndSizeFactor = 0.3f;
@@ -56,7 +56,7 @@ internal sealed class EffectTemplates
     {
         var p = OneShot(world, EffectNames.BlockKnockedOff, count: 8, lifetime: new FloatRange(0.35f, 0.6f));
         p.StartSpeed = new FloatRange(1f, 2.5f);
-        p.StartSize = new FloatRange(0.2f, 0.35f);
+        p.StartSize = new FloatRange(0.3f, 0.5f);
         p.StartColor = new Color(0.85f, 0.85f, 0.8f);
         p.EndSizeFactor = 0.2f;
         return p;
@@ -66,7 +66,7 @@ internal sealed class EffectTemplates
     {
         var p = OneShot(world, EffectNames.CarDeath, count: 60, lifetime: new FloatRange(0.5f, 1.1f));
         p.StartSpeed = new FloatRange(4f, 9f);
-        p.StartSize = new FloatRange(0.2f, 0.45f);
+        p.StartSize = new FloatRange(0.3f, 0.6f);
         p.StartColor = new Color(1f, 0.5f, 0.2f);
         p.GravityModifier = 0.8f;
         p.EndSizeFactor = 0.1f;
@@ -78,7 +78,7 @@ internal sealed class EffectTemplates
         var p = OneShot(world, EffectNames.PickUp, count: 12, lifetime: new FloatRange(0.3f, 0.55f));
         p.Shape = EmitterShape.Hemisphere;
         p.StartSpeed = new FloatRange(1.5f, 3f);
-        p.StartSize = new FloatRange(0.1f, 0.18f);
+        p.StartSize = new FloatRange(0.16f, 0.28f);
         p.StartColor = new Color(0.5f, 1f, 0.55f);
         p.GravityModifier = -0.2f;
         return p;
