@@ -95,6 +95,20 @@ public sealed class EffectsTests : IDisposable
         Assert.Equal(3, effects.Requested[EffectNames.DrillHit]);
     }
 
+    [Fact]
+    public void TheWinEffectSpringsOpenAndBurstsConfettiThreeTimes()
+    {
+        var win = world.FindObject("WinEffect", includeInactive: true)!;
+        win.SetActive(true);
+        Assert.Equal(1, Effects.Requested[EffectNames.Confetti]);
+        Assert.True(win.Transform.LocalScale.X < 0.1f);
+        world.RunFrames(21);
+        Assert.True(win.Transform.LocalScale.X > 1.05f, "the ring overshoots as it springs open");
+        world.RunFrames(60);
+        Assert.Equal(3, Effects.Requested[EffectNames.Confetti]);
+        Assert.Equal(1f, win.Transform.LocalScale.X, 3);
+    }
+
     private static Engine.Rendering.ParticleSystem Single(ParticleEffectsController controller, string name) =>
         controller.Transform.Children.Select(c => c.SceneObject).Single(o => o.Name == name && o.ActiveSelf)
             .GetComponent<Engine.Rendering.ParticleSystem>()!;
