@@ -58,6 +58,9 @@ public sealed class SceneObject : EngineObject
         }
     }
 
+    /// <summary>Editor-only visibility; no effect at run time.</summary>
+    public HideFlags HideFlags { get; set; }
+
     /// <summary>True for templates and for objects built under a template.</summary>
     public bool IsTemplate { get; }
 

@@ -76,6 +76,7 @@ public static class GameScene
         }
 
         BuildCamera(cameraObject, player);
+        EffectsBuilder.Build(world, stage, player, gui, ranking, winEffect);
 
         MatchWiring.Connect(new MatchParts
         {
