@@ -14,6 +14,7 @@ public sealed class ShapeOverlapTests
         SphereBox,
         BoxSphere,
         SphereSphere,
+        BoxBox,
     }
 
     /// <summary>
@@ -24,6 +25,7 @@ public sealed class ShapeOverlapTests
     [InlineData(Pair.SphereBox)]
     [InlineData(Pair.BoxSphere)]
     [InlineData(Pair.SphereSphere)]
+    [InlineData(Pair.BoxBox)]
     public void TheClosedFormsAgreeWithTheGeneralTest(Pair pair)
     {
         using var world = new JWorld();
@@ -33,9 +35,9 @@ public sealed class ShapeOverlapTests
         for (var i = 0; i < 3000; i++)
         {
             var radius = random.Range(0.3f, 3f);
-            var size = new Vector3(random.Range(0.3f, 4f), random.Range(0.3f, 4f), random.Range(0.3f, 4f));
-            var a = Shape(pair == Pair.BoxSphere ? new BoxShape(size.ToJitter()) : new SphereShape(radius), random);
-            var b = Shape(pair == Pair.SphereBox ? new BoxShape(size.ToJitter()) : new SphereShape(random.Range(0.3f, 3f)), random);
+            var size = RandomSize(random);
+            var a = Shape(pair is Pair.BoxSphere or Pair.BoxBox ? new BoxShape(size.ToJitter()) : new SphereShape(radius), random);
+            var b = Shape(pair is Pair.SphereBox or Pair.BoxBox ? new BoxShape(RandomSize(random).ToJitter()) : new SphereShape(random.Range(0.3f, 3f)), random);
             Place(bodyA, random, 0f);
             Place(bodyB, random, 4f);
 
@@ -74,6 +76,8 @@ public sealed class ShapeOverlapTests
         body.Position = new JVector(random.Range(-spread, spread), random.Range(-spread, spread), random.Range(-spread, spread));
         body.Orientation = RandomRotation(random).ToJitter();
     }
+
+    private static Vector3 RandomSize(GameRandom random) => new(random.Range(0.3f, 4f), random.Range(0.3f, 4f), random.Range(0.3f, 4f));
 
     private static Quaternion RandomRotation(GameRandom random) =>
         Quaternion.Normalize(new Quaternion(random.Range(-1f, 1f), random.Range(-1f, 1f), random.Range(-1f, 1f), random.Range(-1f, 1f)));
