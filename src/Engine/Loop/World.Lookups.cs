@@ -27,15 +27,18 @@ public sealed partial class World
     }
 
     /// <summary>Every live component of kind T on objects of loaded scenes, in scene order.</summary>
+    /// <remarks>Allocates nothing once <paramref name="results"/> has grown: callers scan the scene every few frames.</remarks>
     public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
     {
         foreach (var scene in Scenes.LoadedScenes())
         {
-            foreach (var root in scene.RootObjects)
+            // By index: the roots are a read-only list, whose enumerator would be a new object every call.
+            var roots = scene.RootObjects;
+            for (var i = 0; i < roots.Count; i++)
             {
-                if (!root.IsDestroyed)
+                if (!roots[i].IsDestroyed)
                 {
-                    root.GetComponentsInChildren(results, includeInactive);
+                    roots[i].GetComponentsInChildren(results, includeInactive);
                 }
             }
         }
