@@ -16,6 +16,7 @@ public static class SimulationOptionRules
     [
         ("--script", "the autopilot drives every match"),
         ("--screenshot", "its matches run headless"),
+        ("--size", "its matches run headless"),
         ("--frames", "every match runs to its end"),
         ("--seconds", "every match runs to its end"),
         ("--report", "use --sim-report FILE for the table"),
