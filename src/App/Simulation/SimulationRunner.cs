@@ -80,7 +80,12 @@ public static class SimulationRunner
         var done = 0;
         var seeds = Enumerable.Range(firstSeed, total);
         var parallel = new ParallelOptions { MaxDegreeOfParallelism = jobs };
-        Parallel.ForEachAsync(seeds, parallel, async (seed, cancel) =>
+
+        // A stop (Ctrl+C, a termination signal) ends the matches under way too: their processes are killed
+        // rather than waited for, and what they would have reported is dropped.
+        using var stopped = new CancellationTokenSource();
+        var watch = WatchForStop(stop, stopped);
+        Parallel.ForEachAsync(seeds, parallel, async (seed, _) =>
         {
             if (stop.IsRequested)
             {
@@ -91,11 +96,15 @@ public static class SimulationRunner
             SimulationException? failure = null;
             try
             {
-                match = await runner.RunAsync(seed, cancel).ConfigureAwait(false);
+                match = await runner.RunAsync(seed, stopped.Token).ConfigureAwait(false);
             }
             catch (SimulationException e)
             {
                 failure = e;
+            }
+            catch (OperationCanceledException)
+            {
+                return;
             }
 
             lock (gate)
@@ -114,7 +123,26 @@ public static class SimulationRunner
                 progress.MatchFinished(done, total, match, failure);
             }
         }).GetAwaiter().GetResult();
+        stopped.Cancel();
+        watch.GetAwaiter().GetResult();
         return new Outcome(matches, failures);
+    }
+
+    private static async Task WatchForStop(StopRequest stop, CancellationTokenSource stopped)
+    {
+        try
+        {
+            while (!stop.IsRequested)
+            {
+                await Task.Delay(100, stopped.Token).ConfigureAwait(false);
+            }
+
+            await stopped.CancelAsync().ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            // The matches are over.
+        }
     }
 
     private static void Print(SimulationTable table, TextWriter stdout, bool onTerminal)

@@ -42,6 +42,23 @@ public sealed class SimulationTests
         Assert.DoesNotContain("match 1/3", stdout.ToString(), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void AStopEndsTheMatchesUnderWayAndKeepsTheirCutShortReportsOut()
+    {
+        // Hour-long matches: only killing them ends this test in time.
+        var stop = new StopRequest();
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        _ = Task.Delay(TimeSpan.FromSeconds(1)).ContinueWith(_ => stop.Request(), TaskScheduler.Default);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var code = AppRunner.Run(["--sim", "2", "--sim-jobs", "2", "--set", "GameController.time=3600"], stdout, stderr, stop);
+
+        Assert.True(code == 0, $"exit {code}\n{stderr}");
+        Assert.Contains("stopped: 0 of 2 matches finished", stdout.ToString(), StringComparison.Ordinal);
+        Assert.DoesNotContain("failed", stderr.ToString(), StringComparison.Ordinal);
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), $"took {clock.Elapsed}");
+    }
+
     [Theory]
     [InlineData("--sim 0", "option --sim needs a whole number of at least 1, not '0'")]
     [InlineData("--sim many", "option --sim needs a whole number of at least 1, not 'many'")]
