@@ -1,6 +1,6 @@
 namespace BlockArena.Content;
 
-/// <summary>The scene's layers: cars, loose blocks, drills and the layer of a dead car's drill.</summary>
+/// <summary>The scene's layers: cars, loose blocks, drills, the layer of a dead car's drill and the bots' sight.</summary>
 internal static class GameLayers
 {
     public const int Default = 0;
@@ -9,8 +9,12 @@ internal static class GameLayers
     public const int Drills = 10;
     public const int NotUsable = 11;
 
+    /// <summary>The bots' detection areas: they see car bodies and nothing else.</summary>
+    public const int Senses = 12;
+
     public const string CarsName = "Cars";
     public const string LooseBlocksName = "LooseBlocks";
     public const string DrillsName = "Drills";
     public const string NotUsableName = "NotUsable";
+    public const string SensesName = "Senses";
 }

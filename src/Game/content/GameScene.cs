@@ -44,6 +44,13 @@ public static class GameScene
         var level = levelObject.AddComponent<LevelController>();
         var ranking = rankingObject.AddComponent<RankingController>();
         var bots = botsObject.AddComponent<BotController>();
+        bots.botTemplate = templates.BotCar;
+        bots.botsCount = BotDesign.BotsCount;
+        bots.startRadius = BotDesign.StartRadius;
+        bots.safeZone = BotDesign.SafeZone;
+        bots.safePlayerZone = BotDesign.SafePlayerZone;
+        bots.carClearance = BotDesign.CarClearance;
+        bots.textAsset = BotDesign.NicknameAsset;
         inputObject.AddComponent<InputController>();
         inputObject.AddComponent<KeyboardSteering>().player = player;
         BuildCamera(cameraObject, player);
@@ -59,6 +66,7 @@ public static class GameScene
             MatchLength = MatchDesign.MatchLength,
             Level = level,
             Report = gameObject.AddComponent<MatchReportSection>(),
+            BotReport = botsObject.AddComponent<BotReportSection>(),
         });
 
         stage.Activate();
@@ -71,6 +79,7 @@ public static class GameScene
         world.Layers.SetName(GameLayers.LooseBlocks, GameLayers.LooseBlocksName);
         world.Layers.SetName(GameLayers.Drills, GameLayers.DrillsName);
         world.Layers.SetName(GameLayers.NotUsable, GameLayers.NotUsableName);
+        world.Layers.SetName(GameLayers.Senses, GameLayers.SensesName);
         GameCollisions.Apply(world);
 
         var render = RenderSettings.For(world);

@@ -1,0 +1,51 @@
+using System.Numerics;
+using BlockArena.Cars;
+using Engine;
+
+namespace BlockArena.Content;
+
+/// <summary>The bots as designed: how many, where they start, how they chase, how far they see, their colours.</summary>
+internal static class BotDesign
+{
+    public const int BotsCount = 5;
+    public const float StartRadius = ArenaDesign.StartRadius;
+    public const float SafeZone = 5f;
+    public const float SafePlayerZone = 40f;
+
+    /// <summary>Centres closer than this would put two car bodies (5 x 6 units with wheels and drill) into each other.</summary>
+    public const float CarClearance = 7f;
+
+    public const string NicknameAsset = "nicknames.txt";
+
+    /// <summary>
+    /// Radius of a bot's sight: about a portrait screen's width at the camera's distance, so a bot notices a car
+    /// as it comes into view beside the player.
+    /// </summary>
+    public const float SightRadius = 14f;
+
+    /// <summary>
+    /// Bots drive like the player's car but a little slower and with a wider turn, and give up after a few
+    /// seconds: a chase is a threat that a player who keeps turning can escape.
+    /// </summary>
+    public static CarSettings NewSettings()
+    {
+        var settings = CarDesign.NewSettings();
+        settings.maxMagnitude = 9.5f;
+        settings.rotationSpeed = 0.09f;
+        settings.chaseTime = new Vector2(2.5f, 5f);
+        return settings;
+    }
+
+    /// <summary>Bright, distinct body colours, none the player's blue.</summary>
+    public static readonly Color[] Palette =
+    [
+        new(0.95f, 0.30f, 0.28f),
+        new(0.98f, 0.62f, 0.18f),
+        new(0.58f, 0.85f, 0.25f),
+        new(0.70f, 0.40f, 0.95f),
+        new(0.95f, 0.40f, 0.70f),
+        new(0.20f, 0.80f, 0.72f),
+        new(0.95f, 0.88f, 0.30f),
+        new(0.60f, 0.45f, 0.30f),
+    ];
+}
