@@ -9,14 +9,14 @@ using Engine.UI;
 namespace Game.Tests.Support;
 
 /// <summary>
-/// A headless match without physics: HUD, ranking, player's car, bot spawner and match controller wired as the
-/// scene wires them; the spawner makes bodiless bots from a bare template, named from the
+/// A headless match without a field: HUD, ranking, player's car, bot spawner and match controller wired as the
+/// scene wires them; the spawner makes the scene's bots (the real template), named from the
 /// nickname text it is given.
 /// Resets the process-wide match counter and analytics, so its users run in "ProcessWide".
 /// </summary>
 internal sealed class MatchFixture : IDisposable
 {
-    public MatchFixture(float matchLength = 120f, int botsCount = 0, string nicknames = "Alpha\nBravo\nCharlie\nDelta\nEcho")
+    public MatchFixture(float matchLength = 120f, int botsCount = 0, string nicknames = "Alpha\nBravo\nCharlie\nDelta\nEcho", int seed = 0)
     {
         GameController.ResetLevelForTests();
         AnalyticsAggregator.ResetForTests(new AnalyticsSettings(TestWorld.TempFile("analytics.jsonl"), AnalyticsSettings.PlaceholderKey, "test"));
@@ -26,7 +26,7 @@ internal sealed class MatchFixture : IDisposable
         {
             w.Service(_ => new TextAssets(content));
             Build(w, matchLength, botsCount);
-        });
+        }, seed: seed);
         World.Current = World;
     }
 
@@ -88,7 +88,7 @@ internal sealed class MatchFixture : IDisposable
         var player = stage.Add<Player>("player");
         var bots = stage.Add<BotController>("bots");
         bots.botsCount = botsCount;
-        bots.botTemplate = world.CreateTemplate("bot template").AddComponent<Bot>();
+        bots.botTemplate = GameTemplates.Of(world).BotCar;
         var winEffect = stage.Object("win effect");
         winEffect.SetActive(false);
 
