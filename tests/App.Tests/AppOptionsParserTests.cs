@@ -3,7 +3,7 @@ namespace App.Tests;
 public class AppOptionsParserTests
 {
     [Fact]
-    public void Every_option_is_read_in_either_form()
+    public void EveryOptionIsReadInEitherForm()
     {
         var options = AppOptionsParser.Parse(
         [
@@ -23,7 +23,7 @@ public class AppOptionsParserTests
     }
 
     [Fact]
-    public void Defaults_are_a_window_seed_zero_no_limits_and_the_first_scene()
+    public void DefaultsAreAWindowSeedZeroNoLimitsAndTheFirstScene()
     {
         var options = AppOptionsParser.Parse([]);
         Assert.False(options.Headless);
@@ -56,7 +56,7 @@ public class AppOptionsParserTests
     [InlineData("--screenshot /no/such/folder/s.png", "option --screenshot: folder '/no/such/folder' does not exist")]
     [InlineData("--report /tmp", "option --report: '/tmp' is a folder")]
     [InlineData("--prefs /tmp/", "option --prefs: '/tmp/' is a folder")]
-    public void Bad_command_lines_are_refused_with_a_message_naming_the_problem(string commandLine, string expected)
+    public void BadCommandLinesAreRefusedWithAMessageNamingTheProblem(string commandLine, string expected)
     {
         var args = commandLine.Split(' ');
         var error = Assert.Throws<UsageException>(() => AppOptionsParser.Parse(args));

@@ -12,7 +12,7 @@ public sealed class AppRunnerTests : IDisposable
     public void Dispose() => temp.Dispose();
 
     [Fact]
-    public void A_headless_run_of_n_frames_exits_0_and_reports_them()
+    public void AHeadlessRunOfNFramesExits0AndReportsThem()
     {
         var run = Headless("--scene", "Empty", "--frames", "7", "--seed", "3", "--report", temp.File("r.json"));
 
@@ -25,7 +25,7 @@ public sealed class AppRunnerTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_scene_option_the_run_starts_in_the_first_registered_scene()
+    public void WithoutASceneOptionTheRunStartsInTheFirstRegisteredScene()
     {
         var world = new World();
         GameScenes.RegisterGameScenes(world);
@@ -36,14 +36,14 @@ public sealed class AppRunnerTests : IDisposable
     }
 
     [Fact]
-    public void Seconds_are_unscaled_time_at_60_frames_a_second()
+    public void SecondsAreUnscaledTimeAt60FramesASecond()
     {
         Assert.Equal(0, Headless("--scene", "Empty", "--seconds", "0.5", "--report", temp.File("r.json")).ExitCode);
         Assert.Equal(30, (int)ReadReport("r.json")["frames"]!);
     }
 
     [Fact]
-    public void A_scripted_click_on_the_test_button_raises_its_click_event()
+    public void AScriptedClickOnTheTestButtonRaisesItsClickEvent()
     {
         var script = temp.Write("click.txt", "0.1 click TestButton\n0.3 click TestButton\n0.5 quit\n");
 
@@ -58,7 +58,7 @@ public sealed class AppRunnerTests : IDisposable
     }
 
     [Fact]
-    public void The_report_lists_active_objects_with_name_tag_layer_and_position()
+    public void TheReportListsActiveObjectsWithNameTagLayerAndPosition()
     {
         Assert.Equal(0, Headless("--scene", "WindowTest", "--frames", "1", "--report", temp.File("r.json")).ExitCode);
 
@@ -75,7 +75,7 @@ public sealed class AppRunnerTests : IDisposable
     [InlineData("--frames 0", "BlockArena: option --frames needs a whole number")]
     [InlineData("--scene Nowhere", "BlockArena: option --scene: no scene named 'Nowhere' (scenes: ")]
     [InlineData("--script /no/such/file.txt", "BlockArena: script /no/such/file.txt: cannot read it")]
-    public void Bad_options_and_unreadable_files_exit_2_with_one_message(string commandLine, string expected)
+    public void BadOptionsAndUnreadableFilesExit2WithOneMessage(string commandLine, string expected)
     {
         var run = Headless(commandLine.Split(' '));
 
@@ -85,7 +85,7 @@ public sealed class AppRunnerTests : IDisposable
     }
 
     [Fact]
-    public void A_script_error_exits_2_before_anything_runs()
+    public void AScriptErrorExits2BeforeAnythingRuns()
     {
         var script = temp.Write("bad.txt", "0 press 1 2\n0.5 hop\n");
         var run = Headless("--scene", "Empty", "--script", script, "--report", temp.File("r.json"));
@@ -96,7 +96,7 @@ public sealed class AppRunnerTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_display_the_window_run_prints_the_hint_and_exits_1()
+    public void WithoutADisplayTheWindowRunPrintsTheHintAndExits1()
     {
         var run = AppRun.Start(new NoDisplay(), "--frames", "5", "--prefs", temp.File("p.json"));
 
@@ -105,7 +105,7 @@ public sealed class AppRunnerTests : IDisposable
     }
 
     [Fact]
-    public void Help_prints_the_options_and_exits_0()
+    public void HelpPrintsTheOptionsAndExits0()
     {
         var run = AppRun.Start(null, "--help");
         Assert.Equal(0, run.ExitCode);

@@ -2,11 +2,32 @@ namespace Engine;
 
 /// <summary>
 /// A piece of behaviour or data attached to one scene object. Components are made with a parameterless
-/// constructor (so template copies can build each one anew) and are bound to their object right after.
-/// Lifecycle hooks run in this order: <see cref="OnCreate"/> once (when the object is first active),
-/// <see cref="OnEnable"/>/<see cref="OnDisable"/> as it becomes active-and-enabled or stops being so,
-/// <see cref="OnDestroy"/> when the destruction takes effect at the end of a frame.
+/// constructor (so template copies can build each one anew) and are bound to their object right after, so the
+/// constructor must not touch <see cref="SceneObject"/>, <see cref="Transform"/> or <see cref="World"/>.
 /// </summary>
+/// <remarks>
+/// <para>The hooks of one component run in this order, each on the thread that drives the world (the world is
+/// single-threaded; no hook runs concurrently with another):</para>
+/// <list type="number">
+/// <item><description><see cref="OnCopiedFrom"/>: only on a copy, after its fields were copied, before it is
+/// placed in a scene.</description></item>
+/// <item><description><see cref="OnCreate"/>: once, the first time the object is active in the hierarchy (and,
+/// for a behaviour, whatever its enabled flag).</description></item>
+/// <item><description><see cref="OnEnable"/> and <see cref="OnDisable"/>: in pairs, each time the component
+/// becomes active-and-enabled or stops being so.</description></item>
+/// <item><description>For behaviours, <see cref="Behaviour.OnStart"/> and the frame hooks (see
+/// <see cref="World.RunFrame"/>).</description></item>
+/// <item><description><see cref="OnDestroy"/>: once, when a destruction requested with
+/// <see cref="World.Destroy(Component)"/> or <see cref="World.Destroy(SceneObject)"/> takes effect at the end of
+/// the frame, and only when <see cref="OnCreate"/> ran.</description></item>
+/// </list>
+/// <para><see cref="OnHierarchyChanged"/> and <see cref="OnApplicationQuit"/> come at any point in between.
+/// Templates (<see cref="World.CreateTemplate"/>) are never active, so none of the hooks runs on a template's
+/// components except <see cref="OnCopiedFrom"/> on their copies.</para>
+/// <para>An exception thrown by any hook is caught, logged with the hook's and the object's names on
+/// <see cref="World.Log"/>, and the world goes on with the next component: one faulty component cannot stop the
+/// frame.</para>
+/// </remarks>
 public abstract class Component : EngineObject
 {
     private SceneObject? sceneObject;
@@ -53,24 +74,78 @@ public abstract class Component : EngineObject
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class =>
         SceneObject.GetComponentsInChildren<T>(includeInactive);
 
-    /// <summary>Runs once, when the object is first active (at once for an active copy or a new component).</summary>
+    /// <summary>Runs once, the first time the component's object is active in the hierarchy.</summary>
+    /// <remarks>
+    /// <para>When: inside the call that made the object active: at once in
+    /// <see cref="SceneObject.AddComponent{T}"/> on an active object, in <see cref="World.Instantiate(SceneObject, Transform?)"/>
+    /// for an active copy, in <see cref="SceneObject.SetActive"/> or a re-parenting that activates the object, in
+    /// <see cref="World.CreateObject"/> for a new object. It runs for a disabled behaviour too.</para>
+    /// <para>Already set: <see cref="SceneObject"/>, <see cref="Transform"/> (parent and placement included),
+    /// <see cref="World"/> and every designer field (for a copy, already remapped to the copy's own objects).
+    /// <see cref="IsCreated"/> is already true. The object's other components exist but those after this one in
+    /// the list have not had their own <see cref="OnCreate"/> yet.</para>
+    /// <para>Children: while a parent's components run this hook the children still count as inactive
+    /// (<see cref="SceneObject.ActiveInHierarchy"/> is false on them and their own hooks have not run), because a
+    /// subtree is activated parent first. Lookups that skip inactive objects, such as
+    /// <see cref="GetComponentInChildren{T}(bool)"/> without <c>includeInactive</c>, find nothing below the
+    /// object here; pass <c>includeInactive: true</c>, or look from <see cref="Behaviour.OnStart"/>.</para>
+    /// <para>May: add components and objects (their own hooks run inside that call), start routines (on a behaviour
+    /// that is enabled), request destruction (it takes effect at the end of the frame), or deactivate the object:
+    /// the components after this one are then not created until the object is active again.</para>
+    /// </remarks>
     protected internal virtual void OnCreate()
     {
     }
 
+    /// <summary>Runs each time the component becomes active-and-enabled.</summary>
+    /// <remarks>
+    /// <para>When: right after <see cref="OnCreate"/> the first time, then whenever the object becomes active in
+    /// the hierarchy again or (for a behaviour) <see cref="Behaviour.Enabled"/> turns true on an active object.
+    /// Like <see cref="OnCreate"/> it runs inside the call that caused it, never deferred to the next frame.</para>
+    /// <para>Already set: <see cref="IsEnabledAndActive"/> is true and a behaviour is already in the frame hook
+    /// lists, but its <see cref="Behaviour.OnStart"/> has not run yet the first time (it is queued for the next
+    /// frame or fixed step). Children count as inactive in the same way as in <see cref="OnCreate"/>.</para>
+    /// <para>May: what <see cref="OnCreate"/> may. Disabling the component or its object from here runs
+    /// <see cref="OnDisable"/> at once after this hook.</para>
+    /// </remarks>
     protected internal virtual void OnEnable()
     {
     }
 
+    /// <summary>Runs each time the component stops being active-and-enabled, paired with an earlier <see cref="OnEnable"/>.</summary>
+    /// <remarks>
+    /// <para>When: inside the call that deactivates the object or an ancestor, that sets
+    /// <see cref="Behaviour.Enabled"/> to false, or at the end of the frame just before <see cref="OnDestroy"/>.</para>
+    /// <para>Already set: <see cref="IsEnabledAndActive"/> is false and a behaviour is out of the frame hook lists.
+    /// When the object itself went inactive, the routines of its behaviours are stopped right after this hook;
+    /// when only the behaviour was disabled they go on.</para>
+    /// <para>May: read and write state, request destruction. Re-enabling the component from here is allowed and
+    /// runs <see cref="OnEnable"/> again at once.</para>
+    /// </remarks>
     protected internal virtual void OnDisable()
     {
     }
 
+    /// <summary>Runs once when the component's destruction takes effect.</summary>
+    /// <remarks>
+    /// <para>When: at the end of the frame (after drawing and the end-of-frame routines, see
+    /// <see cref="World.RunFrame"/>), for a component destroyed on its own or with its object or an ancestor.
+    /// Never for a component whose <see cref="OnCreate"/> did not run (an object that was never active).</para>
+    /// <para>Already set: <see cref="OnDisable"/> has run and the routines of a behaviour are stopped. When a
+    /// whole object goes, the hooks run over its subtree parent first while the hierarchy is still intact, so
+    /// parent, children and siblings can still be reached; <see cref="EngineObject.IsDestroyed"/> turns true only
+    /// after the whole subtree's hooks ran.</para>
+    /// <para>May: release what the component holds, detach or destroy other objects (a destruction requested here
+    /// is processed in the same end-of-frame pass), write to the log. New objects made here are placed and
+    /// active as usual.</para>
+    /// </remarks>
     protected internal virtual void OnDestroy()
     {
     }
 
     /// <summary>Runs once when the application quits, before the last frame's objects are torn down.</summary>
+    /// <remarks>Runs inside <see cref="World.Quit"/> on every component whose <see cref="OnCreate"/> ran,
+    /// inactive ones included. Objects are still all there; the world stops running frames afterwards.</remarks>
     protected internal virtual void OnApplicationQuit()
     {
     }
@@ -79,11 +154,18 @@ public abstract class Component : EngineObject
     /// Called on the copy after its designer fields were copied from <paramref name="source"/> and references
     /// remapped; components with state that reflection cannot copy (engine components) finish the copy here.
     /// </summary>
+    /// <remarks>Runs while the copy tree is being built, before the copy is placed in a scene and before any
+    /// other hook of the copy: the copy is not active, and objects of the copy that come later in the tree may
+    /// still be empty. Copy state only; leave lookups and side effects to <see cref="OnCreate"/>.</remarks>
     protected internal virtual void OnCopiedFrom(Component source, CopyContext context)
     {
     }
 
     /// <summary>Called when the object's parent changed (re-parenting, or an ancestor moved elsewhere).</summary>
+    /// <remarks>Runs inside <see cref="Transform.SetParent"/> on every component of the moved subtree, created or
+    /// not, after the new parent is set and after the enable or disable hooks that the move caused (so
+    /// <see cref="SceneObject.ActiveInHierarchy"/> already tells the new state). Copies placed by
+    /// <see cref="World.Instantiate(SceneObject, Transform?)"/> do not hear it: they were never anywhere else.</remarks>
     protected internal virtual void OnHierarchyChanged()
     {
     }

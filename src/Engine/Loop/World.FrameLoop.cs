@@ -3,7 +3,50 @@ namespace Engine;
 // This part of the world: The frame loop: one frame, fixed steps, quitting.
 public sealed partial class World
 {
-    /// <summary>Runs one frame: fixed steps with physics, frame hooks and routines, drawing, then destructions and loads.</summary>
+    /// <summary>
+    /// Runs one frame: fixed steps with physics, frame hooks and routines, drawing, then destructions and loads.
+    /// </summary>
+    /// <param name="unscaledDeltaSeconds">Wall time since the previous frame, in seconds, before
+    /// <see cref="GameTime.TimeScale"/>. It is clamped to <see cref="GameTime.MaximumDeltaTime"/> and scaled;
+    /// the result is this frame's <see cref="GameTime.DeltaTime"/> and is added to the fixed-step accumulator.
+    /// Headless runs and tests pass a constant (see <see cref="RunFrames"/>), which with the seeded
+    /// <see cref="Random"/> makes a run repeat exactly.</param>
+    /// <remarks>
+    /// <para>The order within one frame:</para>
+    /// <list type="number">
+    /// <item><description>Time and input begin the frame (<see cref="GameTime.FrameCount"/> goes up, this frame's
+    /// presses and releases become visible), then every early system registered with
+    /// <see cref="AddEarlySystem"/> runs, in the order added.</description></item>
+    /// <item><description>Zero or more fixed steps, as many whole <see cref="GameTime.FixedDeltaTime"/> as the
+    /// accumulator holds, at most <see cref="GameTime.MaxFixedStepsPerFrame"/> (the rest beyond that is dropped
+    /// rather than caught up). Each step: pending <see cref="Behaviour.OnStart"/> calls,
+    /// <see cref="Behaviour.OnFixedUpdate"/> on every started behaviour, the physics step
+    /// (<see cref="Physics"/>, when attached), the trigger and collision callbacks it produced, routines waiting
+    /// for the next fixed step, then the fixed clock advances.</description></item>
+    /// <item><description>Pending <see cref="Behaviour.OnStart"/> calls (behaviours enabled since the last
+    /// step), <see cref="Behaviour.OnUpdate"/>, routines waiting for the next frame, a time or a condition,
+    /// <see cref="Behaviour.OnLateUpdate"/>.</description></item>
+    /// <item><description>Drawing, by <see cref="Renderer"/> when there is one (none headless).</description></item>
+    /// <item><description>Routines waiting for the end of the frame (they see the drawn frame).</description></item>
+    /// <item><description>Destructions requested during the frame take effect, with their
+    /// <see cref="Component.OnDisable"/> and <see cref="Component.OnDestroy"/> hooks; destructions requested
+    /// by those hooks are processed in the same pass.</description></item>
+    /// <item><description>A scene load requested with <see cref="SceneManager.LoadScene(string)"/> happens last,
+    /// so the next frame starts in the new scene.</description></item>
+    /// </list>
+    /// <para>Creation and enable hooks (<see cref="Component.OnCreate"/>, <see cref="Component.OnEnable"/>) are
+    /// not a step of their own: they run inside whatever call made an object active, at any point above.</para>
+    /// <para>Thread context: a world is not thread-safe. Call this from one thread only (the window's thread,
+    /// or the test's), never while another call on the same world is running; every hook runs on that thread,
+    /// inside this call. Worlds share no per-world state, so separate worlds may run on separate threads
+    /// except where process-wide helpers (<see cref="Current"/>) are involved.</para>
+    /// <para>Exceptions: an exception thrown by a hook, a routine or a physics callback is caught, written to
+    /// <see cref="Log"/> as an error naming the hook and the object, and the frame goes on with the next one; it
+    /// does not leave this method. What can leave it is a fault of the engine itself, or one thrown by the
+    /// <see cref="Renderer"/>, an early system or the <see cref="Physics"/> step.</para>
+    /// <para>Allocation: a frame in which no object is created or destroyed allocates nothing in the loop
+    /// itself.</para>
+    /// </remarks>
     public void RunFrame(float unscaledDeltaSeconds)
     {
         Time.BeginFrame(unscaledDeltaSeconds);
@@ -27,7 +70,8 @@ public sealed partial class World
         Scenes.ProcessPendingLoad();
     }
 
-    /// <summary>Runs frames headless with a fixed delta.</summary>
+    /// <summary>Runs <paramref name="count"/> frames with a fixed delta, stopping early once <see cref="Quit"/>
+    /// was called. The same rules as <see cref="RunFrame"/> hold for each.</summary>
     public void RunFrames(int count, float deltaSeconds = 1f / 60f)
     {
         for (var i = 0; i < count && !QuitRequested; i++)

@@ -3,7 +3,7 @@ using Jitter2.Collision.Shapes;
 
 namespace Engine.Physics;
 
-/// <summary>A box of <see cref="Size"/> around <see cref="Center"/>, in the object's local space (scaled with it).</summary>
+/// <summary>A box of <see cref="Size"/> around <see cref="Collider.Center"/>, in the object's local space (scaled with it).</summary>
 public sealed class BoxCollider : Collider
 {
     /// <summary>Below this a box side counts as this thin; Jitter rejects empty boxes.</summary>

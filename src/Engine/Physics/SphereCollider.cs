@@ -3,7 +3,7 @@ using Jitter2.Collision.Shapes;
 
 namespace Engine.Physics;
 
-/// <summary>A sphere of <see cref="Radius"/> around <see cref="Center"/>; the radius grows with the largest scale axis.</summary>
+/// <summary>A sphere of <see cref="Radius"/> around <see cref="Collider.Center"/>; the radius grows with the largest scale axis.</summary>
 public sealed class SphereCollider : Collider
 {
     private const float MinRadius = 1e-4f;

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Engine.Rendering;
 
-/// <summary>One live particle, as <see cref="ParticleSystem.GetParticles"/> reads and <see cref="ParticleSystem.SetParticles"/> writes them. Positions are in world space.</summary>
+/// <summary>One live particle, as <see cref="ParticleSystem.GetParticles"/> reads and <see cref="ParticleSystem.SetParticles(Particle[], int)"/> writes them. Positions are in world space.</summary>
 public struct Particle
 {
     public Vector3 Position { get; set; }

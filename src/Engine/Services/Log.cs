@@ -42,7 +42,10 @@ public sealed class Log
             var line = $"[{level.ToString().ToLowerInvariant()}] {message}";
             if (WriteToConsole)
             {
+                // The log is the one way out of the engine and the game: this is where it reaches the console.
+#pragma warning disable RS0030
                 Console.Error.WriteLine(line);
+#pragma warning restore RS0030
             }
 
             if (FilePath is not null && !fileFailed)
@@ -55,7 +58,9 @@ public sealed class Log
                 {
                     // One complaint, then the console alone: a broken log file must not stop the game.
                     fileFailed = true;
+#pragma warning disable RS0030 // the log's own fault cannot go through the log file
                     Console.Error.WriteLine($"[warning] cannot write log file {FilePath}: {ex.Message}");
+#pragma warning restore RS0030
                 }
             }
         }

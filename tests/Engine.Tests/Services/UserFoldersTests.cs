@@ -1,4 +1,4 @@
-namespace Engine.Tests;
+namespace Engine.Tests.Services;
 
 /// <summary>Changes XDG variables and HOME, so it must not run beside other tests.</summary>
 [Collection("ProcessWide")]

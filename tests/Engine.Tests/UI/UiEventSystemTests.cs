@@ -9,7 +9,7 @@ public class UiEventSystemTests
     private static readonly Vector2 Outside = new(30, 30);
 
     [Fact]
-    public void A_press_on_a_button_is_claimed_so_the_game_never_sees_it()
+    public void APressOnAButtonIsClaimedSoTheGameNeverSeesIt()
     {
         var ui = new UiFixture();
         var button = CentredButton(ui);
@@ -37,7 +37,7 @@ public class UiEventSystemTests
     }
 
     [Fact]
-    public void A_click_is_a_press_and_a_release_over_the_same_button()
+    public void AClickIsAPressAndAReleaseOverTheSameButton()
     {
         var ui = new UiFixture();
         var button = CentredButton(ui);
@@ -64,7 +64,7 @@ public class UiEventSystemTests
     }
 
     [Fact]
-    public void The_topmost_target_takes_the_press_and_a_label_passes_it_to_its_button()
+    public void TheTopmostTargetTakesThePressAndALabelPassesItToItsButton()
     {
         var ui = new UiFixture();
         var below = CentredButton(ui, "Below");
@@ -88,7 +88,7 @@ public class UiEventSystemTests
     }
 
     [Fact]
-    public void Controls_that_cannot_be_used_do_not_click()
+    public void ControlsThatCannotBeUsedDoNotClick()
     {
         var ui = new UiFixture();
         var button = CentredButton(ui);
@@ -108,7 +108,7 @@ public class UiEventSystemTests
     }
 
     [Fact]
-    public void A_button_shows_its_pressed_state_only_while_held_over_it()
+    public void AButtonShowsItsPressedStateOnlyWhileHeldOverIt()
     {
         var ui = new UiFixture();
         var button = CentredButton(ui);
@@ -128,7 +128,7 @@ public class UiEventSystemTests
     }
 
     [Fact]
-    public void A_toggle_flips_on_each_click_and_reports_the_new_value()
+    public void AToggleFlipsOnEachClickAndReportsTheNewValue()
     {
         var ui = new UiFixture();
         var toggle = UiFactory.CreateToggle(ui.Root, "Sound", "Sound", isOn: true, UiFactory.Center, Vector2.Zero);
@@ -145,7 +145,7 @@ public class UiEventSystemTests
     }
 
     [Fact]
-    public void A_drag_begins_past_the_threshold_and_carries_each_frames_movement()
+    public void ADragBeginsPastTheThresholdAndCarriesEachFramesMovement()
     {
         var ui = new UiFixture();
         var area = UiFactory.CreateImage(ui.Root, "DragArea", Color.Clear, UiFactory.Center, Vector2.Zero, new Vector2(400, 400));
@@ -163,7 +163,7 @@ public class UiEventSystemTests
     }
 
     [Fact]
-    public void A_drag_area_shares_the_press_with_the_game_and_a_drag_elsewhere_cancels_the_click()
+    public void ADragAreaSharesThePressWithTheGameAndADragElsewhereCancelsTheClick()
     {
         var ui = new UiFixture();
         var area = UiFactory.CreateImage(ui.Root, "DragArea", Color.Clear, UiFactory.Center, Vector2.Zero, new Vector2(540, 960));
@@ -186,7 +186,7 @@ public class UiEventSystemTests
     }
 
     [Fact]
-    public void A_handler_that_throws_is_logged_and_the_frame_goes_on()
+    public void AHandlerThatThrowsIsLoggedAndTheFrameGoesOn()
     {
         var ui = new UiFixture();
         ui.World.Log.WriteToConsole = false;

@@ -21,7 +21,7 @@ public class UiLayoutTests
 
     [Theory]
     [MemberData(nameof(AnchorCases))]
-    public void Anchors_pivot_position_and_size_delta_place_the_rectangle(
+    public void AnchorsPivotPositionAndSizeDeltaPlaceTheRectangle(
         Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 sizeDelta, UiRectangle expected)
     {
         var ui = new UiFixture();
@@ -36,7 +36,7 @@ public class UiLayoutTests
     }
 
     [Fact]
-    public void A_child_lays_out_inside_its_parent_and_moves_with_it()
+    public void AChildLaysOutInsideItsParentAndMovesWithIt()
     {
         var ui = new UiFixture();
         var panel = UiFactory.CreateElement(ui.Root, "Panel", new Vector2(0, 0), new Vector2(100, 200), new Vector2(300, 400));
@@ -48,7 +48,7 @@ public class UiLayoutTests
     }
 
     [Fact]
-    public void Local_scale_scales_the_element_and_its_children_about_the_pivot()
+    public void LocalScaleScalesTheElementAndItsChildrenAboutThePivot()
     {
         var ui = new UiFixture();
         var button = UiFactory.CreateElement(ui.Root, "Button", UiFactory.Center, Vector2.Zero, new Vector2(200, 80));
@@ -62,7 +62,7 @@ public class UiLayoutTests
     }
 
     [Fact]
-    public void Setting_size_of_a_stretched_element_adjusts_its_size_delta()
+    public void SettingSizeOfAStretchedElementAdjustsItsSizeDelta()
     {
         var ui = new UiFixture();
         var rect = UiFactory.CreateStretched(ui.Root, "Bar");
@@ -89,7 +89,7 @@ public class UiLayoutTests
 
     [Theory]
     [MemberData(nameof(ScaleCases))]
-    public void The_canvas_scales_its_reference_resolution_to_the_screen(int width, int height, CanvasScaleMode mode, float expected)
+    public void TheCanvasScalesItsReferenceResolutionToTheScreen(int width, int height, CanvasScaleMode mode, float expected)
     {
         var ui = new UiFixture(width, height);
         ui.Canvas.ScaleMode = mode;
@@ -97,7 +97,7 @@ public class UiLayoutTests
     }
 
     [Fact]
-    public void Screen_rectangles_follow_the_canvas_scale_and_keep_anchored_edges()
+    public void ScreenRectanglesFollowTheCanvasScaleAndKeepAnchoredEdges()
     {
         var ui = new UiFixture(1920, 1080);
         var corner = UiFactory.CreateElement(ui.Root, "TopRight", Vector2.One, new Vector2(-10, -10), new Vector2(100, 40));
@@ -113,7 +113,7 @@ public class UiLayoutTests
     }
 
     [Fact]
-    public void Draw_order_follows_sort_order_then_hierarchy_and_skips_inactive_elements()
+    public void DrawOrderFollowsSortOrderThenHierarchyAndSkipsInactiveElements()
     {
         var ui = new UiFixture();
         var top = UiFactory.CreateCanvas(ui.World, "Top", sortOrder: 5);

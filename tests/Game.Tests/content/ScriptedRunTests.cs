@@ -5,9 +5,11 @@ using Game.Tests.Support;
 namespace Game.Tests.Content;
 
 /// <summary>The match played through the executable, headless, by input scripts.</summary>
-public class ScriptedRunTests
+public class ScriptedRunTests : IDisposable
 {
     private readonly GameProcess game = new();
+
+    public void Dispose() => game.Dispose();
 
     [Theory]
     [InlineData(0, 120, 2)]

@@ -1,22 +1,24 @@
-using System.Diagnostics;
+using System.Globalization;
 using System.Text.Json.Nodes;
+using Tests.Shared;
 
 namespace Game.Tests.Support;
 
 /// <summary>
 /// Runs the built executable headless in its own process, with its own preferences, analytics file and data
-/// directory, and reads the report it writes at exit.
+/// folder (deleted on dispose), and reads the report it writes at exit.
 /// </summary>
-internal sealed class GameProcess
+internal sealed class GameProcess : IDisposable
 {
+    private readonly TempFolder folder = new();
+
     public GameProcess()
     {
-        Folder = Path.GetDirectoryName(TestWorld.TempFile("run"))!;
-        PrefsPath = Path.Combine(Folder, "prefs.json");
-        AnalyticsPath = Path.Combine(Folder, "analytics.jsonl");
+        PrefsPath = folder.File("prefs.json");
+        AnalyticsPath = folder.File("analytics.jsonl");
     }
 
-    public string Folder { get; }
+    public string Folder => folder.Path;
 
     public string PrefsPath { get; }
 
@@ -29,40 +31,25 @@ internal sealed class GameProcess
     /// <summary>Runs a script for some seconds and returns the report.</summary>
     public JsonObject Run(string script, double seconds)
     {
-        var scriptPath = Path.Combine(Folder, "script.txt");
-        var reportPath = Path.Combine(Folder, "report.json");
-        File.WriteAllText(scriptPath, script);
+        var scriptPath = folder.Write("script.txt", script);
+        var reportPath = folder.File("report.json");
         File.Delete(reportPath);
 
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "BlockArena.dll"));
-        foreach (var arg in new[] { "--headless", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                     "--prefs", PrefsPath, "--script", scriptPath, "--report", reportPath })
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        start.Environment["XDG_DATA_HOME"] = Folder;
-        start.Environment["BLOCKARENA_ANALYTICS_FILE"] = AnalyticsPath;
-        start.Environment.Remove("BLOCKARENA_ANALYTICS_KEY");
-
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the game did not finish its run");
-        }
-
-        Stdout = stdout.Result;
-        Stderr = stderr.Result;
-        Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}\n{Stderr}");
+        using var app = AppProcess.Start(
+            ["--headless", "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--prefs", PrefsPath,
+                "--script", scriptPath, "--report", reportPath],
+            new Dictionary<string, string?>
+            {
+                ["XDG_DATA_HOME"] = Folder,
+                ["BLOCKARENA_ANALYTICS_FILE"] = AnalyticsPath,
+                ["BLOCKARENA_ANALYTICS_KEY"] = null,
+            });
+        var exitCode = app.WaitForExit(TimeSpan.FromMinutes(3));
+        Stdout = app.Stdout;
+        Stderr = app.Stderr;
+        Assert.True(exitCode == 0, $"exit code {exitCode}\n{Stderr}");
         return (JsonObject)JsonNode.Parse(File.ReadAllText(reportPath))!;
     }
+
+    public void Dispose() => folder.Dispose();
 }

@@ -1,4 +1,5 @@
 using Engine;
+using Tests.Shared;
 
 namespace Game.Tests.Support;
 
@@ -15,10 +16,6 @@ internal static class TestWorld
         return world;
     }
 
-    public static string TempFile(string name)
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "blockarena-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        return Path.Combine(dir, name);
-    }
+    /// <summary>A path named <paramref name="name"/> in a fresh folder of its own.</summary>
+    public static string TempFile(string name) => TempFolder.NewFile(name);
 }

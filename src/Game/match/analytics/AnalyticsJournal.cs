@@ -56,7 +56,11 @@ public sealed class AnalyticsJournal
         using (var writer = new Utf8JsonWriter(stream))
         {
             writer.WriteStartObject();
+            // A journal line records when it happened in the player's world, not in the game: wall time is the
+            // point here, and it never feeds back into the simulation.
+#pragma warning disable RS0030
             writer.WriteString("time", DateTime.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
+#pragma warning restore RS0030
             writer.WriteString("service", record.Service);
             writer.WriteString("name", record.Name);
             writer.WriteStartObject("parameters");

@@ -1,0 +1,137 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Xunit.Abstractions;
+
+namespace Window.Tests;
+
+/// <summary>
+/// The built executable's real window under an X display (Xvfb in CI): it draws the window test scene and
+/// saves it, and a click driven from outside with xdotool reaches the scene's button. Without a display (no
+/// Xvfb to start and no DISPLAY) or without xdotool they show as skipped, and fail under CI.
+/// </summary>
+[Collection("Window")]
+public sealed class ExecutableWindowTests : IDisposable
+{
+    private static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(60);
+
+    private readonly VirtualScreen screen;
+    private readonly ITestOutputHelper output;
+    private readonly string directory = Path.Combine(Path.GetTempPath(), "window-tests-" + Guid.NewGuid().ToString("N"));
+
+    public ExecutableWindowTests(VirtualScreen screen, ITestOutputHelper output)
+    {
+        this.screen = screen;
+        this.output = output;
+        Directory.CreateDirectory(directory);
+    }
+
+    [SkippableFact]
+    public void ScreenshotOfTheTestSceneHasTheWindowSizeAndARealPicture()
+    {
+        screen.Require();
+
+        var png = Path.Combine(directory, "shot.png");
+        using var app = AppProcess.Start(["--scene", "WindowTest", "--seconds", "2", "--screenshot", png], DisplayEnvironment());
+        var exitCode = app.WaitForExit(RunTimeout);
+        Assert.True(exitCode == 0, $"exit code {exitCode}\nstdout:\n{app.Stdout}\nstderr:\n{app.Stderr}");
+
+        var image = PngImage.Load(png);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+
+        // A blank or single-colour frame (a failed 3D pass, a missing clear) has few colours or one that fills it.
+        var counts = new Dictionary<int, int>();
+        for (var y = 0; y < image.Height; y++)
+        {
+            for (var x = 0; x < image.Width; x++)
+            {
+                var c = image.GetRgb(x, y);
+                counts[c] = counts.GetValueOrDefault(c) + 1;
+            }
+        }
+
+        Assert.True(counts.Count >= 100, $"only {counts.Count} distinct colours");
+        Assert.True(counts.Values.Max() < image.Width * image.Height * 0.8, "one colour covers most of the frame");
+    }
+
+    [SkippableFact]
+    public void ClickFromXdotoolOnTheWindowCentreReachesTheTestButton()
+    {
+        screen.Require();
+
+        var xdotool = VirtualScreen.FindOnPath("xdotool");
+        VirtualScreen.Unavailable(xdotool is null, "xdotool is not installed: the click cannot be driven");
+
+        var report = Path.Combine(directory, "report.json");
+        using var app = AppProcess.Start(["--scene", "WindowTest", "--seconds", "8", "--report", report], DisplayEnvironment());
+
+        var window = WaitForWindow(xdotool, app);
+        Assert.False(string.IsNullOrEmpty(window), $"no window of the executable appeared\nstderr:\n{app.Stderr}");
+
+        // Press, hold a few frames, release: a press and release inside one frame would be lost. A click that
+        // came before the button was up is tried again.
+        for (var attempt = 0; attempt < 3 && !app.Stdout.Contains("TestButton clicked"); attempt++)
+        {
+            Xdotool(xdotool, "mousemove", "--window", window, "270", "480");
+            Xdotool(xdotool, "mousedown", "1");
+            Thread.Sleep(200);
+            Xdotool(xdotool, "mouseup", "1");
+            Thread.Sleep(1000);
+        }
+
+        var exitCode = app.WaitForExit(RunTimeout);
+        Assert.True(exitCode == 0, $"exit code {exitCode}\nstdout:\n{app.Stdout}\nstderr:\n{app.Stderr}");
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        var clicks = json.RootElement.GetProperty("windowTest").GetProperty("clicks").GetInt32();
+        Assert.True(clicks >= 1, $"the report counts {clicks} clicks\nstdout:\n{app.Stdout}");
+        Assert.Contains("TestButton clicked", app.Stdout);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(directory, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private Dictionary<string, string?> DisplayEnvironment() => new() { ["DISPLAY"] = screen.Display };
+
+    private string WaitForWindow(string xdotool, AppProcess app)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (DateTime.UtcNow < deadline)
+        {
+            var found = Xdotool(xdotool, "search", "--onlyvisible", "--pid", app.Id.ToString());
+            var first = found.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
+            if (first is not null)
+            {
+                // Let the first frames (and the UI) come up before clicking.
+                Thread.Sleep(1000);
+                return first;
+            }
+
+            Thread.Sleep(100);
+        }
+
+        return string.Empty;
+    }
+
+    private string Xdotool(string xdotool, params string[] arguments)
+    {
+        var info = new ProcessStartInfo(xdotool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        info.Environment["DISPLAY"] = screen.Display;
+        foreach (var a in arguments)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        using var p = Process.Start(info)!;
+        var text = p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
+        p.WaitForExit(10000);
+        return text;
+    }
+}

@@ -1,0 +1,149 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Engine;
+using Engine.Rendering;
+using Engine.Window;
+using Xunit.Abstractions;
+
+namespace Window.Tests;
+
+/// <summary>
+/// Draws a scene in a real window inside the test process and compares the two ways boxes are drawn: as points
+/// whose pixels cast rays into the box, and as triangles built on the CPU. They are independent, so a fault in
+/// either (depth, lighting, outlines, projection) shows as a different picture. Skipped without a usable display
+/// (a failure under CI).
+/// </summary>
+[Collection("Window")]
+public sealed partial class SceneDrawingTests
+{
+    private readonly VirtualScreen screen;
+    private readonly ITestOutputHelper output;
+
+    public SceneDrawingTests(VirtualScreen screen, ITestOutputHelper output)
+    {
+        this.screen = screen;
+        this.output = output;
+    }
+
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void BoxesDrawnAsPointsMatchBoxesDrawnAsTriangles(bool orthographic)
+    {
+        var previous = Environment.GetEnvironmentVariable("DISPLAY");
+        try
+        {
+            // raylib reads DISPLAY from the native environment, which .NET's own copy does not reach; the check
+            // runs the built executable as its child.
+            screen.Require();
+            SetDisplay(screen.Display);
+            var usable = DisplayProbe.IsUsable("dotnet", [AppProcess.AssemblyPath, DisplayProbe.ChildArgument], out var reason);
+            VirtualScreen.Unavailable(!usable, $"the X display {screen.Display} is not usable ({reason})");
+
+            var directory = Directory.CreateTempSubdirectory("scene-drawing-");
+            var points = Path.Combine(directory.FullName, "points.png");
+            var triangles = Path.Combine(directory.FullName, "triangles.png");
+            var world = BuildScene(orthographic);
+            using (var window = new GameWindow(world, new WindowOptions { Resizable = false, TargetFps = 0 }))
+            {
+                Assert.True(window.Renderer.PointsEnabled, "points are not available to the renderer");
+                window.Run(w => w.Time.FrameCount < 2, screenshotPath: points);
+                window.Renderer.PointsEnabled = false;
+                window.Run(w => w.Time.FrameCount < 4, screenshotPath: triangles);
+            }
+
+            var a = PngImage.Load(points);
+            var b = PngImage.Load(triangles);
+            var different = 0;
+            var colours = new HashSet<int>();
+            for (var y = 0; y < a.Height; y++)
+            {
+                for (var x = 0; x < a.Width; x++)
+                {
+                    var p = a.GetRgb(x, y);
+                    colours.Add(p);
+                    if (Distance(p, b.GetRgb(x, y)) > 24)
+                    {
+                        different++;
+                    }
+                }
+            }
+
+            directory.Delete(recursive: true);
+            Assert.True(colours.Count > 50, $"only {colours.Count} colours: nothing was drawn");
+            Assert.True(different < a.Width * a.Height / 500, $"{different} pixels differ between the two ways of drawing");
+        }
+        finally
+        {
+            SetDisplay(previous);
+        }
+    }
+
+    private static void SetDisplay(string? value)
+    {
+        Environment.SetEnvironmentVariable("DISPLAY", value);
+        if (value is null)
+        {
+            _ = UnsetEnv("DISPLAY");
+        }
+        else
+        {
+            _ = SetEnv("DISPLAY", value, 1);
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnv(string name, string value, int overwrite);
+
+    [LibraryImport("libc", EntryPoint = "unsetenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int UnsetEnv(string name);
+
+    private static int Distance(int p, int q) =>
+        Math.Max(Math.Abs(((p >> 16) & 255) - ((q >> 16) & 255)),
+            Math.Max(Math.Abs(((p >> 8) & 255) - ((q >> 8) & 255)), Math.Abs((p & 255) - (q & 255))));
+
+    /// <summary>Turned and scaled cubes of several colours on a plane, two of them cutting into each other.</summary>
+    private static World BuildScene(bool orthographic)
+    {
+        var world = new World();
+        var cameraObject = world.CreateObject("Camera");
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.Orthographic = orthographic;
+        camera.OrthographicSize = 8f;
+        cameraObject.Transform.Position = new Vector3(2f, 10f, -13f);
+        cameraObject.Transform.LookAt(new Vector3(0f, 0f, 2f));
+
+        var ground = world.CreateObject("Ground");
+        ground.Transform.LocalScale = new Vector3(30f, 1f, 30f);
+        var plane = ground.AddComponent<MeshRenderer>();
+        plane.Mesh = MeshKind.Plane;
+        plane.SharedMaterials = [new Material { MainColor = new Color(0.4f, 0.6f, 0.4f) }];
+
+        Color[] colors = [new(0.9f, 0.3f, 0.25f), new(0.25f, 0.55f, 0.9f), new(0.95f, 0.75f, 0.2f)];
+        var random = new GameRandom(3);
+        for (var i = 0; i < 24; i++)
+        {
+            var o = world.CreateObject($"Cube{i}");
+            o.Transform.Position = new Vector3(((i % 6) - 2.5f) * 2.2f, 0.6f + random.Range(0f, 1.5f), ((i / 6) - 1f) * 2.6f);
+            o.Transform.Rotation = QuaternionUtils.Euler(random.Range(0f, 60f), random.Range(0f, 360f), random.Range(0f, 30f));
+            o.Transform.LocalScale = new Vector3(random.Range(0.8f, 1.6f), random.Range(0.8f, 1.6f), random.Range(0.8f, 1.6f));
+            var c = colors[i % colors.Length];
+            o.AddComponent<MeshRenderer>().SharedMaterials =
+            [
+                new Material { MainColor = c },
+                new Material { MainColor = new Color(c.R / 3f, c.G / 3f, c.B / 3f) },
+            ];
+        }
+
+        var big = world.CreateObject("Big");
+        big.Transform.Position = new Vector3(0f, 2f, 6f);
+        big.Transform.LocalScale = new Vector3(3f);
+        big.AddComponent<MeshRenderer>().SharedMaterials = [new Material { MainColor = Color.White }, new Material { MainColor = Color.Gray }];
+        var cutting = world.CreateObject("Cutting");
+        cutting.Transform.Position = new Vector3(1.2f, 3f, 5f);
+        cutting.Transform.Rotation = QuaternionUtils.Euler(30f, 40f, 10f);
+        cutting.Transform.LocalScale = new Vector3(2f);
+        cutting.AddComponent<MeshRenderer>().SharedMaterials = [new Material { MainColor = Color.Blue }, new Material { MainColor = Color.Black }];
+        return world;
+    }
+}
