@@ -1,3 +1,5 @@
+using Engine.Tests.Core;
+
 namespace Engine.Tests.Scenes;
 
 public class SceneTests
