@@ -36,7 +36,7 @@ internal static class BotDesign
         return settings;
     }
 
-    /// <summary>Bright, distinct body colours, none the player's blue.</summary>
+    /// <summary>Bright, distinct body colours: none the player's blue, none the main block's gold.</summary>
     public static readonly Color[] Palette =
     [
         new(0.95f, 0.30f, 0.28f),
@@ -45,7 +45,7 @@ internal static class BotDesign
         new(0.70f, 0.40f, 0.95f),
         new(0.95f, 0.40f, 0.70f),
         new(0.20f, 0.80f, 0.72f),
-        new(0.95f, 0.88f, 0.30f),
+        new(0.75f, 0.20f, 0.45f),
         new(0.60f, 0.45f, 0.30f),
     ];
 }

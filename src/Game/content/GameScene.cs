@@ -39,6 +39,7 @@ public static class GameScene
         player.Name = "PlayerCar";
         var cameraObject = stage.Root("Main Camera");
         var winEffect = BuildWinEffect(world, cameraObject);
+        var namesObject = stage.Root("NicknameLabels");
 
         var gui = HudBuilder.Build(world, hudObject);
         var level = levelObject.AddComponent<LevelController>();
@@ -54,6 +55,7 @@ public static class GameScene
         inputObject.AddComponent<InputController>();
         inputObject.AddComponent<KeyboardSteering>().player = player;
         BuildCamera(cameraObject, player);
+        BuildNicknameLabels(namesObject, gui, player, bots);
 
         MatchWiring.Connect(new MatchParts
         {
@@ -163,6 +165,25 @@ public static class GameScene
         fix.viewFor9x175 = CameraDesign.ViewFor9x175;
         fix.viewFor9x165 = CameraDesign.ViewFor9x165;
         fix.viewFor9x16 = CameraDesign.ViewFor9x16;
+    }
+
+    /// <summary>The names above the cars, on a canvas beneath the HUD's, kept clear of the timer, the restart button and the podium.</summary>
+    private static void BuildNicknameLabels(SceneObject namesObject, MyGUI gui, Player player, BotController bots)
+    {
+        var canvas = namesObject.AddComponent<Engine.UI.Canvas>();
+        canvas.ReferenceResolution = HudDesign.ReferenceResolution;
+        canvas.ScaleMode = Engine.UI.CanvasScaleMode.Fit;
+        canvas.SortOrder = HudDesign.NicknameCanvasOrder;
+        var names = namesObject.AddComponent<NicknameLabels>();
+        names.player = player;
+        names.botController = bots;
+        names.fontSize = HudDesign.NicknameSize;
+        names.avoid =
+        [
+            gui.timeText!.GetComponent<Engine.UI.UiRect>()!,
+            gui.restartPanel!.GetComponent<Engine.UI.UiRect>()!,
+            gui.rankingPanel!.GetComponent<Engine.UI.UiRect>()!,
+        ];
     }
 
     /// <summary>A ring of gold and blue cubes in front of the camera, switched on when the match is won.</summary>
