@@ -26,6 +26,9 @@ public sealed class Bot : Car
     /// </summary>
     public const int MaxTargetDraws = 16;
 
+    /// <summary>Rotations this close (|dot| of the unit quaternions) are the same to float precision.</summary>
+    private const float NoTurnDot = 1f - 1e-7f;
+
     private Transform? currentEnemy;
 
     private Vector3 targetPos;
@@ -130,6 +133,21 @@ public sealed class Bot : Car
 
     protected override void OnDestroy() => Death?.Invoke(this);
 
+    /// <summary>
+    /// Turns the body by the fraction towards the aim. A turn too small to change the rotation's bits is not
+    /// written: a rotation write re-places every collider of the car in the next step, and a bot driving
+    /// straight at its point would pay that every step for nothing.
+    /// </summary>
+    private void Turn(Engine.Physics.RigidBody body, Quaternion look, float fraction)
+    {
+        var current = Transform.Rotation;
+        var next = QuaternionUtils.Lerp(current, look, fraction);
+        if (MathF.Abs(Quaternion.Dot(current, next)) < NoTurnDot)
+        {
+            body.MoveRotation(next);
+        }
+    }
+
     private IEnumerator GoToPoint()
     {
         var firstStep = true;
@@ -159,8 +177,7 @@ public sealed class Bot : Car
                 var aim = targetPos - Transform.Position;
                 if (aim.LengthSquared() >= 1e-10f)
                 {
-                    var look = QuaternionUtils.LookRotation(aim, Vector3.UnitY);
-                    body.MoveRotation(QuaternionUtils.Lerp(Transform.Rotation, look, settings.rotationSpeed));
+                    Turn(body, QuaternionUtils.LookRotation(aim, Vector3.UnitY), settings.rotationSpeed);
                 }
 
                 body.AddForce(Transform.Forward * Speed, Engine.Physics.ForceMode.Impulse);
@@ -208,8 +225,7 @@ public sealed class Bot : Car
                 var toAim = aim - own;
                 if (toAim.LengthSquared() >= 1e-10f)
                 {
-                    var look = QuaternionUtils.LookRotation(toAim, Vector3.UnitY);
-                    body.MoveRotation(QuaternionUtils.Lerp(Transform.Rotation, look, settings.rotationSpeed));
+                    Turn(body, QuaternionUtils.LookRotation(toAim, Vector3.UnitY), settings.rotationSpeed);
                 }
 
                 velocity /= 1f + dt;
