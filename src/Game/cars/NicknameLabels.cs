@@ -7,7 +7,7 @@ namespace BlockArena.Cars;
 /// <summary>
 /// Shows each living car's nickname above it: every frame, after the camera has moved, the point above each car
 /// is projected through the main camera and a label (with a dark shadow) is placed there on a canvas of its own
-/// that draws beneath the HUD, so menus and panels cover the names. A label is hidden for a dead or switched-off
+/// that draws beneath the HUD; while the menu or an end panel is up no name shows. A label is hidden for a dead or switched-off
 /// car, behind the camera, off screen, and wherever it would touch one of the HUD rectangles in
 /// <see cref="avoid"/> (the timer, the restart button, the podium). The labels are made once; a frame only moves
 /// them, so nothing is allocated per frame.
@@ -22,6 +22,9 @@ public sealed class NicknameLabels : Behaviour
 
     /// <summary>HUD rectangles that a name must never cover.</summary>
     public UiRect[] avoid = [];
+
+    /// <summary>Full-screen panels (menu, end panels): while one is up, no name shows through it.</summary>
+    public SceneObject[] panels = [];
 
     /// <summary>
     /// Where the name's anchor sits from the car's origin, world units: above it and towards the top of the screen
@@ -65,7 +68,7 @@ public sealed class NicknameLabels : Behaviour
     {
         var camera = Engine.Rendering.Camera.Main(World);
         var slot = 0;
-        if (camera is not null && canvas is not null)
+        if (camera is not null && canvas is not null && !AnyPanelUp())
         {
             var scale = canvas.ScaleFactor;
             if (player is not null)
@@ -133,6 +136,19 @@ public sealed class NicknameLabels : Behaviour
 
         label.Text.Color = color;
         Show(label, true);
+    }
+
+    private bool AnyPanelUp()
+    {
+        for (var i = 0; i < panels.Length; i++)
+        {
+            if (panels[i].Exists() && panels[i].ActiveInHierarchy)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private bool CoversHud(UiRectangle box, float scale)

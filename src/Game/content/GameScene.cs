@@ -167,7 +167,10 @@ public static class GameScene
         fix.viewFor9x16 = CameraDesign.ViewFor9x16;
     }
 
-    /// <summary>The names above the cars, on a canvas beneath the HUD's, kept clear of the timer, the restart button and the podium.</summary>
+    /// <summary>
+    /// The names above the cars, on a canvas beneath the HUD's, kept clear of the timer, the restart button and the
+    /// podium, and hidden while the menu or an end panel is up.
+    /// </summary>
     private static void BuildNicknameLabels(SceneObject namesObject, MyGUI gui, Player player, BotController bots)
     {
         var canvas = namesObject.AddComponent<Engine.UI.Canvas>();
@@ -184,6 +187,7 @@ public static class GameScene
             gui.restartPanel!.GetComponent<Engine.UI.UiRect>()!,
             gui.rankingPanel!.GetComponent<Engine.UI.UiRect>()!,
         ];
+        names.panels = [gui.mainMenuPanel!, gui.gameOverPanel!, gui.timeOutPanel!, gui.winPanel!];
     }
 
     /// <summary>A ring of gold and blue cubes in front of the camera, switched on when the match is won.</summary>

@@ -42,10 +42,16 @@ public sealed class NicknameLabelsTests : IDisposable
     }
 
     [Fact]
-    public void InTheMenuOnlyThePlayersNameShowsAndTheBotsAreHidden()
+    public void NoNameShowsThroughTheMenuOrAnEndPanel()
     {
-        Assert.Equal(1, names.VisibleCount);
-        Assert.Equal("Player", names.LabelAt(0).Text);
+        Assert.Equal(0, names.VisibleCount);
+        gui.OnPlayButtonPressed();
+        world.RunFrames(1);
+        Assert.True(names.VisibleCount >= 1);
+        gui.OnWin();
+        world.RunFrames(1);
+        Assert.Equal(0, names.VisibleCount);
+        Assert.All(Enumerable.Range(0, names.LabelCount), i => Assert.False(names.LabelAt(i).IsActiveAndEnabled));
     }
 
     [Fact]
