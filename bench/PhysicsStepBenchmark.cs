@@ -15,9 +15,12 @@ namespace Bench;
 
 /// <summary>
 /// One physics step of our layer against a bare Jitter2 world holding the same bodies: cars of 20 cubes
-/// (one compound body each, pinned to the plane, turning about y) driven by setting their velocity every
-/// step, loose cubes, and a static field. The Ratio column is our step over the bare step (goal: at most
-/// 1.3); Allocated should read 0 B for our step.
+/// (one compound body each, pinned to the plane, turning about y), loose cubes, and a static field.
+/// <see cref="Drive"/> picks how the cars move: "Velocity" sets their velocity every step; "Steered" is the
+/// game's pattern: every step each car turns through <c>MoveRotation</c> and is pushed forward, its cubes sit
+/// under a container child, and it carries a root box trigger, a sphere detection trigger and a box drill
+/// trigger (the bare world turns its bodies the same way and has no triggers, as Jitter2 has none).
+/// The Ratio column is our step over the bare step (goal: at most 1.3); Allocated should read 0 B for our step.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 8)]
@@ -41,6 +44,11 @@ public class PhysicsStepBenchmark
 
     [Params(false, true)]
     public bool MultiThreaded { get; set; }
+
+    [Params("Velocity", "Steered")]
+    public string Drive { get; set; } = "Velocity";
+
+    private bool Steered => Drive == "Steered";
 
     [GlobalSetup]
     public void Setup()
@@ -74,17 +82,29 @@ public class PhysicsStepBenchmark
         bare.Dispose();
     }
 
+    /// <summary>Bare Jitter2 turning its cars through the public <c>Orientation</c> setter (the usual way).</summary>
     [Benchmark(Baseline = true)]
-    public void BareJitter() => BareStep();
+    public void BareJitter() => BareStep(rawPose: false);
+
+    /// <summary>Bare Jitter2 writing the cars' orientation straight into the body data (the cheapest way).</summary>
+    [Benchmark]
+    public void BareJitterRawPose() => BareStep(rawPose: true);
 
     [Benchmark]
     public void OurLayer() => EngineStep();
 
     private void EngineStep()
     {
-        var v = Drive(engineSteps++);
+        var step = engineSteps++;
+        var v = Velocity(step);
+        var q = Heading(step);
         for (var i = 0; i < engineCars.Count; i++)
         {
+            if (Steered)
+            {
+                engineCars[i].MoveRotation(q);
+            }
+
             engineCars[i].Velocity = v;
         }
 
@@ -92,11 +112,26 @@ public class PhysicsStepBenchmark
         physics.DispatchCallbacks();
     }
 
-    private void BareStep()
+    private void BareStep(bool rawPose = false)
     {
-        var v = Drive(bareSteps++).ToJ();
+        var step = bareSteps++;
+        var v = Velocity(step).ToJ();
+        var q = Heading(step);
+        var jq = new JQuaternion(q.X, q.Y, q.Z, q.W);
         for (var i = 0; i < bareCars.Count; i++)
         {
+            if (Steered)
+            {
+                if (rawPose)
+                {
+                    bareCars[i].Data.Orientation = jq;
+                }
+                else
+                {
+                    bareCars[i].Orientation = jq;
+                }
+            }
+
             bareCars[i].Velocity = v;
         }
 
@@ -104,10 +139,17 @@ public class PhysicsStepBenchmark
     }
 
     /// <summary>Every car drives the same slow circle (radius 4), so the scene keeps moving but stays put.</summary>
-    private static Vector3 Drive(int step)
+    private static Vector3 Velocity(int step)
     {
         var angle = step * Dt * DriveSpeed / 4f;
         return new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * DriveSpeed;
+    }
+
+    /// <summary>The car faces where it drives (its forward is +z).</summary>
+    private static Quaternion Heading(int step)
+    {
+        var v = Velocity(step);
+        return Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(v.X, v.Z));
     }
 
     private void BuildEngine(List<Vector3> places, int cars, float fieldHalfWidth)
@@ -122,9 +164,16 @@ public class PhysicsStepBenchmark
             root.Transform.Position = places[c];
             var rb = root.AddComponent<RigidBody>();
             rb.Constraints = (RigidBodyConstraints)84;
+            var cubes = root.Transform;
+            if (Steered)
+            {
+                AddTriggers(root);
+                cubes = world.CreateObject("blocks", root.Transform).Transform;
+            }
+
             for (var i = 0; i < CubesPerCar; i++)
             {
-                var cube = world.CreateObject("cube", root.Transform);
+                var cube = world.CreateObject("cube", cubes);
                 cube.Transform.LocalPosition = CubeOffset(i);
                 cube.AddComponent<BoxCollider>();
             }
@@ -139,6 +188,23 @@ public class PhysicsStepBenchmark
             cube.AddComponent<BoxCollider>();
             cube.AddComponent<RigidBody>();
         }
+    }
+
+    /// <summary>The game car's trigger volumes: around the whole car, the detection sphere, the drill in front.</summary>
+    private void AddTriggers(SceneObject root)
+    {
+        var around = root.AddComponent<BoxCollider>();
+        around.Size = new Vector3(6f, 3f, 3f);
+        around.IsTrigger = true;
+
+        var detection = world.CreateObject("detection", root.Transform);
+        var sphere = detection.AddComponent<SphereCollider>();
+        sphere.Radius = 6f;
+        sphere.IsTrigger = true;
+
+        var drill = world.CreateObject("drill", root.Transform);
+        drill.Transform.LocalPosition = new Vector3(0f, 0f, 2f);
+        drill.AddComponent<BoxCollider>().IsTrigger = true;
     }
 
     private void BuildBare(List<Vector3> places, int cars, float fieldHalfWidth)

@@ -25,4 +25,16 @@ public sealed class AppOptions
 
     /// <summary>The scene to start in; null for the first registered scene.</summary>
     public string? Scene { get; init; }
+
+    /// <summary>A JSON file of designer values: <c>{ "Type": { "field": value } }</c>.</summary>
+    public string? SettingsPath { get; init; }
+
+    /// <summary>Designer values as "Type.field=value", in command-line order (later ones win).</summary>
+    public IReadOnlyList<string> Sets { get; init; } = [];
+
+    /// <summary>Print every designer key with its value in the scene, then exit.</summary>
+    public bool ListSettings { get; init; }
+
+    /// <summary>Write the run's input as an input script to this file.</summary>
+    public string? RecordPath { get; init; }
 }

@@ -4,19 +4,23 @@ namespace App;
 
 /// <summary>
 /// Parses the command line. Values follow their option (<c>--seed 5</c>) or an equals sign (<c>--seed=5</c>);
-/// every option may be given once. Problems throw <see cref="UsageException"/> with a message naming them.
+/// every option may be given once, except <c>--set</c>, which may be repeated. Problems throw <see cref="UsageException"/> with a message naming them.
 /// </summary>
 public static class AppOptionsParser
 {
-    private static readonly string[] Flags = ["--headless", "--help"];
+    private static readonly string[] Flags = ["--headless", "--help", "--list-settings"];
 
     private static readonly string[] Valued =
-        ["--seed", "--frames", "--seconds", "--prefs", "--script", "--report", "--screenshot", "--scene"];
+        ["--seed", "--frames", "--seconds", "--prefs", "--script", "--report", "--screenshot", "--scene", "--settings", "--record", "--set"];
+
+    /// <summary>Options that may be given more than once; their values are kept in order.</summary>
+    private static readonly string[] Repeatable = ["--set"];
 
     public static AppOptions Parse(IReadOnlyList<string> args)
     {
         ArgumentNullException.ThrowIfNull(args);
         var values = new Dictionary<string, string?>(StringComparer.Ordinal);
+        var repeated = new List<string>();
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -56,7 +60,11 @@ public static class AppOptionsParser
                 throw new UsageException($"unknown option '{name}' (see --help)");
             }
 
-            if (!values.TryAdd(name, value))
+            if (Repeatable.Contains(name))
+            {
+                repeated.Add(value!);
+            }
+            else if (!values.TryAdd(name, value))
             {
                 throw new UsageException($"option {name} is given more than once");
             }
@@ -78,6 +86,10 @@ public static class AppOptionsParser
             ReportPath = values.GetValueOrDefault("--report"),
             ScreenshotPath = values.GetValueOrDefault("--screenshot"),
             Scene = values.GetValueOrDefault("--scene"),
+            SettingsPath = values.GetValueOrDefault("--settings"),
+            Sets = repeated,
+            ListSettings = values.ContainsKey("--list-settings"),
+            RecordPath = values.GetValueOrDefault("--record"),
         };
 
         if (options.Frames is not null && options.Seconds is not null)
@@ -93,6 +105,7 @@ public static class AppOptionsParser
         CheckOutputFolder("--report", options.ReportPath);
         CheckOutputFolder("--screenshot", options.ScreenshotPath);
         CheckOutputFolder("--prefs", options.PrefsPath);
+        CheckOutputFolder("--record", options.RecordPath);
         return options;
     }
 

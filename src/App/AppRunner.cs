@@ -1,7 +1,9 @@
 using App.Scenes;
 using App.Scripting;
+using App.Settings;
 using Engine;
 using Engine.Reporting;
+using Engine.Settings;
 using Engine.UI;
 
 namespace App;
@@ -86,12 +88,35 @@ public static class AppRunner
             return UsageError(stderr, $"option --scene: no scene named '{sceneName}' (scenes: {known})");
         }
 
+        DesignerOverrides? overrides = null;
+        if (options.SettingsPath is not null || options.Sets.Count > 0)
+        {
+            overrides = world.Service(w => new DesignerOverrides(w));
+            var inputProblems = DesignerSettingsInput.Fill(overrides, options.SettingsPath, options.Sets);
+            if (inputProblems.Count > 0)
+            {
+                inputProblems.ForEach(p => stderr.WriteLine($"{AppName}: {p}"));
+                return 2;
+            }
+        }
+
+        var recorder = options.RecordPath is null ? null : new InputRecorder(RecordingHeader(options));
+        if (recorder is not null)
+        {
+            world.AddEarlySystem(recorder);
+        }
+
         var limits = new RunLimits(options.Frames, options.Seconds);
         var player = script is null ? null : new ScriptPlayer(script);
         var failed = false;
         try
         {
             world.Scenes.LoadSceneNow(sceneName);
+            if (DesignerSettingsGate.Check(world, overrides, options.ListSettings, stdout, stderr) is { } settingsExit)
+            {
+                return settingsExit;
+            }
+
             world.Log.Info($"scene {sceneName}, seed {options.Seed}, {(window is null ? "headless" : "window")}");
             if (window is null)
             {
@@ -104,7 +129,7 @@ public static class AppRunner
             }
             else
             {
-                window.Run(world, new WindowRunRequest(limits, player, stop, options.ScreenshotPath));
+                window.Run(world, new WindowRunRequest(limits, player, stop, options.ScreenshotPath) { Lockstep = player is not null || recorder is not null });
             }
         }
         catch (Exception ex)
@@ -114,7 +139,8 @@ public static class AppRunner
         }
 
         world.Quit();
-        return WriteReport(world, options.ReportPath) && !failed ? 0 : 1;
+        var recorded = recorder is null || WriteRecording(world, recorder, options.RecordPath!);
+        return WriteReport(world, options.ReportPath) && recorded && !failed ? 0 : 1;
     }
 
     /// <summary>Frames of 1/60 s as fast as possible, until a limit, a quit, or a stop request.</summary>
@@ -124,6 +150,44 @@ public static class AppRunner
         {
             player?.BeforeFrame(world);
             world.RunFrame(HeadlessFrameSeconds);
+        }
+    }
+
+    /// <summary>Comment lines at the top of a recording: the seed and the command that plays it again.</summary>
+    private static IEnumerable<string> RecordingHeader(AppOptions options)
+    {
+        yield return $"{AppName} input recording, seed {options.Seed}";
+        var replay = new List<string> { "--seed", options.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+        if (options.Scene is not null)
+        {
+            replay.AddRange(["--scene", options.Scene]);
+        }
+
+        if (options.SettingsPath is not null)
+        {
+            replay.AddRange(["--settings", options.SettingsPath]);
+        }
+
+        foreach (var set in options.Sets)
+        {
+            replay.AddRange(["--set", set]);
+        }
+
+        yield return $"replay: {AppName} {string.Join(' ', replay)} --script {Path.GetFileName(options.RecordPath)} [--headless]";
+    }
+
+    private static bool WriteRecording(World world, InputRecorder recorder, string path)
+    {
+        try
+        {
+            recorder.Write(path);
+            world.Log.Info($"input recorded to {path}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Error($"cannot write the recording {path}: {e.Message}");
+            return false;
         }
     }
 

@@ -15,6 +15,10 @@ public static class AppUsage
           --report FILE      write a JSON report of the run to FILE at exit
           --screenshot FILE  save the last frame drawn as a PNG (window only)
           --scene NAME       start in scene NAME instead of the first one
+          --settings FILE    designer values from a JSON file: { "GameController": { "time": 60 } }
+          --set KEY=VALUE    one designer value, e.g. --set GameController.time=60 (repeatable; wins over --settings)
+          --list-settings    print every designer value as "key = value" and exit
+          --record FILE      write the run's input to FILE as an input script; replay with --seed N --script FILE
           --help             show this text
 
         Exit codes: 0 done, 1 no display or a failure during the run, 2 bad options or unreadable files.

@@ -22,6 +22,7 @@ public sealed class WindowRunner : IWindowRunner
 
         var script = request.Script;
         window.FeedRealInput = script is null;
+        window.FixedFrameSeconds = request.Lockstep ? AppRunner.HeadlessFrameSeconds : null;
         Action<World>? beforeFrame = script is null ? null : script.BeforeFrame;
         window.Run(
             w => !w.QuitRequested && !request.Stop.IsRequested && !request.Limits.Reached(w),

@@ -44,6 +44,12 @@ public sealed class GameWindow : IDisposable
     /// <summary>Whether the window's own mouse and keyboard reach the world (off when a script drives it).</summary>
     public bool FeedRealInput { get; set; } = true;
 
+    /// <summary>
+    /// When set, every frame advances the world by this many seconds instead of the wall-clock time since the last
+    /// one: a recorded or scripted run then sees the same frames as a headless one, and replays exactly.
+    /// </summary>
+    public float? FixedFrameSeconds { get; set; }
+
     /// <summary>Box faces, spheres and see-through objects drawn in the last frame (for benchmarks and checks).</summary>
     public int LastDrawnCount => renderer.LastDrawnCount;
 
@@ -73,7 +79,7 @@ public sealed class GameWindow : IDisposable
         while (!Raylib.WindowShouldClose() && !world.QuitRequested && keepRunning(world))
         {
             var now = Stopwatch.GetTimestamp();
-            var dt = first ? 1f / (appliedFps > 0 ? appliedFps : 60) : (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
+            var dt = FixedFrameSeconds ?? (first ? 1f / (appliedFps > 0 ? appliedFps : 60) : (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds);
             last = now;
             first = false;
 
@@ -93,6 +99,8 @@ public sealed class GameWindow : IDisposable
                 Raylib.BeginDrawing();
                 Raylib.EndDrawing();
             }
+
+            WaitForFrameEnd(now);
         }
 
         if (screenshotPath is not null && !renderer.Capture(world, screenshotPath))
@@ -118,13 +126,31 @@ public sealed class GameWindow : IDisposable
         Raylib.CloseWindow();
     }
 
+    /// <summary>
+    /// The window paces frames itself instead of letting raylib wait inside EndDrawing, so that the frame's
+    /// drawing time (in <see cref="World.Timing"/>) is the work of drawing and not the wait for the next frame.
+    /// </summary>
     private void ApplyTargetFps()
     {
         var wanted = world.Time.TargetFrameRate > 0 ? world.Time.TargetFrameRate : options.TargetFps;
         if (wanted != appliedFps)
         {
-            Raylib.SetTargetFPS(Math.Max(0, wanted));
+            Raylib.SetTargetFPS(0);
             appliedFps = wanted;
+        }
+    }
+
+    private void WaitForFrameEnd(long frameStart)
+    {
+        if (appliedFps <= 0)
+        {
+            return;
+        }
+
+        var left = 1.0 / appliedFps - Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
+        if (left > 0)
+        {
+            Raylib.WaitTime(left);
         }
     }
 

@@ -120,7 +120,8 @@ internal static class ObjectCopier
 
     private static bool IsGenericList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
 
-    private static FieldInfo[] FieldsOf(Type type) => DesignerFields.GetOrAdd(type, static t =>
+    /// <summary>The designer fields of a component type, base classes included (also what designer settings reach).</summary>
+    internal static FieldInfo[] FieldsOf(Type type) => DesignerFields.GetOrAdd(type, static t =>
     {
         var result = new List<FieldInfo>();
         for (var k = t; k is not null && k != typeof(Component) && k != typeof(EngineObject); k = k.BaseType)

@@ -5,7 +5,9 @@ namespace Engine;
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent, with children in sibling order.
 /// World values are cached and recomputed lazily; every change bumps <see cref="Version"/> on this transform
-/// and its descendants, which is how the physics layer notices poses moved by code.
+/// and its descendants, which is how the physics layer notices poses moved by code. <see cref="LocalVersion"/>
+/// and <see cref="ScaleVersion"/> say what kind of change it was, so that moving a car's root does not make
+/// every cube under it look moved relative to the car.
 /// </summary>
 public sealed class Transform : Component
 {
@@ -30,6 +32,12 @@ public sealed class Transform : Component
 
     /// <summary>Incremented whenever this transform's world pose may have changed.</summary>
     public int Version { get; private set; }
+
+    /// <summary>Incremented when this transform's own local position, rotation, scale or parent was set.</summary>
+    public int LocalVersion { get; private set; }
+
+    /// <summary>Incremented on this transform and its descendants when the world scale may have changed.</summary>
+    public int ScaleVersion { get; private set; }
 
     public Transform Root
     {
@@ -71,7 +79,7 @@ public sealed class Transform : Component
         set
         {
             localScale = value;
-            MarkChanged();
+            MarkChanged(scale: true);
         }
     }
 
@@ -285,7 +293,7 @@ public sealed class Transform : Component
             }
         }
 
-        MarkChanged();
+        MarkChanged(scale: true);
         SceneObject.OnParentChanged(oldParent);
     }
 
@@ -294,7 +302,7 @@ public sealed class Transform : Component
     {
         parent = newParent;
         newParent?.children.Add(this);
-        MarkChanged();
+        MarkChanged(scale: true);
     }
 
     internal void DetachFromParentRaw()
@@ -308,21 +316,32 @@ public sealed class Transform : Component
         localPosition = source.localPosition;
         localRotation = source.localRotation;
         localScale = source.localScale;
-        MarkChanged();
+        MarkChanged(scale: true);
     }
 
-    private void MarkChanged()
+    private void MarkChanged(bool scale = false)
     {
-        worldDirty = true;
-        Version++;
+        LocalVersion++;
         if (SceneObjectOrNull?.World is { } w)
         {
             w.TransformEpoch++;
         }
 
+        MarkWorldChanged(scale);
+    }
+
+    private void MarkWorldChanged(bool scale)
+    {
+        worldDirty = true;
+        Version++;
+        if (scale)
+        {
+            ScaleVersion++;
+        }
+
         for (var i = 0; i < children.Count; i++)
         {
-            children[i].MarkChanged();
+            children[i].MarkWorldChanged(scale);
         }
     }
 

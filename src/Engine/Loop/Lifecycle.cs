@@ -73,6 +73,9 @@ internal sealed class Lifecycle
         if (!c.IsCreated)
         {
             c.IsCreated = true;
+
+            // Values set from outside the code take the place of the scene's before the component first runs.
+            c.World.GetService<Settings.DesignerOverrides>()?.Apply(c);
             Invoke(c, static x => x.OnCreate(), "OnCreate");
         }
 

@@ -3,6 +3,9 @@ namespace Engine;
 // This part of the world: The frame loop: one frame, fixed steps, quitting.
 public sealed partial class World
 {
+    /// <summary>Frame CPU time split into physics, hooks and drawing, for the run report.</summary>
+    public FrameTiming Timing { get; } = new();
+
     /// <summary>
     /// Runs one frame: fixed steps with physics, frame hooks and routines, drawing, then destructions and loads.
     /// </summary>
@@ -49,6 +52,7 @@ public sealed partial class World
     /// </remarks>
     public void RunFrame(float unscaledDeltaSeconds)
     {
+        var frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
         Time.BeginFrame(unscaledDeltaSeconds);
         Input.BeginFrame();
         for (var i = 0; i < earlySystems.Count; i++)
@@ -63,11 +67,17 @@ public sealed partial class World
         Routines.ResumeFrameWaiters();
         Lifecycle.RunLateUpdates();
 
-        Renderer?.Render(this);
+        if (Renderer is { } renderer)
+        {
+            var drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
+            renderer.Render(this);
+            Timing.AddDrawing(drawStart);
+        }
 
         Routines.ResumeEndOfFrameWaiters();
         ProcessDestructions();
         Scenes.ProcessPendingLoad();
+        Timing.EndFrame(frameStart);
     }
 
     /// <summary>Runs <paramref name="count"/> frames with a fixed delta, stopping early once <see cref="Quit"/>
@@ -111,7 +121,9 @@ public sealed partial class World
             Lifecycle.RunPendingStarts();
             Time.InFixedStep = true;
             Lifecycle.RunFixedUpdates();
+            var physicsStart = System.Diagnostics.Stopwatch.GetTimestamp();
             Physics?.Step(dt);
+            Timing.AddPhysics(physicsStart);
             Physics?.DispatchCallbacks();
             Routines.ResumeFixedWaiters();
             Time.AdvanceFixed();

@@ -41,6 +41,9 @@ internal sealed class BodyRegistry
 
     public int ColliderCount => colliders.Count;
 
+    /// <summary>How many times a collider's shape pose was worked out anew since the world began (for tests and tools).</summary>
+    public long ColliderSyncs { get; private set; }
+
     public IReadOnlyList<PhysicsBody> MovingBodies => movingBodies;
 
     // ---- colliders ----
@@ -257,10 +260,11 @@ internal sealed class BodyRegistry
     // ---- the step ----
 
     /// <summary>Applies queued structural changes and code moves, so that Jitter sees what the scene shows.</summary>
-    public void Prepare()
+    /// <param name="beforeStep">Called right before a step, which refreshes what a steered body needs by itself.</param>
+    public void Prepare(bool beforeStep = false)
     {
         ProcessRefreshQueue();
-        SyncFromTransforms();
+        SyncFromTransforms(beforeStep);
         ProcessRecentreQueue();
     }
 
@@ -318,7 +322,7 @@ internal sealed class BodyRegistry
         refreshQueue.Clear();
     }
 
-    private void SyncFromTransforms()
+    private void SyncFromTransforms(bool beforeStep)
     {
         if (world.TransformEpoch == syncedEpoch)
         {
@@ -330,16 +334,27 @@ internal sealed class BodyRegistry
             var body = movingBodies[i];
             if (body.Owner.Version != body.SyncedVersion)
             {
-                body.TeleportToOwner();
+                body.TeleportToOwner(beforeStep);
             }
         }
 
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c.Body is not null && c.Transform.Version != c.SyncedVersion)
+            if (c.Body is not { } body || c.Transform.Version == c.SyncedVersion)
+            {
+                continue;
+            }
+
+            // A static collider is its own body and follows its world pose; a collider on a moving body only
+            // needs work when its pose relative to that body may have changed, not when the body as a whole moved.
+            if (body.IsStatic || RelativeVersion(c.Transform, body.Owner) != c.SyncedRelativeVersion)
             {
                 SyncCollider(c, geometry: false);
+            }
+            else
+            {
+                c.SyncedVersion = c.Transform.Version;
             }
         }
 
@@ -407,6 +422,24 @@ internal sealed class BodyRegistry
         c.Body = owner;
         c.Shape!.Owner = owner;
         c.SyncedVersion = t.Version;
+        c.SyncedRelativeVersion = RelativeVersion(t, owner.Owner);
+    }
+
+    /// <summary>
+    /// A sum of the counters that change when <paramref name="t"/>'s pose relative to its ancestor
+    /// <paramref name="owner"/> may change: the local versions on the path below the owner and the owner's scale
+    /// version. The counters only grow, so the sum changes whenever one of them does (while the path stays; a new
+    /// path comes with a hierarchy notice). Walks up to the owner, or to the root when it is no longer above.
+    /// </summary>
+    private static int RelativeVersion(Transform t, Transform owner)
+    {
+        var sum = owner.ScaleVersion;
+        for (var x = t; x is not null && x != owner; x = x.Parent)
+        {
+            sum = unchecked(sum + x.LocalVersion);
+        }
+
+        return sum;
     }
 
     private void Detach(Collider c)
@@ -471,6 +504,7 @@ internal sealed class BodyRegistry
     /// <summary>Follows a code move of the collider's object (or of anything above it, or a shape change).</summary>
     private void SyncCollider(Collider c, bool geometry)
     {
+        ColliderSyncs++;
         var body = c.Body!;
         var t = c.Transform;
         if (!LocalPose.TryOf(t, body.Owner, path, out var pose))
@@ -510,6 +544,7 @@ internal sealed class BodyRegistry
         }
 
         c.SyncedVersion = t.Version;
+        c.SyncedRelativeVersion = RelativeVersion(t, body.Owner);
     }
 
     private void MarkRecentre(PhysicsBody body)

@@ -72,6 +72,12 @@ public abstract class Collider : Behaviour
 
     internal int SyncedVersion;
 
+    /// <summary>
+    /// The body registry's relative version (local versions up to the body, plus its scale version) when <see cref="Pose"/> was last taken: if it is unchanged, nothing between
+    /// this collider and its body's transform moved, so a moved body costs no work per collider.
+    /// </summary>
+    internal int SyncedRelativeVersion;
+
     internal int RegistryIndex = -1;
 
     internal bool RefreshQueued;

@@ -50,11 +50,32 @@ internal sealed class PhysicsBody
         return Body.Position.ToNumerics() - Vector3.Transform(CentreOffset, rotation);
     }
 
-    /// <summary>Puts the Jitter body where code put the transform; unchanged values are not written, as that would drop the contact cache.</summary>
-    public void TeleportToOwner()
+    /// <summary>Farthest a body may be moved by code right before a step and still count as steered, not teleported.</summary>
+    internal const float SteerDistance = 0.5f;
+
+    /// <summary>Largest turn (radians) that counts as steering; a car easing towards its heading turns far less per step.</summary>
+    internal const float SteerAngle = 0.2f;
+
+    /// <summary>
+    /// Puts the Jitter body where code put the transform; unchanged values are not written, as that would drop the
+    /// contact cache. With <paramref name="beforeStep"/>, a small move of an awake dynamic body (a car turned through
+    /// MoveRotation every step) is written to the body's data the way the solver's own integration moves it: its
+    /// contacts stay and the step refreshes its broad-phase boxes and inertia, instead of Jitter re-inserting every
+    /// shape into the tree at once (about 1.5 us a shape). Queries between steps and real teleports take the full path.
+    /// </summary>
+    public void TeleportToOwner(bool beforeStep = false)
     {
         var q = Owner.Rotation;
         var p = Owner.Position + Vector3.Transform(CentreOffset, q);
+        if (beforeStep && IsSteer(p, q))
+        {
+            ref var data = ref Body.Data;
+            data.Position = p.ToJitter();
+            data.Orientation = q.ToJitter();
+            SyncedVersion = Owner.Version;
+            return;
+        }
+
         if (!Body.Orientation.SameAs(q))
         {
             Body.Orientation = q.ToJitter();
@@ -66,6 +87,19 @@ internal sealed class PhysicsBody
         }
 
         SyncedVersion = Owner.Version;
+    }
+
+    private bool IsSteer(Vector3 p, Quaternion q)
+    {
+        if (!Body.IsActive || Body.MotionType != Jitter2.Dynamics.MotionType.Dynamic)
+        {
+            return false;
+        }
+
+        var current = Body.Orientation.ToNumerics();
+        var dot = MathF.Min(1f, MathF.Abs(Quaternion.Dot(current, q)));
+        var angle = 2f * MathF.Acos(dot);
+        return angle <= SteerAngle && Vector3.DistanceSquared(Body.Position.ToNumerics(), p) <= SteerDistance * SteerDistance;
     }
 
     /// <summary>Writes the step's result to the transform and notes the versions, so our own write is not taken for a code move.</summary>

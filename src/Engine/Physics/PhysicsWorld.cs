@@ -73,6 +73,9 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
 
     public int RigidBodyCount => registry.MovingBodies.Count;
 
+    /// <summary>Collider poses worked out anew so far; moving a whole body adds none.</summary>
+    internal long ColliderSyncCount => registry.ColliderSyncs;
+
     /// <summary>A layer number from its name, or -1 (names come from the world's <see cref="Layers"/>).</summary>
     public int NameToLayer(string name) => world.Layers.NameToLayer(name);
 
@@ -135,7 +138,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         }
 
         inputs.ApplyMoves();
-        registry.Prepare();
+        registry.Prepare(beforeStep: true);
         inputs.ApplyForces(deltaSeconds);
         inputs.ApplyDamping(registry.MovingBodies, deltaSeconds);
         jitter.Step(deltaSeconds, MultiThreaded);

@@ -6,7 +6,8 @@ using System.Text.Json.Serialization;
 namespace Engine.Reporting;
 
 /// <summary>
-/// A JSON report of a run: the frame count, times, every active scene object and the named sections that
+/// A JSON report of a run: the frame count, times, every active scene object, where the frames' CPU time went
+/// ("timing", see <see cref="FrameTiming"/>) and the named sections that
 /// contributors add. Several contributors may fill the same section: <see cref="Section"/> and
 /// <see cref="List"/> return the one already there.
 /// </summary>
@@ -14,7 +15,7 @@ public sealed class Report
 {
     /// <summary>Keys of the report itself; sections cannot take these names.</summary>
     public static readonly IReadOnlySet<string> ReservedKeys =
-        new HashSet<string>(StringComparer.Ordinal) { "frames", "gameTime", "unscaledTime", "timeScale", "scene", "objects" };
+        new HashSet<string>(StringComparer.Ordinal) { "frames", "gameTime", "unscaledTime", "timeScale", "scene", "objects", "timing" };
 
     private static readonly JsonSerializerOptions WriteOptions = new()
     {
@@ -37,6 +38,7 @@ public sealed class Report
         root["timeScale"] = world.Time.TimeScale;
         root["scene"] = world.Scenes.ActiveScene.Name;
         root["objects"] = DescribeObjects(world);
+        root["timing"] = world.Timing.Describe();
 
         var contributors = new List<IReportContributor>();
         world.FindObjectsOfType(contributors, includeInactive: true);

@@ -22,13 +22,21 @@ public sealed class CameraFix : Behaviour
 
     public bool doStuff;
     public CameraType cameraType = CameraType.Orthographic;
+    [Range(1, 179)]
     public float viewFor9x18 = 41f;
+    [Range(1, 179)]
     public float viewFor9x175 = 38f;
+    [Range(1, 179)]
     public float viewFor9x165 = 35.5f;
+    [Range(1, 179)]
     public float viewFor9x16 = 33f;
+    [Range(0.1, 1000)]
     public float sizeFor9x18 = 41f;
+    [Range(0.1, 1000)]
     public float sizeFor9x175 = 38f;
+    [Range(0.1, 1000)]
     public float sizeFor9x165 = 35.5f;
+    [Range(0.1, 1000)]
     public float sizeFor9x16 = 33f;
 
     private Camera? thisCamera;

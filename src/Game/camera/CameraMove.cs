@@ -17,9 +17,11 @@ public sealed class CameraMove : Behaviour
     public Vector3 offset;
 
     /// <summary>Follow rate, fraction per second.</summary>
+    [Range(0, 100)]
     public float speed = 1f;
 
     /// <summary>World units of offset per point of score.</summary>
+    [Range(0, 10)]
     public float playerScoreInfluence = 0.1f;
 
     private Vector3 direction;

@@ -28,6 +28,7 @@ public sealed class GameController : Behaviour
     public SceneObject? winEffect;
 
     /// <summary>The length of a match in seconds.</summary>
+    [Range(1, 3600)]
     public float time = 120f;
 
     public void OnStartGame()

@@ -28,6 +28,7 @@ public sealed class MyGUI : Behaviour
     public Transform? thirdRankParent;
 
     /// <summary>The remaining match time in seconds; the match controller sets it at scene start.</summary>
+    [Range(0, 3600)]
     public float time = 120f;
 
     private List<Label?> scoreTexts = new();

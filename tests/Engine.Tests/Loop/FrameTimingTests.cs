@@ -1,0 +1,56 @@
+using System.Text.Json.Nodes;
+using Engine.Physics;
+using Engine.Reporting;
+
+namespace Engine.Tests.Loop;
+
+public sealed class FrameTimingTests
+{
+    [Fact]
+    public void ReportCountsFramesAndFixedStepsAndSplitsTheFrameTime()
+    {
+        var world = new World(1);
+        world.Log.WriteToConsole = false;
+        using var physics = world.GetPhysics();
+        world.CreateObject("cube").AddComponent<BoxCollider>();
+        world.Time.FixedDeltaTime = 0.02f;
+
+        world.RunFrames(30, 1f / 60f); // 0.5 s of frames: 25 fixed steps
+
+        var timing = (JsonObject)Report.Capture(world).Root["timing"]!;
+        Assert.Equal(30, (long)timing["frames"]!);
+        Assert.Equal((long)Math.Round(world.Time.FixedTimeAsDouble / 0.02), (long)timing["fixedSteps"]!);
+        Assert.Equal(25, (long)timing["fixedSteps"]!);
+        Assert.Equal(30, (int)timing["sampledFrames"]!);
+        foreach (var part in new[] { "frameMs", "physicsMs", "hooksMs", "drawingMs" })
+        {
+            var s = (JsonObject)timing[part]!;
+            double mean = (double)s["mean"]!, median = (double)s["median"]!, p95 = (double)s["p95"]!, max = (double)s["max"]!;
+            Assert.True(0 <= median && median <= p95 && p95 <= max && mean <= max, $"{part}: {s.ToJsonString()}");
+        }
+
+        Assert.Equal(0.0, (double)timing["drawingMs"]!["max"]!); // headless: nothing drawn
+        Assert.True((double)timing["physicsMs"]!["max"]! <= (double)timing["frameMs"]!["max"]!);
+    }
+
+    [Fact]
+    public void SamplesWrapAroundAndMeasuringDoesNotAllocate()
+    {
+        var world = new World(1);
+        world.RunFrames(100);
+
+        // The runtime itself may allocate now and then on a busy machine (tiering, the thread pool); a frame loop
+        // that allocates does so in every attempt, so the quietest of three attempts must be zero.
+        var fewest = long.MaxValue;
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            world.RunFrames(FrameTiming.Capacity / 2 + 10);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, fewest);
+        Assert.Equal(100 + 3 * (FrameTiming.Capacity / 2 + 10), world.Timing.Frames);
+        Assert.Equal(FrameTiming.Capacity, world.Timing.SampledFrames);
+    }
+}

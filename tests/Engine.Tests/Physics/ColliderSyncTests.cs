@@ -1,0 +1,109 @@
+using System.Numerics;
+using Engine.Physics;
+
+namespace Engine.Tests.Physics;
+
+/// <summary>
+/// Turning a car's root every step must cost one body update: its cubes' shapes stay exactly where they were
+/// in the body, yet a code move anywhere between a cube and its body still reaches the cube's shape.
+/// </summary>
+public sealed class ColliderSyncTests
+{
+    [Fact]
+    public void SteeredCarKeepsEveryCubeExactlyInPlaceWithoutResyncingIt()
+    {
+        using var scene = new PhysicsScene();
+        scene.Field();
+        var (car, blocks) = SteeredCar(scene);
+        scene.Run(3);
+        var before = Shapes(blocks);
+        var syncs = scene.Physics.ColliderSyncCount;
+
+        scene.Run(100);
+
+        Assert.Equal(syncs, scene.Physics.ColliderSyncCount);
+        Assert.Equal(before, Shapes(blocks));
+        Assert.True(car.Transform.Rotation.Y != 0f, "the car did not turn");
+        foreach (var cube in blocks.Children)
+        {
+            var hit = scene.Probe(cube.Position).Where(c => c.SceneObject != scene.World.FindObject("Field")).ToList();
+            Assert.Same(cube.SceneObject, Assert.Single(hit).SceneObject);
+        }
+    }
+
+    [Theory]
+    [InlineData("container moved")]
+    [InlineData("cube moved")]
+    [InlineData("cube turned")]
+    [InlineData("root scaled")]
+    [InlineData("root turned by code")]
+    public void CodeMovesBelowTheTurningRootReachTheShapes(string change)
+    {
+        using var scene = new PhysicsScene();
+        var (car, blocks) = SteeredCar(scene);
+        scene.Run(3);
+        var cube = blocks.GetChild(3);
+        var collider = cube.SceneObject.GetComponent<BoxCollider>()!;
+
+        switch (change)
+        {
+            case "container moved": blocks.LocalPosition += new Vector3(0f, 0f, 2f); break;
+            case "cube moved": cube.LocalPosition += new Vector3(0f, 3f, 0f); break;
+            case "cube turned": cube.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f); break;
+            case "root scaled": car.Transform.LocalScale = new Vector3(2f); break;
+            case "root turned by code": car.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.5f); break;
+        }
+
+        // The probe runs before the next step: the shape must already be at the cube's new place and turn.
+        var expected = cube.Position;
+        Assert.Contains(collider, scene.Probe(expected));
+        scene.Run(2);
+        Assert.Contains(collider, scene.Probe(cube.Position));
+        var shape = collider.Shape!;
+        var body = collider.Body!;
+        var world = Vector3.Transform(shape.Translation.ToNumerics(), body.Body.Orientation.ToNumerics()) + body.Body.Position.ToNumerics();
+        Assert.True(Vector3.Distance(cube.Position, world) < 1e-4f, $"{change}: shape at {world}, cube at {cube.Position}");
+        if (change == "cube turned")
+        {
+            Assert.True(System.Math.Abs(Quaternion.Dot(cube.Rotation, body.Body.Orientation.ToNumerics() * collider.Pose.Rotation)) > 0.9999f);
+        }
+    }
+
+    /// <summary>A car whose cubes sit under a container child, with a root trigger, turned every physics step.</summary>
+    private static (SceneObject Car, Transform Blocks) SteeredCar(PhysicsScene scene)
+    {
+        var car = scene.World.CreateObject("car");
+        car.Transform.Position = new Vector3(0f, 0.5f, 0f);
+        var rb = car.AddComponent<RigidBody>();
+        rb.Constraints = (RigidBodyConstraints)84;
+        var trigger = car.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(6f, 3f, 3f);
+        var blocks = scene.World.CreateObject("blocks", car.Transform).Transform;
+        for (var i = 0; i < 8; i++)
+        {
+            var cube = scene.World.CreateObject("cube" + i, blocks);
+            cube.Transform.LocalPosition = new Vector3(i % 4 - 1.5f, 0f, i / 4);
+            cube.AddComponent<BoxCollider>();
+        }
+
+        car.AddComponent<Steerer>();
+        return (car, blocks);
+    }
+
+    private static List<(Vector3, Jitter2.LinearMath.JMatrix)> Shapes(Transform blocks) =>
+        blocks.Children.Select(c => c.SceneObject.GetComponent<BoxCollider>()!.Shape!)
+            .Select(s => (s.Translation.ToNumerics(), s.Transformation)).ToList();
+
+    private sealed class Steerer : Behaviour
+    {
+        private int steps;
+
+        protected internal override void OnFixedUpdate()
+        {
+            var rb = GetComponent<RigidBody>()!;
+            rb.MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, ++steps * 0.03f));
+            rb.Velocity = Vector3.Transform(new Vector3(0f, 0f, 3f), Transform.Rotation);
+        }
+    }
+}
