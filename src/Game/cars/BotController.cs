@@ -42,18 +42,23 @@ public sealed class BotController : Behaviour
     /// <summary>The player's car, kept at a distance when bots are placed.</summary>
     public Transform? player;
 
+    [Range(0, 100)]
     public int botsCount = 5;
 
     /// <summary>Radius of the ball around the origin in which bots are placed; also the wander radius.</summary>
+    [Range(0.1, 1000)]
     public float startRadius = 50f;
 
     /// <summary>Minimum distance of a new bot (from the third on) from every listed bot.</summary>
+    [Range(0, 1000)]
     public float safeZone = 5f;
 
     /// <summary>Minimum distance of a new bot (from the third on) from the player.</summary>
+    [Range(0, 1000)]
     public float safePlayerZone = 40f;
 
     /// <summary>Minimum distance of every new bot from every car: closer and the bodies would overlap.</summary>
+    [Range(0, 100)]
     public float carClearance = 7f;
 
     /// <summary>Name of the nickname list among the text assets.</summary>

@@ -32,9 +32,11 @@ public sealed class NicknameLabels : Behaviour
     /// </summary>
     public Vector3 labelOffset = new(0f, 1f, 3.1f);
 
+    [Range(4, 200)]
     public float fontSize = 19f;
 
     /// <summary>How far a bot's colour is lightened towards white for its name (readable on the field).</summary>
+    [Range(0, 1)]
     public float lighten = 0.45f;
 
     public Color playerColor = new(1f, 1f, 1f);
@@ -42,6 +44,7 @@ public sealed class NicknameLabels : Behaviour
     public Color shadowColor = new(0f, 0f, 0f, 0.6f);
 
     /// <summary>Labels made up front; more are added only if more cars than this ever live at once.</summary>
+    [Range(0, 1000)]
     public int initialLabels = 12;
 
     private readonly List<(UiRect Rect, Label Text, UiRect ShadowRect, Label Shadow)> labels = new();

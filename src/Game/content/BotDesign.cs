@@ -27,13 +27,19 @@ internal static class BotDesign
     /// Bots drive like the player's car but a little slower and with a wider turn, and give up after a few
     /// seconds: a chase is a threat that a player who keeps turning can escape.
     /// </summary>
-    public static CarSettings NewSettings()
+    public static BotCarSettings NewSettings()
     {
-        var settings = CarDesign.NewSettings();
-        settings.maxMagnitude = 9.5f;
-        settings.rotationSpeed = 0.09f;
-        settings.chaseTime = new Vector2(2.5f, 5f);
-        return settings;
+        var car = CarDesign.NewSettings();
+        return new BotCarSettings
+        {
+            moveSpeed = car.moveSpeed,
+            maxMagnitude = 9.5f,
+            rotationSpeed = 0.09f,
+            maxRotationMagnitude = car.maxRotationMagnitude,
+            maxScale = car.maxScale,
+            blocksToReach = car.blocksToReach,
+            chaseTime = new Vector2(2.5f, 5f),
+        };
     }
 
     /// <summary>Bright, distinct body colours: none the player's blue, none the main block's gold.</summary>
