@@ -39,6 +39,21 @@ public sealed class BotTests : IDisposable
     public void Dispose() => InputController.ClearEvents();
 
     [Fact]
+    public void TheBotIsTheCommonCarBodyWithASightSphereThatSeesOnlyCarBodies()
+    {
+        var player = GameTemplates.Of(world).PlayerCar;
+        Assert.Equal(player.SceneObject.GetComponentsInChildren<Engine.Rendering.MeshRenderer>(true).Length,
+            bot.SceneObject.GetComponentsInChildren<Engine.Rendering.MeshRenderer>(true).Length);
+        Assert.IsType<BotCarSettings>(bot.carSettings);
+        var sight = bot.DetectArea!.SceneObject;
+        Assert.Same(bot.Transform, sight.Transform.Parent);
+        var sphere = sight.GetComponent<SphereCollider>()!;
+        Assert.True(sphere.IsTrigger);
+        Assert.Equal(BotDesign.SightRadius, sphere.Radius);
+        Assert.Equal(1 << GameLayers.Cars, world.GetPhysics().LayerMatrix.MaskOf(sight.Layer));
+    }
+
+    [Fact]
     public void AWanderingBotHeadsForAPointOfTheArenaAtItsOwnHeightAndDrivesThere()
     {
         Assert.Equal(BotState.Wandering, bot.State);
