@@ -28,7 +28,7 @@ public sealed class WindowRunner : IWindowRunner
         // case the set-up put its own handler in place.
         void DisplayLost() => Environment.Exit(world.GetService<RunEnding>()?.EndNow("the connection to the display was lost") ?? 1);
         X11ConnectionWatch.Install(DisplayLost);
-        using var window = new GameWindow(world, new WindowOptions { Title = AppRunner.AppName });
+        using var window = new GameWindow(world, new WindowOptions { Title = AppRunner.AppName, RememberPlacement = request.Script is null });
         X11ConnectionWatch.Install(DisplayLost);
         using var ui = new UiOverlayDrawer();
         window.AddOverlay(ui);

@@ -34,7 +34,9 @@ public static class GameScene
         var rankingObject = stage.Root("RankingController");
         var botsObject = stage.Root("BotController");
         var inputObject = stage.Root("InputController");
+        var stickObject = stage.Root("Stick");
         BuildField(world, stage);
+        SurroundingsBuilder.Build(world, stage);
         var player = stage.Copy(templates.PlayerCar, ArenaDesign.PlayerStart + new Vector3(0f, Car.RideHeight, 0f), Quaternion.Identity);
         player.Name = "PlayerCar";
         var cameraObject = stage.Root("Main Camera");
@@ -54,6 +56,7 @@ public static class GameScene
         bots.textAsset = BotDesign.NicknameAsset;
         inputObject.AddComponent<InputController>();
         inputObject.AddComponent<KeyboardSteering>().player = player;
+        StickBuilder.Build(world, stickObject, player);
         BuildCamera(cameraObject, player);
         BuildNicknameLabels(namesObject, gui, player, bots);
 
