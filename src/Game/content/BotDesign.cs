@@ -17,11 +17,15 @@ internal static class BotDesign
 
     public const string NicknameAsset = "nicknames.txt";
 
+    /// <summary>Width of the field a portrait screen shows at the start of a match, at the car.</summary>
+    public const float ScreenWidthAtStart = 34f;
+
     /// <summary>
-    /// Radius of a bot's sight: about a portrait screen's width at the camera's distance, so a bot notices a car
-    /// as it comes into view beside the player.
+    /// Radius of a bot's sight. A car's root collider reaches 2.5 units out, so a car is noticed about 30 units
+    /// away: close to a screen's width, so that a bot starts a chase about when it could be seen coming from the
+    /// far edge of the player's screen.
     /// </summary>
-    public const float SightRadius = 14f;
+    public const float SightRadius = ScreenWidthAtStart - 6f;
 
     /// <summary>
     /// Bots drive like the player's car but a little slower and with a wider turn, and give up after a few

@@ -171,8 +171,8 @@ public static class GameScene
     }
 
     /// <summary>
-    /// The names above the cars, on a canvas beneath the HUD's, kept clear of the timer, the restart button and the
-    /// podium, and hidden while the menu or an end panel is up.
+    /// The names above the cars, on a canvas beneath the HUD's, kept clear of the timer, the restart and pause
+    /// buttons and the podium, and hidden while the menu, the pause panel or an end panel is up.
     /// </summary>
     private static void BuildNicknameLabels(SceneObject namesObject, MyGUI gui, Player player, BotController bots)
     {
@@ -189,8 +189,9 @@ public static class GameScene
             gui.timeText!.GetComponent<Engine.UI.UiRect>()!,
             gui.restartPanel!.GetComponent<Engine.UI.UiRect>()!,
             gui.rankingPanel!.GetComponent<Engine.UI.UiRect>()!,
+            .. (gui.pauseButton.Exists() && gui.pauseButton.GetComponent<Engine.UI.UiRect>() is { } pause ? [pause] : Array.Empty<Engine.UI.UiRect>()),
         ];
-        names.panels = [gui.mainMenuPanel!, gui.gameOverPanel!, gui.timeOutPanel!, gui.winPanel!];
+        names.panels = [gui.mainMenuPanel!, gui.gameOverPanel!, gui.timeOutPanel!, gui.winPanel!, .. (gui.pausePanel.Exists() ? [gui.pausePanel] : Array.Empty<SceneObject>())];
     }
 
     /// <summary>A ring of gold and blue cubes in front of the camera, switched on when the match is won.</summary>
