@@ -21,11 +21,11 @@ internal static class BotDesign
     public const float ScreenWidthAtStart = 34f;
 
     /// <summary>
-    /// Radius of a bot's sight. A car's root collider reaches 2.5 units out, so a car is noticed about 30 units
-    /// away: close to a screen's width, so that a bot starts a chase about when it could be seen coming from the
-    /// far edge of the player's screen.
+    /// Radius of a bot's sight. A car's root collider reaches 2.5 units out, so a car is noticed about 26 units
+    /// away: most of a screen's width, so that a bot starts a chase about when it could be seen coming from the
+    /// far side of the player's screen.
     /// </summary>
-    public const float SightRadius = ScreenWidthAtStart - 6f;
+    public const float SightRadius = ScreenWidthAtStart - 10f;
 
     /// <summary>
     /// Bots drive like the player's car but a little slower and with a wider turn, and give up after a few
