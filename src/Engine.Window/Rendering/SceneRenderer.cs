@@ -33,6 +33,7 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
     private readonly BoxBatch transparentBoxes = new();
     private readonly InstanceBatch opaqueSpheres = new();
     private readonly InstanceBatch transparentSpheres = new();
+    private readonly WorldSpriteDrawer worldSprites = new();
     private TransparentItem[] transparentItems = new TransparentItem[64];
     private float[] transparentKeys = new float[64];
     private int transparentCount;
@@ -117,6 +118,7 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
 
     public void Dispose()
     {
+        worldSprites.Dispose();
         opaqueBoxes.Dispose();
         transparentBoxes.Dispose();
         opaqueSpheres.Dispose();
@@ -191,9 +193,10 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
 
         sphereShader.Unbind();
         Rlgl.SetCullFace(CullBack);
+        worldSprites.Draw(registry, pass);
         Rlgl.DisableDepthTest();
         camera.NotifyAfterRender();
-        LastDrawnCount += CountDrawn();
+        LastDrawnCount += CountDrawn() + worldSprites.LastDrawnCount;
     }
 
     /// <summary>See-through things, farthest first; they test against solid depth but do not hide each other.</summary>

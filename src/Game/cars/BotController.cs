@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using BlockArena.Content;
+using BlockArena.Blocks;
 using BlockArena.Match;
 using Engine;
 
@@ -117,8 +117,14 @@ public sealed class BotController : Behaviour
 
         var nickname = nicknames.Take(World.Random, IsNameInUse);
         var position = FindPosition();
-        var bot = World.Instantiate(botTemplate, position, botTemplate.Transform.Rotation);
-        BotColouring.Apply(bot, color);
+        // Made switched off and set up before its first frame: the block controller paints the car from
+        // startColor when it starts, and the first score report then carries the nickname.
+        var bot = World.Instantiate(botTemplate, position, botTemplate.Transform.Rotation, null, active: false);
+        if (bot.GetComponent<BlockController>() is { } blocks)
+        {
+            blocks.startColor = color;
+        }
+
         bot.nickname = nickname;
         bot.Death += OnDeath;
         if (rankingController.Exists())

@@ -45,17 +45,4 @@ internal static class BotDesign
             chaseTime = new Vector2(2.5f, 5f),
         };
     }
-
-    /// <summary>Bright, distinct body colours: none the player's blue, none the main block's gold.</summary>
-    public static readonly Color[] Palette =
-    [
-        new(0.95f, 0.30f, 0.28f),
-        new(0.98f, 0.62f, 0.18f),
-        new(0.58f, 0.85f, 0.25f),
-        new(0.70f, 0.40f, 0.95f),
-        new(0.95f, 0.40f, 0.70f),
-        new(0.20f, 0.80f, 0.72f),
-        new(0.75f, 0.20f, 0.45f),
-        new(0.60f, 0.45f, 0.30f),
-    ];
 }

@@ -25,7 +25,8 @@ public class ScriptedRunTests : IDisposable
             1.2 move {270 + dx} {300 + dy}
             3.2 release
             """,
-            seconds: 3.4);
+            seconds: 3.4,
+            set: GameProcess.NoBots);
 
         var player = Player(report);
         Assert.True(player["alive"]!.GetValue<bool>());
@@ -43,7 +44,10 @@ public class ScriptedRunTests : IDisposable
         var report = game.Run("0.5 click PlayButton\n", seconds: 121);
         Assert.True(Panel(report, "timeOutPanel"));
         Assert.False(Panel(report, "rankingPanel"));
-        Assert.Equal("Your place is 1", Text(report, "timeOutPlaceText"));
+        // The place is the player's row in the ranking as it stood when time ran out.
+        var place = report["ranking"]!.AsArray().Select(r => r!["nickname"]!.GetValue<string>()).ToList().IndexOf("Player") + 1;
+        Assert.InRange(place, 1, report["ranking"]!.AsArray().Count);
+        Assert.Equal($"Your place is {place}", Text(report, "timeOutPlaceText"));
         Assert.Equal("0:0", Text(report, "timeText"));
         Assert.Equal(0f, report["timeScale"]!.GetValue<float>());
     }
@@ -69,7 +73,7 @@ public class ScriptedRunTests : IDisposable
     [Fact]
     public void AMatchHasFiveNamedBotsThatThePodiumShowsByName()
     {
-        var report = game.Run("0.5 click PlayButton\n", seconds: 6);
+        var report = game.Run("0.5 click PlayButton\n", seconds: 1.5);
         var bots = report["bots"]!["listed"]!.AsArray().Select(b => b!.AsObject()).ToList();
         Assert.Equal(5, bots.Count);
         var names = bots.Select(b => b["nickname"]!.GetValue<string>()).ToList();

@@ -90,6 +90,7 @@ internal sealed class MatchFixture : IDisposable
         gui.playerPlaceText = stage.Add<Label>("text", own.Transform);
         own.SetActive(false);
 
+        stage.Add<Appearance.MaterialController>("colours").colors = [.. BlockDesign.Palette];
         var ranking = stage.Add<RankingController>("ranking");
         var player = stage.Add<Player>("player");
         var bots = stage.Add<BotController>("bots");
