@@ -104,6 +104,7 @@ public static class GameScene
         world.Layers.SetName(GameLayers.LooseBlocks, GameLayers.LooseBlocksName);
         world.Layers.SetName(GameLayers.Drills, GameLayers.DrillsName);
         world.Layers.SetName(GameLayers.NotUsable, GameLayers.NotUsableName);
+        world.Layers.SetName(GameLayers.WallGuard, GameLayers.WallGuardName);
         world.Layers.SetName(GameLayers.Senses, GameLayers.SensesName);
         GameCollisions.Apply(world);
 
@@ -160,7 +161,13 @@ public static class GameScene
         wall.Transform.Position = at + new Vector3(0f, size.Y / 2f, 0f);
         wall.Transform.LocalScale = size;
         paint.Renderer(wall, MeshKind.Cube, ArenaDesign.BorderColor);
-        wall.AddComponent<BoxCollider>();
+
+        // Cars rest inside other bodies without being pushed out (blocks landing in a slot must stay put), but
+        // a car that settled into a wall would show its cubes inside it: the wall always pushes back. Its box is
+        // a skin larger than the drawn one, so the little overlap the solver allows at impact never shows.
+        var box = wall.AddComponent<BoxCollider>();
+        box.AlwaysSeparates = true;
+        box.Size = Vector3.One + (2f * ArenaDesign.WallSkin * new Vector3(1f / size.X, 1f / size.Y, 1f / size.Z));
     }
 
     private static void BuildCamera(SceneObject cameraObject, Player player)
