@@ -50,6 +50,7 @@ public static class GameScene
         player.Name = "PlayerCar";
         var cameraObject = stage.Root("Main Camera");
         var winEffect = BuildWinEffect(world, cameraObject);
+        var namesObject = stage.Root("NicknameLabels");
 
         var gui = HudBuilder.Build(world, hudObject);
         var colours = coloursObject.AddComponent<MaterialController>();
@@ -65,6 +66,13 @@ public static class GameScene
         var level = levelObject.AddComponent<LevelController>();
         var ranking = rankingObject.AddComponent<RankingController>();
         var bots = botsObject.AddComponent<BotController>();
+        bots.botTemplate = templates.BotCar;
+        bots.botsCount = BotDesign.BotsCount;
+        bots.startRadius = BotDesign.StartRadius;
+        bots.safeZone = BotDesign.SafeZone;
+        bots.safePlayerZone = BotDesign.SafePlayerZone;
+        bots.carClearance = BotDesign.CarClearance;
+        bots.textAsset = BotDesign.NicknameAsset;
         inputObject.AddComponent<InputController>();
         inputObject.AddComponent<KeyboardSteering>().player = player;
         StickBuilder.Build(world, stickObject, player);
@@ -76,6 +84,7 @@ public static class GameScene
         }
 
         BuildCamera(cameraObject, player);
+        BuildNicknameLabels(namesObject, gui, player, bots);
         EffectsBuilder.Build(world, stage, player, gui, ranking, winEffect);
 
         MatchWiring.Connect(new MatchParts
@@ -89,6 +98,7 @@ public static class GameScene
             MatchLength = MatchDesign.MatchLength,
             Level = level,
             Report = gameObject.AddComponent<MatchReportSection>(),
+            BotReport = botsObject.AddComponent<BotReportSection>(),
         });
 
         stage.Activate();
@@ -102,6 +112,7 @@ public static class GameScene
         world.Layers.SetName(GameLayers.Drills, GameLayers.DrillsName);
         world.Layers.SetName(GameLayers.NotUsable, GameLayers.NotUsableName);
         world.Layers.SetName(GameLayers.WallGuard, GameLayers.WallGuardName);
+        world.Layers.SetName(GameLayers.Senses, GameLayers.SensesName);
         GameCollisions.Apply(world);
 
         var render = RenderSettings.For(world);
@@ -191,6 +202,30 @@ public static class GameScene
         fix.viewFor9x175 = CameraDesign.ViewFor9x175;
         fix.viewFor9x165 = CameraDesign.ViewFor9x165;
         fix.viewFor9x16 = CameraDesign.ViewFor9x16;
+    }
+
+    /// <summary>
+    /// The names above the cars, on a canvas beneath the HUD's, kept clear of the timer, the restart and pause
+    /// buttons and the podium, and hidden while the menu, the pause panel or an end panel is up.
+    /// </summary>
+    private static void BuildNicknameLabels(SceneObject namesObject, MyGUI gui, Player player, BotController bots)
+    {
+        var canvas = namesObject.AddComponent<Engine.UI.Canvas>();
+        canvas.ReferenceResolution = HudDesign.ReferenceResolution;
+        canvas.ScaleMode = Engine.UI.CanvasScaleMode.Fit;
+        canvas.SortOrder = HudDesign.NicknameCanvasOrder;
+        var names = namesObject.AddComponent<NicknameLabels>();
+        names.player = player;
+        names.botController = bots;
+        names.fontSize = HudDesign.NicknameSize;
+        names.avoid =
+        [
+            gui.timeText!.GetComponent<Engine.UI.UiRect>()!,
+            gui.restartPanel!.GetComponent<Engine.UI.UiRect>()!,
+            gui.rankingPanel!.GetComponent<Engine.UI.UiRect>()!,
+            .. (gui.pauseButton.Exists() && gui.pauseButton.GetComponent<Engine.UI.UiRect>() is { } pause ? [pause] : Array.Empty<Engine.UI.UiRect>()),
+        ];
+        names.panels = [gui.mainMenuPanel!, gui.gameOverPanel!, gui.timeOutPanel!, gui.winPanel!, .. (gui.pausePanel.Exists() ? [gui.pausePanel] : Array.Empty<SceneObject>())];
     }
 
     /// <summary>A ring of gold and blue cubes in front of the camera, switched on when the match is won.</summary>
