@@ -29,7 +29,7 @@ internal static class CarTemplateBuilder
         var paint = Paint.Of(world);
         var root = world.CreateTemplate(name);
         root.Tag = GameTags.Car;
-        root.Layer = GameLayers.Cars;
+        root.Layer = GameLayers.CarRoots;
         root.AddComponent<RigidBody>().Mass = 1f;
         var trigger = root.AddComponent<BoxCollider>();
         trigger.Size = CarDesign.CarTriggerSize;

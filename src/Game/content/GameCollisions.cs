@@ -9,7 +9,9 @@ namespace BlockArena.Content;
 /// loose blocks, not other drills, and (as a shape of its own car's body) never its own car. A dead car's drill
 /// ("NotUsable") only rests on the field. A car's wall guard (the solid box around its drill bit) meets only the
 /// field's layer, where the walls are: the drill stops at a wall without becoming an obstacle for other cars.
-/// A bot's detection area ("Senses") sees car bodies only, so loose blocks and the field cost it nothing.
+/// A car's root trigger ("CarRoots") sees loose items, to pick them up, and the senses; a bot's detection area
+/// ("Senses") sees only those root triggers, one per car. Seeing every cube instead cost a hundred bots tens of
+/// thousands of shape tests a step, and each cube entering the sphere was a notification the bot threw away.
 /// </summary>
 internal static class GameCollisions
 {
@@ -22,6 +24,7 @@ internal static class GameCollisions
         matrix.SetCollides(GameLayers.Drills, GameLayers.Drills, false);
         matrix.SetMask(GameLayers.NotUsable, 1 << GameLayers.Default);
         matrix.SetMask(GameLayers.WallGuard, 1 << GameLayers.Default);
-        matrix.SetMask(GameLayers.Senses, 1 << GameLayers.Cars);
+        matrix.SetMask(GameLayers.CarRoots, (1 << GameLayers.LooseBlocks) | (1 << GameLayers.Senses));
+        matrix.SetMask(GameLayers.Senses, 1 << GameLayers.CarRoots);
     }
 }

@@ -113,6 +113,7 @@ public static class GameScene
         world.Layers.SetName(GameLayers.NotUsable, GameLayers.NotUsableName);
         world.Layers.SetName(GameLayers.WallGuard, GameLayers.WallGuardName);
         world.Layers.SetName(GameLayers.Senses, GameLayers.SensesName);
+        world.Layers.SetName(GameLayers.CarRoots, GameLayers.CarRootsName);
         GameCollisions.Apply(world);
 
         var render = RenderSettings.For(world);

@@ -39,7 +39,7 @@ public sealed class BotTests : IDisposable
     public void Dispose() => InputController.ClearEvents();
 
     [Fact]
-    public void TheBotIsTheCommonCarBodyWithASightSphereThatSeesOnlyCarBodies()
+    public void TheBotIsTheCommonCarBodyWithASightSphereThatSeesOnlyCarRoots()
     {
         var player = GameTemplates.Of(world).PlayerCar;
         Assert.Equal(player.SceneObject.GetComponentsInChildren<Engine.Rendering.MeshRenderer>(true).Length,
@@ -50,7 +50,8 @@ public sealed class BotTests : IDisposable
         var sphere = sight.GetComponent<SphereCollider>()!;
         Assert.True(sphere.IsTrigger);
         Assert.Equal(BotDesign.SightRadius, sphere.Radius);
-        Assert.Equal(1 << GameLayers.Cars, world.GetPhysics().LayerMatrix.MaskOf(sight.Layer));
+        Assert.Equal(1 << GameLayers.CarRoots, world.GetPhysics().LayerMatrix.MaskOf(sight.Layer));
+        Assert.Equal(GameLayers.CarRoots, player.SceneObject.Layer);
     }
 
     [Fact]
@@ -148,7 +149,7 @@ public sealed class BotTests : IDisposable
     {
         var deeper = world.CreateObject("Deeper", bot.Transform.Find("StartBlocks"));
         deeper.Tag = GameTags.Car;
-        deeper.Layer = GameLayers.Cars;
+        deeper.Layer = GameLayers.CarRoots;
         // A body of its own, or the physics would treat it as part of the bot's body and never pair the two.
         deeper.AddComponent<RigidBody>().IsKinematic = true;
         deeper.AddComponent<BoxCollider>();
