@@ -5,8 +5,9 @@ namespace App.Simulation;
 
 /// <summary>
 /// Reads one match's figures from the run report that its child process wrote: the section "match" (how it
-/// ended) and, when present, the bots' journal of spawns and deaths in the section "bots". A figure whose
-/// section is absent counts as 0, so the table works on a game without bots too.
+/// ended) and, when present, the bots' journal of spawns and deaths in the section "bots" and the count of
+/// drilled-off blocks in the section "blocks". A figure whose section is absent counts as 0, so the table works
+/// on a game without bots or drills too.
 /// </summary>
 public static class MatchReportReader
 {
@@ -42,6 +43,7 @@ public static class MatchReportReader
             deaths,
             respawns,
             reused,
+            Int(root["blocks"]?["hits"]),
             match["gameTime"]?.GetValue<double>() ?? 0,
             wallSeconds);
     }

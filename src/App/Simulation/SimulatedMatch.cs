@@ -13,5 +13,6 @@ public sealed record SimulatedMatch(
     int BotDeaths,
     int BotRespawns,
     int NicknamesReused,
+    int BlocksDrilled,
     double GameSeconds,
     double WallSeconds);

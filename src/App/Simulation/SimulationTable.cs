@@ -55,6 +55,7 @@ public sealed class SimulationTable
             ("bot deaths per match", Number(PerMatch(m => m.BotDeaths))),
             ("bot respawns per match", Number(PerMatch(m => m.BotRespawns))),
             ("nicknames reused per match", Number(PerMatch(m => m.NicknamesReused))),
+            ("blocks drilled off per match", Number(PerMatch(m => m.BlocksDrilled))),
             ("game time per match", $"{Number(PerMatch(m => m.GameSeconds))} s"),
             ("wall time per match", $"{Number(PerMatch(m => m.WallSeconds))} s"),
             ("matches per wall second", $"{Number(MatchesPerWallSecond)} ({Jobs} at once)"),
@@ -82,6 +83,7 @@ public sealed class SimulationTable
                 ["botDeaths"] = m.BotDeaths,
                 ["botRespawns"] = m.BotRespawns,
                 ["nicknamesReused"] = m.NicknamesReused,
+                ["blocksDrilled"] = m.BlocksDrilled,
                 ["gameSeconds"] = m.GameSeconds,
             });
         }
@@ -101,6 +103,7 @@ public sealed class SimulationTable
             ["botRespawnsPerMatch"] = PerMatch(m => m.BotRespawns),
             ["nicknamesReusedPerMatch"] = PerMatch(m => m.NicknamesReused),
             ["nicknamesReused"] = Matches.Sum(m => m.NicknamesReused),
+            ["blocksDrilledPerMatch"] = PerMatch(m => m.BlocksDrilled),
             ["gameSecondsPerMatch"] = PerMatch(m => m.GameSeconds),
             ["perMatch"] = perMatch,
             ["wall"] = new JsonObject

@@ -17,15 +17,16 @@ public sealed class MatchReportReaderTests
                 { "time": 11, "event": "spawn", "nickname": "Cy" },
                 { "time": 20, "event": "death", "nickname": "Cy" },
                 { "time": 22, "event": "spawn", "nickname": "Ann" }
-              ] }
+              ] },
+              "blocks": { "hits": 12, "drops": 3 }
             }
             """;
         Assert.Equal(
-            new SimulatedMatch(5, MatchOutcome.Lost, 3, 7, 4, BotDeaths: 2, BotRespawns: 2, NicknamesReused: 1, 41.5, 0.25),
+            new SimulatedMatch(5, MatchOutcome.Lost, 3, 7, 4, BotDeaths: 2, BotRespawns: 2, NicknamesReused: 1, BlocksDrilled: 12, 41.5, 0.25),
             MatchReportReader.Read(5, withBots, 0.25));
 
         var bare = MatchReportReader.Read(1, """{ "match": { "outcome": "won", "place": 1, "score": 30, "gameTime": 60, "itemsPicked": 9 } }""", 1);
-        Assert.Equal((MatchOutcome.Won, 0, 0, 0), (bare.Outcome, bare.BotDeaths, bare.BotRespawns, bare.NicknamesReused));
+        Assert.Equal((MatchOutcome.Won, 0, 0, 0, 0), (bare.Outcome, bare.BotDeaths, bare.BotRespawns, bare.NicknamesReused, bare.BlocksDrilled));
     }
 
     [Theory]
