@@ -114,6 +114,12 @@ internal sealed class BodyRegistry
         else
         {
             triggers.Deactivate(c);
+
+            // The broad phase kept no pairs for it while it was a trigger; going back in pairs it anew.
+            if (shape.RigidBody is not null)
+            {
+                jitter.DynamicTree.Update(shape);
+            }
         }
 
         if (c.Body is { } body)

@@ -40,6 +40,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         };
         LayerMatrix = new LayerCollisionMatrix(world.Layers);
         jitter.BroadPhaseFilter = new LayerBroadPhaseFilter(LayerMatrix);
+        jitter.DynamicTree.Filter = KeepsPair;
         jitter.NarrowPhaseFilter = new DepenetrationFilter(jitter, jitter.NarrowPhaseFilter);
         triggers = new TriggerTracker(jitter, LayerMatrix);
         contacts = new ContactTracker(shapes);
@@ -168,6 +169,15 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
     }
 
     public void DispatchCallbacks() => dispatcher.Dispatch(events);
+
+    /// <summary>
+    /// Which shape pairs the broad phase keeps as possible contacts. A trigger never reaches the solver (the
+    /// broad-phase filter drops it at every step, and the trigger queries ask the tree themselves), so its pairs
+    /// are not kept at all: a bot's sense sphere alone would hold hundreds, each looked at again every step.
+    /// A collider that stops being a trigger is put back into the tree, which pairs it anew.
+    /// </summary>
+    private static bool KeepsPair(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        JWorld.DefaultDynamicTreeFilter(a, b) && a is not ColliderShape { IsTrigger: true } && b is not ColliderShape { IsTrigger: true };
 
     public void Dispose()
     {

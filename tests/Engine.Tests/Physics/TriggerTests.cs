@@ -57,6 +57,30 @@ public sealed class TriggerTests
         Assert.Equal(new[] { "zone enter block", "zone exit block", "zone enter block" }, scene.Journal);
     }
 
+    /// <summary>
+    /// The broad phase keeps no contact pairs for a trigger; one made solid must be paired anew, or a body resting
+    /// inside it would never be touched by it.
+    /// </summary>
+    [Fact]
+    public void ATriggerMadeSolidMeetsTheBodyRestingInsideIt()
+    {
+        using var scene = new PhysicsScene();
+        var zone = scene.World.CreateObject("zone");
+        var box = zone.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(4f);
+        var cube = scene.Cube("block", Vector3.Zero, body: true);
+        cube.GetComponent<RigidBody>()!.UseGravity = false;
+        scene.Record(cube);
+        scene.Run(3);
+        Assert.Equal(new[] { "block enter zone" }, scene.Journal);
+
+        // The cube is awake but still: nothing else would make the broad phase look at the pair again.
+        box.IsTrigger = false;
+        scene.Run(3);
+        Assert.Contains("block hit zone (Untagged)", scene.Journal);
+    }
+
     [Fact]
     public void ObjectsAlreadyInsideWhenATriggerAppearsEnterInCreationOrder()
     {
