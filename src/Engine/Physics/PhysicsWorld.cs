@@ -10,7 +10,7 @@ namespace Engine.Physics;
 /// The physics of one <see cref="Engine.World"/>, on Jitter2: rigid bodies and colliders, the layer matrix,
 /// trigger and collision notifications, and overlap queries. Get it with <c>world.GetPhysics()</c>; the
 /// frame loop steps it once per fixed step and then raises the notifications of that step.
-/// Stepping is deterministic (<see cref="SolveMode.Deterministic"/>), also with <see cref="MultiThreaded"/>.
+/// Stepping is deterministic (<see cref="SolveMode.Deterministic"/>) whatever the <see cref="Threading"/>.
 /// Queries and steps first take in everything code changed since (moved transforms, new or re-parented
 /// colliders), so they are right in the same frame.
 /// </summary>
@@ -65,8 +65,23 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         }
     }
 
-    /// <summary>Steps on Jitter2's worker threads; the results stay the same as single-threaded.</summary>
-    public bool MultiThreaded { get; set; }
+    /// <summary>
+    /// Awake bodies from which <see cref="PhysicsThreading.Auto"/> steps on the worker threads. Measured with
+    /// the physics step benchmark's scenes: below this, waking and joining the workers costs about what the
+    /// parallel solver saves.
+    /// </summary>
+    public const int MultiThreadedFromAwakeBodies = 48;
+
+    /// <summary>Single- or multi-threaded stepping, or <see cref="PhysicsThreading.Auto"/> (the default) by the number of awake bodies.</summary>
+    public PhysicsThreading Threading { get; set; }
+
+    /// <summary>Whether the next step runs on Jitter2's worker threads; the results are the same either way.</summary>
+    public bool MultiThreaded => Threading switch
+    {
+        PhysicsThreading.SingleThreaded => false,
+        PhysicsThreading.MultiThreaded => true,
+        _ => jitter.RigidBodies.ActiveCount >= MultiThreadedFromAwakeBodies,
+    };
 
     /// <summary>Rigid bodies and colliders that take part now (for tools and tests).</summary>
     public int ColliderCount => registry.ColliderCount;
@@ -102,6 +117,11 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         var box = new JBoundingBox((centre - half).ToJitter(), (centre + half).ToJitter());
         candidates.Clear();
         jitter.DynamicTree.Query(candidates, box);
+        if (includeTriggers)
+        {
+            // Trigger shapes stay out of Jitter's tree; the tracker knows where they are.
+            triggers.Query(box, candidates);
+        }
 
         var sphere = new SupportPrimitives.Sphere(radius);
         var position = centre.ToJitter();
@@ -141,9 +161,10 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         registry.Prepare(beforeStep: true);
         inputs.ApplyForces(deltaSeconds);
         inputs.ApplyDamping(registry.MovingBodies, deltaSeconds);
-        jitter.Step(deltaSeconds, MultiThreaded);
+        var multiThreaded = MultiThreaded;
+        jitter.Step(deltaSeconds, multiThreaded);
         registry.WriteBack();
-        triggers.Update(events);
+        triggers.Update(events, multiThreaded);
         contacts.Collect(events);
     }
 

@@ -1,25 +1,45 @@
 using Jitter2.Collision;
+using Jitter2.LinearMath;
+using JParallel = Jitter2.Parallelization.Parallel;
+using JThreadPool = Jitter2.Parallelization.ThreadPool;
 using JWorld = Jitter2.World;
 
 namespace Engine.Physics;
 
 /// <summary>
-/// Trigger volumes kept outside the solver: after each step every active trigger asks the broad phase for
-/// candidates, tests them exactly and compares the sorted result with the last step's, which yields the
-/// leaves and enters. Querying instead of listening to contacts keeps sleeping bodies inside and makes a
-/// collider that was already there when the trigger appeared count as entering.
+/// Trigger volumes kept outside the solver and out of Jitter's broad-phase tree: their shapes ride on their
+/// body's pose but are never added to the Jitter body, so large detection volumes cost the solver's broad phase
+/// nothing. After each step every active trigger takes its box from its body, asks Jitter's tree for solid
+/// candidates and a sweep over the trigger boxes for trigger candidates, tests them exactly and compares the
+/// sorted result with the last step's, which yields the leaves and enters. Querying instead of listening to
+/// contacts keeps sleeping bodies inside and makes a collider that was already there when the trigger appeared
+/// count as entering. The exact tests only read, so with many triggers they run on Jitter's worker threads;
+/// each trigger fills its own sorted list and the events are raised on one thread in shape-id order, so the
+/// result does not depend on the threading.
 /// </summary>
 internal sealed class TriggerTracker
 {
+    /// <summary>Below this many triggers, waking the worker threads costs more than it saves.</summary>
+    internal const int ParallelThreshold = 48;
+
+    /// <summary>Triggers per worker task; fewer would spend more on handing out tasks than on the tests.</summary>
+    private const int TriggersPerTask = 12;
+
+    /// <summary>One candidate list per thread; Jitter's tree query keeps its own stack per thread too.</summary>
+    [ThreadStatic]
+    private static List<IDynamicTreeProxy>? candidates;
+
     private readonly JWorld world;
     private readonly LayerCollisionMatrix matrix;
     private readonly List<TriggerState> states = new();
-    private readonly List<IDynamicTreeProxy> candidates = new();
+    private readonly List<TriggerState> sweep = new();
+    private readonly Action<JParallel.Batch> gatherBatch;
 
     public TriggerTracker(JWorld world, LayerCollisionMatrix matrix)
     {
         this.world = world;
         this.matrix = matrix;
+        gatherBatch = GatherBatch;
     }
 
     public int Count => states.Count;
@@ -52,12 +72,27 @@ internal sealed class TriggerTracker
         }
     }
 
-    public void Update(List<PhysicsEvent> events)
+    public void Update(List<PhysicsEvent> events, bool multiThreaded)
     {
+        PlaceAll();
+        FindNeighbours();
+        if (multiThreaded && states.Count >= ParallelThreshold)
+        {
+            var pool = JThreadPool.Instance;
+            var tasks = Math.Clamp(states.Count / TriggersPerTask, 1, pool.ThreadCount);
+            JParallel.ForBatch(0, states.Count, tasks, gatherBatch);
+
+            // Execute leaves the workers spinning for more; park them until the next step as Jitter does.
+            pool.PauseWorkers();
+        }
+        else
+        {
+            GatherRange(0, states.Count);
+        }
+
         for (var i = 0; i < states.Count; i++)
         {
             var state = states[i];
-            state.Next.Clear();
             if (!state.Trigger.Exists())
             {
                 // A destroyed trigger leaves without a word, like anything destroyed inside one.
@@ -65,11 +100,6 @@ internal sealed class TriggerTracker
             }
             else
             {
-                if (state.Active)
-                {
-                    Gather(state);
-                }
-
                 Report(state, events);
             }
 
@@ -83,46 +113,161 @@ internal sealed class TriggerTracker
         }
     }
 
-    private void Gather(TriggerState state)
+    /// <summary>
+    /// Adds the active triggers whose box touches <paramref name="box"/> to <paramref name="hits"/>, with boxes
+    /// taken from their bodies now, for queries between steps.
+    /// </summary>
+    public void Query(in JBoundingBox box, List<IDynamicTreeProxy> hits)
     {
-        var shape = state.Trigger.Shape;
-        if (shape?.Owner is not { } owner)
+        for (var i = 0; i < states.Count; i++)
         {
-            return;
+            var state = states[i];
+            if (state.Active && state.Trigger.Exists() && TryBox(state.Trigger, out var own) && Touch(own, box))
+            {
+                hits.Add(state.Trigger.Shape!);
+            }
+        }
+    }
+
+    /// <summary>Takes every trigger's box from its body and keeps the placed ones in the sweep, ordered by the box's lowest x.</summary>
+    private void PlaceAll()
+    {
+        for (var i = 0; i < states.Count; i++)
+        {
+            var state = states[i];
+            var placed = state.Active && state.Trigger.Exists() && TryBox(state.Trigger, out state.Box);
+            if (placed && !state.Placed)
+            {
+                sweep.Add(state);
+            }
+
+            state.Placed = placed;
+            state.Neighbours.Clear();
         }
 
-        var box = shape.WorldBoundingBox;
-        candidates.Clear();
-        world.DynamicTree.Query(candidates, box);
-        var body = owner.Body;
-        for (var i = 0; i < candidates.Count; i++)
+        var kept = 0;
+        for (var i = 0; i < sweep.Count; i++)
         {
-            if (candidates[i] is not ColliderShape other || other.Owner is not { } otherOwner || otherOwner == owner)
+            if (sweep[i].Placed)
+            {
+                sweep[kept++] = sweep[i];
+            }
+        }
+
+        sweep.RemoveRange(kept, sweep.Count - kept);
+
+        // Boxes move little between steps, so last step's order is nearly right and insertion sort is linear.
+        for (var i = 1; i < sweep.Count; i++)
+        {
+            var state = sweep[i];
+            var x = state.Box.Min.X;
+            var j = i - 1;
+            while (j >= 0 && sweep[j].Box.Min.X > x)
+            {
+                sweep[j + 1] = sweep[j];
+                j--;
+            }
+
+            sweep[j + 1] = state;
+        }
+    }
+
+    /// <summary>Pairs of trigger boxes that touch, each given to the trigger made first, which reports the pair.</summary>
+    private void FindNeighbours()
+    {
+        for (var i = 0; i < sweep.Count; i++)
+        {
+            var a = sweep[i];
+            var maxX = a.Box.Max.X;
+            for (var j = i + 1; j < sweep.Count && sweep[j].Box.Min.X <= maxX; j++)
+            {
+                var b = sweep[j];
+                if (!Touch(a.Box, b.Box))
+                {
+                    continue;
+                }
+
+                var (first, second) = a.Trigger.ShapeId < b.Trigger.ShapeId ? (a, b) : (b, a);
+                var firstShape = first.Trigger.Shape!;
+                var secondShape = second.Trigger.Shape!;
+                if (firstShape.Owner != secondShape.Owner && matrix.CollidesUnchecked(firstShape.Layer, secondShape.Layer))
+                {
+                    first.Neighbours.Add(second);
+                }
+            }
+        }
+    }
+
+    private void GatherBatch(JParallel.Batch batch) => GatherRange(batch.Start, batch.End);
+
+    private void GatherRange(int start, int end)
+    {
+        var list = candidates ??= new List<IDynamicTreeProxy>();
+        for (var i = start; i < end; i++)
+        {
+            var state = states[i];
+            state.Next.Clear();
+            if (state.Placed)
+            {
+                Gather(state, list);
+            }
+        }
+    }
+
+    private void Gather(TriggerState state, List<IDynamicTreeProxy> list)
+    {
+        var shape = state.Trigger.Shape!;
+        var owner = shape.Owner!;
+        ref var data = ref owner.Body.Data;
+        list.Clear();
+        world.DynamicTree.Query(list, state.Box);
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not ColliderShape other || other.Owner is not { } otherOwner || otherOwner == owner
+                || !matrix.CollidesUnchecked(shape.Layer, other.Layer))
             {
                 continue;
             }
 
-            // A pair of triggers is reported once, by the one made first.
-            if (other.IsTrigger && other.ShapeId < shape.ShapeId)
-            {
-                continue;
-            }
-
-            if (!matrix.CollidesUnchecked(shape.Layer, other.Layer))
-            {
-                continue;
-            }
-
-            var otherBody = otherOwner.Body;
-            if (NarrowPhase.Overlap(shape, other, body.Orientation, otherBody.Orientation, body.Position, otherBody.Position))
+            ref var otherData = ref otherOwner.Body.Data;
+            if (NarrowPhase.Overlap(shape, other, data.Orientation, otherData.Orientation, data.Position, otherData.Position))
             {
                 state.Next.Add(other.Collider);
             }
         }
 
-        candidates.Clear();
+        list.Clear();
+        var neighbours = state.Neighbours;
+        for (var i = 0; i < neighbours.Count; i++)
+        {
+            var other = neighbours[i].Trigger.Shape!;
+            ref var otherData = ref other.Owner!.Body.Data;
+            if (NarrowPhase.Overlap(shape, other, data.Orientation, otherData.Orientation, data.Position, otherData.Position))
+            {
+                state.Next.Add(other.Collider);
+            }
+        }
+
         state.Next.Sort(ColliderOrder.ByShapeId);
     }
+
+    private static bool TryBox(Collider trigger, out JBoundingBox box)
+    {
+        if (trigger.Shape is not { Owner: { } owner } shape)
+        {
+            box = default;
+            return false;
+        }
+
+        ref var data = ref owner.Body.Data;
+        shape.CalculateBoundingBox(data.Orientation, data.Position, out box);
+        return true;
+    }
+
+    private static bool Touch(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X <= b.Max.X && b.Min.X <= a.Max.X
+        && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y
+        && a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z;
 
     private static void Report(TriggerState state, List<PhysicsEvent> events)
     {
