@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JWorld = Jitter2.World;
 
@@ -80,8 +81,28 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
     {
         PhysicsThreading.SingleThreaded => false,
         PhysicsThreading.MultiThreaded => true,
-        _ => jitter.RigidBodies.ActiveCount >= MultiThreadedFromAwakeBodies,
+        _ => AwakeBodyCount >= MultiThreadedFromAwakeBodies,
     };
+
+    /// <summary>Bodies the solver moves in the next step: the awake dynamic and kinematic ones.</summary>
+    public int AwakeBodyCount
+    {
+        get
+        {
+            // Jitter's active set also holds a static body or two until they are parked; only moving ones count.
+            var active = jitter.RigidBodies.Active;
+            var count = 0;
+            for (var i = 0; i < active.Length; i++)
+            {
+                if (active[i].MotionType != MotionType.Static)
+                {
+                    count++;
+                }
+            }
+
+            return count;
+        }
+    }
 
     /// <summary>Rigid bodies and colliders that take part now (for tools and tests).</summary>
     public int ColliderCount => registry.ColliderCount;
