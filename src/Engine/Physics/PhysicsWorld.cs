@@ -37,6 +37,9 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         jitter = new JWorld
         {
             SolveMode = SolveMode.Deterministic,
+
+            // The step keeps the worker threads awake itself (see WorkerThreads) for the trigger tests after it.
+            ThreadModel = JWorld.ThreadModelType.Persistent,
             Gravity = gravity.ToJitter(),
         };
         LayerMatrix = new LayerCollisionMatrix(world.Layers);
@@ -178,15 +181,25 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
             DropContacts();
         }
 
-        inputs.ApplyMoves();
-        registry.Prepare(beforeStep: true);
-        inputs.ApplyForces(deltaSeconds);
-        inputs.ApplyDamping(registry.MovingBodies, deltaSeconds);
-        var multiThreaded = MultiThreaded;
-        jitter.Step(deltaSeconds, multiThreaded);
-        registry.WriteBack();
-        triggers.Update(events, multiThreaded);
-        contacts.Collect(events);
+        var multiThreaded = MultiThreaded && WorkerThreads.TryTake();
+        try
+        {
+            inputs.ApplyMoves();
+            registry.Prepare(beforeStep: true);
+            inputs.ApplyForces(deltaSeconds);
+            inputs.ApplyDamping(registry.MovingBodies, deltaSeconds);
+            jitter.Step(deltaSeconds, multiThreaded);
+            registry.WriteBack();
+            triggers.Update(events, multiThreaded);
+            contacts.Collect(events);
+        }
+        finally
+        {
+            if (multiThreaded)
+            {
+                WorkerThreads.Release();
+            }
+        }
     }
 
     public void DispatchCallbacks() => dispatcher.Dispatch(events);

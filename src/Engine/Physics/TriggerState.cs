@@ -24,6 +24,13 @@ internal sealed class TriggerState
     /// <summary>The trigger's world box for this step, from its body's pose.</summary>
     public JBoundingBox Box;
 
+    /// <summary>For a sphere, its centre and radius this step, which turn down most candidates without the exact test.</summary>
+    public bool IsSphere;
+
+    public JVector Centre;
+
+    public float Radius;
+
     public List<Collider> Inside = new();
 
     public List<Collider> Next = new();

@@ -1,4 +1,5 @@
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using JParallel = Jitter2.Parallelization.Parallel;
 using JThreadPool = Jitter2.Parallelization.ThreadPool;
@@ -22,8 +23,8 @@ internal sealed class TriggerTracker
     /// <summary>Below this many triggers, waking the worker threads costs more than it saves.</summary>
     internal const int ParallelThreshold = 48;
 
-    /// <summary>Triggers per worker task; fewer would spend more on handing out tasks than on the tests.</summary>
-    private const int TriggersPerTask = 12;
+    /// <summary>Bodies per worker task; fewer would spend more on handing out tasks than on the tests.</summary>
+    private const int GroupsPerTask = 3;
 
     /// <summary>One candidate list per thread; Jitter's tree query keeps its own stack per thread too.</summary>
     [ThreadStatic]
@@ -33,7 +34,9 @@ internal sealed class TriggerTracker
     private readonly LayerCollisionMatrix matrix;
     private readonly List<TriggerState> states = new();
     private readonly List<TriggerState> sweep = new();
+    private readonly List<TriggerGroup> groups = new();
     private readonly Action<JParallel.Batch> gatherBatch;
+    private int step;
 
     public TriggerTracker(JWorld world, LayerCollisionMatrix matrix)
     {
@@ -78,16 +81,13 @@ internal sealed class TriggerTracker
         FindNeighbours();
         if (multiThreaded && states.Count >= ParallelThreshold)
         {
-            var pool = JThreadPool.Instance;
-            var tasks = Math.Clamp(states.Count / TriggersPerTask, 1, pool.ThreadCount);
-            JParallel.ForBatch(0, states.Count, tasks, gatherBatch);
-
-            // Execute leaves the workers spinning for more; park them until the next step as Jitter does.
-            pool.PauseWorkers();
+            // Several small tasks per worker, so that work stealing evens out bodies with more candidates.
+            var tasks = Math.Clamp(groups.Count / GroupsPerTask, 1, 4 * JThreadPool.Instance.ThreadCount);
+            JParallel.ForBatch(0, groups.Count, tasks, gatherBatch);
         }
         else
         {
-            GatherRange(0, states.Count);
+            GatherRange(0, groups.Count);
         }
 
         for (var i = 0; i < states.Count; i++)
@@ -122,27 +122,53 @@ internal sealed class TriggerTracker
         for (var i = 0; i < states.Count; i++)
         {
             var state = states[i];
-            if (state.Active && state.Trigger.Exists() && TryBox(state.Trigger, out var own) && Touch(own, box))
+            if (state.Active && state.Trigger.Exists() && Locate(state, out var own) && Touch(own, box))
             {
                 hits.Add(state.Trigger.Shape!);
             }
         }
     }
 
-    /// <summary>Takes every trigger's box from its body and keeps the placed ones in the sweep, ordered by the box's lowest x.</summary>
+    /// <summary>
+    /// Takes every trigger's box from its body, groups the placed ones by body and keeps them in the sweep,
+    /// ordered by the box's lowest x.
+    /// </summary>
     private void PlaceAll()
     {
+        step++;
+        groups.Clear();
         for (var i = 0; i < states.Count; i++)
         {
             var state = states[i];
-            var placed = state.Active && state.Trigger.Exists() && TryBox(state.Trigger, out state.Box);
+            state.Next.Clear();
+            state.Neighbours.Clear();
+            var placed = state.Active && state.Trigger.Exists() && Locate(state, out state.Box);
             if (placed && !state.Placed)
             {
                 sweep.Add(state);
             }
 
             state.Placed = placed;
-            state.Neighbours.Clear();
+            if (!placed)
+            {
+                continue;
+            }
+
+            var owner = state.Trigger.Shape!.Owner!;
+            var group = owner.Triggers ??= new TriggerGroup();
+            if (group.Step != step)
+            {
+                group.Step = step;
+                group.States.Clear();
+                group.Box = state.Box;
+                groups.Add(group);
+            }
+            else
+            {
+                JBoundingBox.CreateMerged(group.Box, state.Box, out group.Box);
+            }
+
+            group.States.Add(state);
         }
 
         var kept = 0;
@@ -205,12 +231,16 @@ internal sealed class TriggerTracker
         var list = candidates ??= new List<IDynamicTreeProxy>();
         for (var i = start; i < end; i++)
         {
-            var state = states[i];
-            state.Next.Clear();
-            if (state.Placed)
+            var group = groups[i];
+            list.Clear();
+            world.DynamicTree.Query(list, group.Box);
+            var states = group.States;
+            for (var k = 0; k < states.Count; k++)
             {
-                Gather(state, list);
+                Gather(states[k], list);
             }
+
+            list.Clear();
         }
     }
 
@@ -219,12 +249,11 @@ internal sealed class TriggerTracker
         var shape = state.Trigger.Shape!;
         var owner = shape.Owner!;
         ref var data = ref owner.Body.Data;
-        list.Clear();
-        world.DynamicTree.Query(list, state.Box);
         for (var i = 0; i < list.Count; i++)
         {
             if (list[i] is not ColliderShape other || other.Owner is not { } otherOwner || otherOwner == owner
-                || !matrix.CollidesUnchecked(shape.Layer, other.Layer))
+                || !Touch(state.Box, other.WorldBoundingBox) || !matrix.CollidesUnchecked(shape.Layer, other.Layer)
+                || (state.IsSphere && Misses(state, other.WorldBoundingBox)))
             {
                 continue;
             }
@@ -236,7 +265,6 @@ internal sealed class TriggerTracker
             }
         }
 
-        list.Clear();
         var neighbours = state.Neighbours;
         for (var i = 0; i < neighbours.Count; i++)
         {
@@ -251,9 +279,10 @@ internal sealed class TriggerTracker
         state.Next.Sort(ColliderOrder.ByShapeId);
     }
 
-    private static bool TryBox(Collider trigger, out JBoundingBox box)
+    /// <summary>The trigger's world box from its body's pose (and a sphere's centre and radius); false while it has no body.</summary>
+    private static bool Locate(TriggerState state, out JBoundingBox box)
     {
-        if (trigger.Shape is not { Owner: { } owner } shape)
+        if (state.Trigger.Shape is not { Owner: { } owner } shape)
         {
             box = default;
             return false;
@@ -261,7 +290,28 @@ internal sealed class TriggerTracker
 
         ref var data = ref owner.Body.Data;
         shape.CalculateBoundingBox(data.Orientation, data.Position, out box);
+        if (shape.OriginalShape is SphereShape sphere)
+        {
+            state.IsSphere = true;
+            state.Centre = JVector.Transform(shape.Translation, data.Orientation) + data.Position;
+            state.Radius = sphere.Radius;
+        }
+        else
+        {
+            state.IsSphere = false;
+        }
+
         return true;
+    }
+
+    /// <summary>Whether a sphere trigger stays clear of a box, and so of the shape inside it.</summary>
+    private static bool Misses(TriggerState sphere, in JBoundingBox box)
+    {
+        var c = sphere.Centre;
+        var dx = MathF.Max(MathF.Max(box.Min.X - c.X, c.X - box.Max.X), 0f);
+        var dy = MathF.Max(MathF.Max(box.Min.Y - c.Y, c.Y - box.Max.Y), 0f);
+        var dz = MathF.Max(MathF.Max(box.Min.Z - c.Z, c.Z - box.Max.Z), 0f);
+        return dx * dx + dy * dy + dz * dz > sphere.Radius * sphere.Radius;
     }
 
     private static bool Touch(in JBoundingBox a, in JBoundingBox b) =>
