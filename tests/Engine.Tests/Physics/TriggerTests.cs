@@ -30,6 +30,41 @@ public sealed class TriggerTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SolidTurnedTriggerLetsACubeThroughAndBackSolidCarriesTheNextOne(bool onABody)
+    {
+        using var scene = new PhysicsScene();
+        scene.Field();
+        var platform = scene.World.CreateObject("platform");
+        platform.Transform.Position = new Vector3(0f, 2f, 0f);
+        if (onABody)
+        {
+            platform.AddComponent<RigidBody>().IsKinematic = true;
+        }
+
+        var box = platform.AddComponent<BoxCollider>();
+        box.Size = new Vector3(4f, 1f, 4f);
+        scene.Record(platform);
+        var first = scene.Cube("first", new Vector3(0f, 3.5f, 0f), body: true);
+        scene.Run(60);
+        Assert.InRange(first.Transform.Position.Y, 2.9f, 3.1f);
+
+        box.IsTrigger = true;
+        Assert.Same(box, scene.Probe(new Vector3(0f, 2f, 0f), includeTriggers: true).Single());
+        Assert.Empty(scene.Probe(new Vector3(0f, 2f, 0f)));
+        scene.Run(60);
+        Assert.InRange(first.Transform.Position.Y, 0.4f, 0.6f);
+        Assert.Equal(new[] { "platform hit first (Untagged)", "platform enter first", "platform exit first" }, scene.Journal);
+
+        box.IsTrigger = false;
+        var second = scene.Cube("second", new Vector3(0f, 3.5f, 0f), body: true);
+        scene.Run(60);
+        Assert.InRange(second.Transform.Position.Y, 2.9f, 3.1f);
+        Assert.Equal("platform hit second (Untagged)", scene.Journal[^1]);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void ColliderSwitchedOffForOneStepLeavesAndEntersAnew(bool switchTheTrigger)
