@@ -70,40 +70,49 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
     }
 
     /// <summary>
-    /// Awake bodies from which <see cref="PhysicsThreading.Auto"/> steps on the worker threads. Measured with
-    /// the physics step benchmark's scenes: below this, waking and joining the workers costs about what the
+    /// The <see cref="AwakeLoad"/> from which <see cref="PhysicsThreading.Auto"/> steps on the worker threads.
+    /// Measured with the physics threading benchmark: multi-threaded pays from about three awake cars of 20
+    /// cubes or two dozen awake single cubes; below that, waking and joining the workers costs more than the
     /// parallel solver saves.
     /// </summary>
-    public const int MultiThreadedFromAwakeBodies = 48;
+    public const int MultiThreadedFromAwakeLoad = 32;
 
-    /// <summary>Single- or multi-threaded stepping, or <see cref="PhysicsThreading.Auto"/> (the default) by the number of awake bodies.</summary>
+    /// <summary>Single- or multi-threaded stepping, or <see cref="PhysicsThreading.Auto"/> (the default) by the <see cref="AwakeLoad"/>.</summary>
     public PhysicsThreading Threading { get; set; }
 
-    /// <summary>Whether the next step runs on Jitter2's worker threads; the results are the same either way.</summary>
+    /// <summary>
+    /// Whether the next step is meant for Jitter2's worker threads; the results are the same either way. (It
+    /// still runs on one thread if another world is using the workers at that moment.)
+    /// </summary>
     public bool MultiThreaded => Threading switch
     {
         PhysicsThreading.SingleThreaded => false,
         PhysicsThreading.MultiThreaded => true,
-        _ => AwakeBodyCount >= MultiThreadedFromAwakeBodies,
+        _ => AwakeLoad >= MultiThreadedFromAwakeLoad,
     };
 
-    /// <summary>Bodies the solver moves in the next step: the awake dynamic and kinematic ones.</summary>
-    public int AwakeBodyCount
+    /// <summary>
+    /// What the solver has to move in the next step: awake dynamic and kinematic bodies plus half their solid
+    /// shapes, since the work grows with both (a car of 20 cubes costs about what ten single cubes cost).
+    /// </summary>
+    public int AwakeLoad
     {
         get
         {
             // Jitter's active set also holds a static body or two until they are parked; only moving ones count.
             var active = jitter.RigidBodies.Active;
-            var count = 0;
+            var bodies = 0;
+            var shapes = 0;
             for (var i = 0; i < active.Length; i++)
             {
                 if (active[i].MotionType != MotionType.Static)
                 {
-                    count++;
+                    bodies++;
+                    shapes += active[i].Shapes.Count;
                 }
             }
 
-            return count;
+            return bodies + shapes / 2;
         }
     }
 

@@ -20,25 +20,31 @@ public class ThreadingTests
     }
 
     [Fact]
-    public void AutoGoesMultiThreadedOnlyWithEnoughBodiesAwake()
+    public void AutoGoesMultiThreadedOnlyWithEnoughAwakeToMove()
     {
         using var scene = new PhysicsScene();
         scene.Field();
-        for (var i = 0; i < PhysicsWorld.MultiThreadedFromAwakeBodies - 1; i++)
+        scene.Car("car", new Vector3(-20f, 0.5f, 0f), cubes: 20);
+        for (var i = 0; i < 14; i++)
         {
             scene.Cube("c" + i, new Vector3(i * 2f, 0.5f, 0f), body: true);
         }
 
+        // One car (1 body, 20 shapes) and 14 cubes: 15 + 34 / 2.
         scene.Run(1);
-        Assert.Equal(PhysicsWorld.MultiThreadedFromAwakeBodies - 1, scene.Physics.AwakeBodyCount);
+        Assert.Equal(32, scene.Physics.AwakeLoad);
+        Assert.Equal(PhysicsWorld.MultiThreadedFromAwakeLoad, scene.Physics.AwakeLoad);
+        Assert.True(scene.Physics.MultiThreaded);
+        scene.Physics.Threading = PhysicsThreading.SingleThreaded;
+        Assert.False(scene.Physics.MultiThreaded);
+        scene.Physics.Threading = PhysicsThreading.Auto;
+
+        scene.World.Destroy(scene.World.FindObject("c0")!);
+        scene.Run(1);
         Assert.False(scene.Physics.MultiThreaded);
 
-        scene.Cube("last", new Vector3(-2f, 0.5f, 0f), body: true);
-        scene.Run(1);
-        Assert.True(scene.Physics.MultiThreaded);
-
-        // Asleep they cost the solver nothing, and the step goes back to one thread.
-        Assert.True(scene.RunUntil(() => !scene.Physics.MultiThreaded));
+        // Asleep they cost the solver nothing; a forced setting holds whatever is awake.
+        Assert.True(scene.RunUntil(() => scene.Physics.AwakeLoad == 0));
         scene.Physics.Threading = PhysicsThreading.MultiThreaded;
         Assert.True(scene.Physics.MultiThreaded);
     }
