@@ -1,4 +1,5 @@
 using System.Globalization;
+using App.Io;
 
 namespace App;
 
@@ -26,7 +27,7 @@ public static class AppOptionsParser
             var arg = args[i];
             if (!arg.StartsWith("--", StringComparison.Ordinal))
             {
-                throw new UsageException($"unexpected argument '{arg}' (options start with --; see --help)");
+                throw new UsageException($"unexpected argument {EchoText.Quote(arg)} (options start with --; see --help)");
             }
 
             var equals = arg.IndexOf('=');
@@ -57,7 +58,7 @@ public static class AppOptionsParser
             }
             else
             {
-                throw new UsageException($"unknown option '{name}' (see --help)");
+                throw new UsageException($"unknown option {EchoText.Quote(name)} (see --help)");
             }
 
             if (Repeatable.Contains(name))
@@ -109,21 +110,17 @@ public static class AppOptionsParser
         return options;
     }
 
-    private static int ParseSeed(string text) =>
-        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed)
-            ? seed
-            : throw new UsageException($"option --seed needs a whole number, not '{text}'");
+    private static int ParseSeed(string text) => NumberOption.ParseWhole("--seed", text, int.MinValue, int.MaxValue);
 
-    private static int ParseFrames(string text) =>
-        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames > 0
-            ? frames
-            : throw new UsageException($"option --frames needs a whole number of at least 1, not '{text}'");
+    private static int ParseFrames(string text) => NumberOption.ParseWhole("--frames", text, 1, int.MaxValue);
 
     private static double ParseSeconds(string text) =>
         double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var seconds)
         && seconds > 0 && double.IsFinite(seconds)
             ? seconds
-            : throw new UsageException($"option --seconds needs a number of seconds above 0, not '{text}'");
+            : throw new UsageException(double.IsPositiveInfinity(seconds)
+                ? $"option --seconds must be a finite number of seconds, not {EchoText.Quote(text)}"
+                : $"option --seconds needs a number of seconds above 0, not {EchoText.Quote(text)}");
 
     /// <summary>Output files are written at exit: a missing folder must fail now, not after the whole run.</summary>
     private static void CheckOutputFolder(string option, string? path)
@@ -140,18 +137,18 @@ public static class AppOptionsParser
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            throw new UsageException($"option {option}: '{path}' is not a usable path ({e.Message})");
+            throw new UsageException($"option {option}: {EchoText.Quote(path)} is not a usable path ({e.Message})");
         }
 
         if (Directory.Exists(full) || Path.EndsInDirectorySeparator(path))
         {
-            throw new UsageException($"option {option}: '{path}' is a folder; give a file name");
+            throw new UsageException($"option {option}: {EchoText.Quote(path)} is a folder; give a file name");
         }
 
         var folder = Path.GetDirectoryName(full);
         if (option != "--prefs" && folder is not null && !Directory.Exists(folder))
         {
-            throw new UsageException($"option {option}: folder '{folder}' does not exist");
+            throw new UsageException($"option {option}: folder {EchoText.Quote(folder)} does not exist");
         }
     }
 }

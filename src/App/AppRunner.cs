@@ -34,11 +34,16 @@ public static class AppRunner
                 return 0;
             }
 
+            Io.StartupFileChecks.Check(options, Preferences.ResolvePath(AppName, options.PrefsPath, PrefsEnvironmentVariable));
             script = options.ScriptPath is null ? null : InputScriptParser.ParseFile(options.ScriptPath);
         }
         catch (UsageException e)
         {
             return UsageError(stderr, e.Message);
+        }
+        catch (ArgumentException e)
+        {
+            return UsageError(stderr, $"preferences: {e.Message}");
         }
 
         stop ??= new StopRequest();
@@ -85,7 +90,7 @@ public static class AppRunner
         if (world.Scenes.IndexOf(sceneName) < 0)
         {
             var known = string.Join(", ", Enumerable.Range(0, world.Scenes.SceneCount).Select(world.Scenes.NameOf));
-            return UsageError(stderr, $"option --scene: no scene named '{sceneName}' (scenes: {known})");
+            return UsageError(stderr, $"option --scene: no scene named {Io.EchoText.Quote(sceneName)} (scenes: {known})");
         }
 
         DesignerOverrides? overrides = null;
@@ -105,6 +110,20 @@ public static class AppRunner
         {
             world.AddEarlySystem(recorder);
         }
+
+        // The display can vanish inside a native call, with no way back to this method: that path ends here.
+        RunEnding.Register(world, reason =>
+        {
+            world.Log.Error($"the run ended early: {reason}");
+            world.Quit();
+            if (recorder is not null)
+            {
+                WriteRecording(world, recorder, options.RecordPath!);
+            }
+
+            WriteReport(world, options.ReportPath);
+            return 1;
+        });
 
         var limits = new RunLimits(options.Frames, options.Seconds);
         var player = script is null ? null : new ScriptPlayer(script);
@@ -191,7 +210,7 @@ public static class AppRunner
         }
     }
 
-    private static bool WriteReport(World world, string? path)
+    internal static bool WriteReport(World world, string? path)
     {
         if (path is null)
         {

@@ -13,5 +13,6 @@ public static class GameScenes
     {
         ArgumentNullException.ThrowIfNull(world);
         GameScene.Register(world);
+        ToolkitScene.Register(world);
     }
 }

@@ -1,10 +1,46 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using App.Io;
 using Engine.Window;
 
 namespace App;
 
+/// <summary>
+/// The entry point. It touches only this assembly and the runtime until the install check has passed, so a
+/// missing or damaged file of the game is reported in one line (exit 1) rather than as a crash.
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
+    {
+        StandardStreams.Protect();
+        var problem = InstallCheck.FindProblem();
+        if (problem is not null)
+        {
+            Console.Error.WriteLine($"{AppRunner.AppName}: {problem}");
+            return 1;
+        }
+
+        try
+        {
+            return Run(args);
+        }
+        catch (BrokenInstallException e)
+        {
+            Console.Error.WriteLine($"{AppRunner.AppName}: {e.Message}");
+            return 1;
+        }
+        catch (Exception e) when (e is FileNotFoundException { FileName: { } } or FileLoadException or BadImageFormatException)
+        {
+            // A file that loaded but is damaged inside shows only when its code is first used.
+            var name = (e as FileNotFoundException)?.FileName ?? (e as FileLoadException)?.FileName ?? (e as BadImageFormatException)?.FileName;
+            Console.Error.WriteLine($"{AppRunner.AppName}: {InstallCheck.Describe(new System.Reflection.AssemblyName(name ?? "a game assembly").Name ?? "a game assembly", e)}");
+            return 1;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int Run(string[] args)
     {
         // The display check runs this executable again with this one argument: answer it before anything else.
         if (args is [DisplayProbe.ChildArgument])
@@ -23,6 +59,18 @@ public static class Program
             }
         };
 
+        // A terminal closing (SIGHUP) or a service manager stopping the game (SIGTERM) ends the run the same way.
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => OnSignal(stop, context));
+        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, context => OnSignal(stop, context));
         return AppRunner.Run(args, Console.Out, Console.Error, stop);
+    }
+
+    private static void OnSignal(StopRequest stop, PosixSignalContext context)
+    {
+        if (!stop.IsRequested)
+        {
+            context.Cancel = true;
+            stop.Request();
+        }
     }
 }

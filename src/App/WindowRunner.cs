@@ -11,11 +11,25 @@ namespace App;
 /// </summary>
 public sealed class WindowRunner : IWindowRunner
 {
-    public bool IsDisplayUsable(out string reason) => DisplayProbe.IsUsable(out reason);
+    public bool IsDisplayUsable(out string reason)
+    {
+        // A broken install is not a missing display: say what is wrong with the game's own files.
+        if (!RaylibNative.TryLoad(out var problem))
+        {
+            throw new BrokenInstallException($"{problem}; {InstallCheck.RestoreHint}");
+        }
+
+        return DisplayProbe.IsUsable(out reason);
+    }
 
     public void Run(World world, WindowRunRequest request)
     {
-        using var window = new GameWindow(world, new WindowOptions { Title = AppRunner.AppName });
+        // Set before the window opens, so a display lost during the set-up is caught too, and again after, in
+        // case the set-up put its own handler in place.
+        void DisplayLost() => Environment.Exit(world.GetService<RunEnding>()?.EndNow("the connection to the display was lost") ?? 1);
+        X11ConnectionWatch.Install(DisplayLost);
+        using var window = new GameWindow(world, new WindowOptions { Title = AppRunner.AppName, RememberPlacement = request.Script is null });
+        X11ConnectionWatch.Install(DisplayLost);
         using var ui = new UiOverlayDrawer();
         window.AddOverlay(ui);
         world.SetService<ITextMeasurer>(ui.TextMeasurer);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Engine.Window.Native;
 using Engine.Window.Rendering;
 using Raylib_cs;
 
@@ -15,6 +16,7 @@ public sealed class GameWindow : IDisposable
     private readonly WindowOptions options;
     private readonly SceneRenderer renderer;
     private readonly int ownerThread;
+    private readonly WindowPlacement placement;
     private int appliedFps = int.MinValue;
     private bool disposed;
 
@@ -35,6 +37,17 @@ public sealed class GameWindow : IDisposable
         }
 
         Raylib.SetExitKey(KeyboardKey.Null);
+        placement = new WindowPlacement(world.GetService<Preferences>());
+        if (options.RememberPlacement)
+        {
+            placement.Restore();
+        }
+
+        if (!MouseButtonEdges.Install())
+        {
+            world.Log.Warning("quick clicks may be lost: the mouse-button callback could not be wrapped on this platform");
+        }
+
         ApplyTargetFps();
         renderer = new SceneRenderer();
         world.Renderer = renderer;
@@ -88,6 +101,11 @@ public sealed class GameWindow : IDisposable
             if (FeedRealInput)
             {
                 WindowInput.Feed(world.Input, world.Screen.Height);
+                if (WindowInput.FullscreenToggleRequested())
+                {
+                    placement.ToggleFullscreen();
+                    UpdateScreen(measureDpi: true);
+                }
             }
 
             beforeFrame?.Invoke(world);
@@ -117,6 +135,11 @@ public sealed class GameWindow : IDisposable
         }
 
         disposed = true;
+        if (options.RememberPlacement)
+        {
+            placement.Save();
+        }
+
         if (ReferenceEquals(world.Renderer, renderer))
         {
             world.Renderer = null;

@@ -13,6 +13,12 @@ public sealed class WindowOptions
     public bool Resizable = true;
 
     /// <summary>
+    /// Restore the size, position and fullscreen choice kept in the world's <see cref="Preferences"/> when the
+    /// window opens, and keep them there as they change (F11 or Alt+Enter toggles fullscreen).
+    /// </summary>
+    public bool RememberPlacement;
+
+    /// <summary>
     /// Frames per second the window paces to when the world does not ask for its own rate
     /// (<see cref="GameTime.TargetFrameRate"/> above 0 wins); 0 or less runs unpaced.
     /// </summary>

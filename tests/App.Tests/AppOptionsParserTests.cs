@@ -42,7 +42,7 @@ public class AppOptionsParserTests
     [InlineData("--seed --headless", "option --seed needs a value")]
     [InlineData("--seed=", "option --seed needs a value")]
     [InlineData("--seed 1.5", "--seed needs a whole number, not '1.5'")]
-    [InlineData("--seed 99999999999", "--seed needs a whole number")]
+    [InlineData("--seed 99999999999", "--seed must be between -2147483648 and 2147483647")]
     [InlineData("--frames 0", "--frames needs a whole number of at least 1, not '0'")]
     [InlineData("--frames -3", "--frames needs a whole number of at least 1, not '-3'")]
     [InlineData("--seconds 0", "--seconds needs a number of seconds above 0, not '0'")]

@@ -111,24 +111,11 @@ public sealed class InputRecorder : IEarlyFrameSystem
         return text.ToString();
     }
 
-    /// <summary>Writes the script through a temporary file, so a reader never sees half of it.</summary>
-    public void Write(string path)
-    {
-        var full = Path.GetFullPath(path);
-        var temp = Path.Combine(Path.GetDirectoryName(full)!, $".{Path.GetFileName(full)}.{Guid.NewGuid():N}.tmp");
-        try
-        {
-            File.WriteAllText(temp, Text());
-            File.Move(temp, full, overwrite: true);
-        }
-        finally
-        {
-            if (File.Exists(temp))
-            {
-                File.Delete(temp);
-            }
-        }
-    }
+    /// <summary>
+    /// Writes the script so a reader never sees half of it: a regular file is replaced atomically, a device or a
+    /// FIFO is written into and a link written through (see <see cref="SafeFile"/>).
+    /// </summary>
+    public void Write(string path) => SafeFile.WriteAllBytes(path, Encoding.UTF8.GetBytes(Text()));
 
     private void KeyLine(double t, Key key, string state) => Line(t, $"key {key} {state}");
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using App.Io;
 using Engine;
 
 namespace App.Scripting;
@@ -12,17 +13,23 @@ namespace App.Scripting;
 /// </summary>
 public static class InputScriptParser
 {
-    /// <summary>Reads a script file; a missing or unreadable file is a usage problem.</summary>
+    /// <summary>Scripts are written by hand or by a recorder: a few MB is far beyond either.</summary>
+    public const long MaxFileBytes = SafeFile.DefaultMaxReadBytes;
+
+    /// <summary>
+    /// Reads a script file; a missing or unreadable file is a usage problem. Only a regular file of at most
+    /// <see cref="MaxFileBytes"/> is read, so a FIFO or a device cannot hang the start or fill the memory.
+    /// </summary>
     public static IReadOnlyList<ScriptAction> ParseFile(string path)
     {
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = System.Text.Encoding.UTF8.GetString(SafeFile.ReadAllBytes(path, MaxFileBytes)).TrimStart('\uFEFF');
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new UsageException($"script {path}: cannot read it ({e.Message})");
+            throw new UsageException($"script {EchoText.Escape(path)}: cannot read it ({EchoText.Reason(e)})");
         }
 
         return Parse(text, path);
@@ -68,7 +75,7 @@ public static class InputScriptParser
     {
         if (!double.TryParse(words[0], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var time) || !double.IsFinite(time))
         {
-            throw Problem(file, line, $"'{words[0]}' is not a time (seconds since the start, such as 1.5)");
+            throw Problem(file, line, $"{EchoText.Quote(words[0])} is not a time (seconds since the start, such as 1.5)");
         }
 
         if (words.Length < 2)
@@ -94,13 +101,13 @@ public static class InputScriptParser
                 Expect(words, 4, "key <name> down|up", file, line);
                 if (!ScriptKeyNames.TryParse(words[2], out var key))
                 {
-                    throw Problem(file, line, $"unknown key '{words[2]}' (names such as Left, W, Space, Enter, 0)");
+                    throw Problem(file, line, $"unknown key {EchoText.Quote(words[2])} (names such as Left, W, Space, Enter, 0)");
                 }
 
                 var state = words[3].ToLowerInvariant();
                 if (state is not ("down" or "up"))
                 {
-                    throw Problem(file, line, $"a key is 'down' or 'up', not '{words[3]}'");
+                    throw Problem(file, line, $"a key is 'down' or 'up', not {EchoText.Quote(words[3])}");
                 }
 
                 return new ScriptAction(time, ScriptActionKind.Key, line, Key: key, KeyDown: state == "down");
@@ -108,7 +115,7 @@ public static class InputScriptParser
                 Expect(words, 2, "quit", file, line);
                 return new ScriptAction(time, ScriptActionKind.Quit, line);
             default:
-                throw Problem(file, line, $"unknown action '{words[1]}' (press, move, release, click, key or quit)");
+                throw Problem(file, line, $"unknown action {EchoText.Quote(words[1])} (press, move, release, click, key or quit)");
         }
     }
 
@@ -123,10 +130,10 @@ public static class InputScriptParser
     private static float Coordinate(string word, string axis, string file, int line) =>
         float.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && float.IsFinite(value)
             ? value
-            : throw Problem(file, line, $"{axis} coordinate '{word}' is not a number of pixels");
+            : throw Problem(file, line, $"{axis} coordinate {EchoText.Quote(word)} is not a number of pixels");
 
     private static UsageException Problem(string file, int line, string problem) =>
-        new($"script {file} line {line}: {problem}");
+        new($"script {EchoText.Escape(file)} line {line}: {problem}");
 
     private static string Format(double t) => t.ToString(CultureInfo.InvariantCulture);
 }

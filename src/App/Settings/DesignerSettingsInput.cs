@@ -41,11 +41,12 @@ public static class DesignerSettingsInput
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+            // Only a small regular file: a FIFO or a device named here must not hang the start or fill the memory.
+            document = JsonDocument.Parse(Engine.SafeFile.ReadAllBytes(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            problems.Add($"settings file '{path}': cannot read it ({e.Message})");
+            problems.Add($"settings file {Io.EchoText.Quote(path)}: cannot read it ({Io.EchoText.Reason(e)})");
             return;
         }
         catch (JsonException e)

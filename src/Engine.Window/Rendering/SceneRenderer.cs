@@ -33,6 +33,7 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
     private readonly BoxBatch transparentBoxes = new();
     private readonly InstanceBatch opaqueSpheres = new();
     private readonly InstanceBatch transparentSpheres = new();
+    private readonly WorldSpriteDrawer worldSprites = new();
     private TransparentItem[] transparentItems = new TransparentItem[64];
     private float[] transparentKeys = new float[64];
     private int transparentCount;
@@ -68,28 +69,56 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         FrameDrawn = true;
     }
 
-    /// <summary>Draws the current state once more and saves it as a PNG, without running a frame.</summary>
+    /// <summary>
+    /// Draws the current state once more and saves it as a PNG, without running a frame. raylib writes the image
+    /// to a private temp file; the bytes then go to <paramref name="path"/> through <see cref="SafeFile"/>, so a
+    /// regular file is replaced atomically and a device or a link is written through, never replaced.
+    /// </summary>
     public bool Capture(World world, string path)
     {
         var full = Path.GetFullPath(path);
         var directory = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(directory))
+        if (!string.IsNullOrEmpty(directory) && !File.Exists(full))
         {
             Directory.CreateDirectory(directory);
         }
 
-        Raylib.BeginDrawing();
-        DrawFrame(world);
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        var saved = Raylib.ExportImage(image, full);
-        Raylib.UnloadImage(image);
-        Raylib.EndDrawing();
-        return saved;
+        // raylib picks the format from the extension, so the temp name ends in .png too.
+        var temp = Path.Combine(Path.GetTempPath(), $"screenshot-{Guid.NewGuid():N}.png");
+        try
+        {
+            Raylib.BeginDrawing();
+            DrawFrame(world);
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            var saved = Raylib.ExportImage(image, temp);
+            Raylib.UnloadImage(image);
+            Raylib.EndDrawing();
+            if (!saved)
+            {
+                return false;
+            }
+
+            SafeFile.WriteAllBytes(full, File.ReadAllBytes(temp));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Error($"cannot write the screenshot {path}: {e.Message}");
+            return false;
+        }
+        finally
+        {
+            if (File.Exists(temp))
+            {
+                File.Delete(temp);
+            }
+        }
     }
 
     public void Dispose()
     {
+        worldSprites.Dispose();
         opaqueBoxes.Dispose();
         transparentBoxes.Dispose();
         opaqueSpheres.Dispose();
@@ -164,9 +193,10 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
 
         sphereShader.Unbind();
         Rlgl.SetCullFace(CullBack);
+        worldSprites.Draw(registry, pass);
         Rlgl.DisableDepthTest();
         camera.NotifyAfterRender();
-        LastDrawnCount += CountDrawn();
+        LastDrawnCount += CountDrawn() + worldSprites.LastDrawnCount;
     }
 
     /// <summary>See-through things, farthest first; they test against solid depth but do not hide each other.</summary>

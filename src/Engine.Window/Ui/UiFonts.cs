@@ -70,14 +70,16 @@ internal sealed class UiFonts : IDisposable
     private Entry Load(int size, bool bold)
     {
         var path = bold ? options.BoldPath : options.RegularPath;
-        if (File.Exists(path))
+        if (IsLoadableFontFile(path))
         {
             // The loader warns about every glyph taller than the size asked for (Ĵ, Ѯ...), which is harmless;
             // keep it quiet for the load, then go back to the window's warning level.
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             var font = Raylib.LoadFontEx(path, size, UiCodepoints.All, UiCodepoints.All.Length);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            if (Raylib.IsFontValid(font))
+            // raylib answers a file it cannot parse with its own default font: that is a fallback, not a load
+            // (and must never be unloaded as if it were ours).
+            if (Raylib.IsFontValid(font) && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
             {
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
                 return new Entry(font, IsFallback: false);
@@ -90,6 +92,39 @@ internal sealed class UiFonts : IDisposable
         }
 
         return new Entry(Raylib.GetFontDefault(), IsFallback: true);
+    }
+
+    /// <summary>Fonts larger than this are not loaded: real UI fonts are a few MB at most.</summary>
+    public const long MaxFontBytes = 64L * 1024 * 1024;
+
+    /// <summary>
+    /// A regular file of a sane size that starts like a TrueType or OpenType font. raylib's parser trusts what
+    /// it is given, so a damaged, empty or foreign file never reaches it and gets the missing-font warning instead.
+    /// </summary>
+    public static bool IsLoadableFontFile(string path)
+    {
+        try
+        {
+            var facts = SafeFile.Inspect(path);
+            if (facts.Kind != FileKind.Regular || facts.Size < 12 || facts.Size > MaxFontBytes)
+            {
+                return false;
+            }
+
+            Span<byte> head = stackalloc byte[4];
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+            if (stream.ReadAtLeast(head, 4, throwOnEndOfStream: false) < 4)
+            {
+                return false;
+            }
+
+            return head.SequenceEqual(new byte[] { 0, 1, 0, 0 }) || head.SequenceEqual("OTTO"u8)
+                || head.SequenceEqual("true"u8) || head.SequenceEqual("ttcf"u8);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
+        }
     }
 
     private void EvictLeastRecentlyUsed()

@@ -77,18 +77,19 @@ public abstract class Component : EngineObject
     /// <summary>Runs once, the first time the component's object is active in the hierarchy.</summary>
     /// <remarks>
     /// <para>When: inside the call that made the object active: at once in
-    /// <see cref="SceneObject.AddComponent{T}"/> on an active object, in <see cref="World.Instantiate(SceneObject, Transform?)"/>
+    /// <see cref="SceneObject.AddComponent{T}"/> on an active object, in <see cref="World.Instantiate(SceneObject, Transform?, bool)"/>
     /// for an active copy, in <see cref="SceneObject.SetActive"/> or a re-parenting that activates the object, in
     /// <see cref="World.CreateObject"/> for a new object. It runs for a disabled behaviour too.</para>
     /// <para>Already set: <see cref="SceneObject"/>, <see cref="Transform"/> (parent and placement included),
     /// <see cref="World"/> and every designer field (for a copy, already remapped to the copy's own objects).
     /// <see cref="IsCreated"/> is already true. The object's other components exist but those after this one in
     /// the list have not had their own <see cref="OnCreate"/> yet.</para>
-    /// <para>Children: while a parent's components run this hook the children still count as inactive
-    /// (<see cref="SceneObject.ActiveInHierarchy"/> is false on them and their own hooks have not run), because a
-    /// subtree is activated parent first. Lookups that skip inactive objects, such as
-    /// <see cref="GetComponentInChildren{T}(bool)"/> without <c>includeInactive</c>, find nothing below the
-    /// object here; pass <c>includeInactive: true</c>, or look from <see cref="Behaviour.OnStart"/>.</para>
+    /// <para>Children: a subtree that comes on is marked active as a whole before the first of its creation hooks
+    /// runs, so while a parent's components run this hook its switched-on children already count as active
+    /// (<see cref="SceneObject.ActiveInHierarchy"/> is true on them) and lookups of active children find them,
+    /// although the children's own hooks have not run yet (they follow, parents before children, in sibling
+    /// order). A child switched off in the tree stays out. A copy made with <c>active: false</c> runs no hook
+    /// until it is switched on.</para>
     /// <para>May: add components and objects (their own hooks run inside that call), start routines (on a behaviour
     /// that is enabled), request destruction (it takes effect at the end of the frame), or deactivate the object:
     /// the components after this one are then not created until the object is active again.</para>
@@ -165,7 +166,7 @@ public abstract class Component : EngineObject
     /// <remarks>Runs inside <see cref="Transform.SetParent"/> on every component of the moved subtree, created or
     /// not, after the new parent is set and after the enable or disable hooks that the move caused (so
     /// <see cref="SceneObject.ActiveInHierarchy"/> already tells the new state). Copies placed by
-    /// <see cref="World.Instantiate(SceneObject, Transform?)"/> do not hear it: they were never anywhere else.</remarks>
+    /// <see cref="World.Instantiate(SceneObject, Transform?, bool)"/> do not hear it: they were never anywhere else.</remarks>
     protected internal virtual void OnHierarchyChanged()
     {
     }

@@ -3,7 +3,7 @@ namespace Engine;
 /// <summary>
 /// An object of a scene: a name, a tag, a layer, an active flag, a transform and a list of components.
 /// Templates are scene objects outside every loaded scene: their hooks never run and they are never
-/// active in the hierarchy; copies of them are made with <see cref="World.Instantiate(SceneObject, System.Numerics.Vector3, System.Numerics.Quaternion, Transform?)"/>.
+/// active in the hierarchy; copies of them are made with <see cref="World.Instantiate(SceneObject, System.Numerics.Vector3, System.Numerics.Quaternion, Transform?, bool)"/>.
 /// </summary>
 public sealed class SceneObject : EngineObject
 {
@@ -58,6 +58,9 @@ public sealed class SceneObject : EngineObject
         }
     }
 
+    /// <summary>Editor-only visibility; no effect at run time.</summary>
+    public HideFlags HideFlags { get; set; }
+
     /// <summary>True for templates and for objects built under a template.</summary>
     public bool IsTemplate { get; }
 
@@ -92,6 +95,11 @@ public sealed class SceneObject : EngineObject
 
     public T AddComponent<T>() where T : Component, new()
     {
+        if (FindSingle(typeof(T)) is T existing)
+        {
+            return existing;
+        }
+
         var c = new T();
         AttachComponent(c);
         return c;
@@ -104,9 +112,34 @@ public sealed class SceneObject : EngineObject
             throw new ArgumentException($"{type.Name} cannot be added as a component.", nameof(type));
         }
 
+        if (FindSingle(type) is { } existing)
+        {
+            return existing;
+        }
+
         var c = (Component)Activator.CreateInstance(type)!;
         AttachComponent(c);
         return c;
+    }
+
+    /// <summary>For a kind marked <see cref="SingleComponentAttribute"/>: the live one already here, with the error logged.</summary>
+    private Component? FindSingle(Type type)
+    {
+        if (!SingleComponentCache.Of(type))
+        {
+            return null;
+        }
+
+        foreach (var c in components)
+        {
+            if (type.IsInstanceOfType(c) && !c.IsDestroyed && !c.IsDestroyPending)
+            {
+                World.Log.Error($"\"{name}\" already has a {type.Name}; the second one is refused and the existing one returned.");
+                return c;
+            }
+        }
+
+        return null;
     }
 
     public T? GetComponent<T>() where T : class
@@ -244,6 +277,9 @@ public sealed class SceneObject : EngineObject
     }
 
     internal void SetActiveSelfRaw(bool value) => activeSelf = value;
+
+    /// <summary>Marked active with its subtree, its creation and enable hooks not run yet.</summary>
+    internal bool ActivationPending { get; set; }
 
     internal void SetLayerRaw(int value) => layer = value;
 

@@ -4,7 +4,7 @@ namespace Engine;
 
 /// <summary>
 /// Pointer button 0 and keyboard state as the game sees them in one frame. A driver (the window layer, an
-/// input script or a test) reports edges with <see cref="QueuePointerDown"/> and friends between frames; the
+/// input script or a test) reports edges with <see cref="QueuePointerDown()"/> and friends between frames; the
 /// world latches them at the start of the next frame, so a press and a release inside one frame both show.
 /// Positions are in pixels with the origin at the lower left, y up.
 /// </summary>
@@ -22,6 +22,8 @@ public sealed class InputState
     private bool queuedUp;
     private bool pointerTarget;
     private Vector2 queuedPosition;
+    private Vector2? queuedPressPosition;
+    private Vector2? queuedReleasePosition;
     private bool claimedByUi;
 
     public bool PointerHeld { get; private set; }
@@ -68,6 +70,23 @@ public sealed class InputState
         pointerTarget = false;
     }
 
+    /// <summary>
+    /// A press where it happened. The frame that shows it takes this position, so a tap that came and went
+    /// between two frames, or a press followed at once by a move, lands where the pointer went down.
+    /// </summary>
+    public void QueuePointerDown(Vector2 pixels)
+    {
+        queuedPressPosition ??= pixels;
+        QueuePointerDown();
+    }
+
+    /// <summary>A release where it happened: a frame with a release but no press shows this position.</summary>
+    public void QueuePointerUp(Vector2 pixels)
+    {
+        queuedReleasePosition = pixels;
+        QueuePointerUp();
+    }
+
     public void QueueKey(Key key, bool down)
     {
         if (key == Key.None)
@@ -106,10 +125,16 @@ public sealed class InputState
             PointerHeld = pointerTarget;
         }
 
-        PointerDelta = queuedPosition - PointerPosition;
-        PointerPosition = queuedPosition;
+        // A press (and the release of a tap) counts where the button went down; the move after it shows next frame.
+        var position = queuedDown && queuedPressPosition is { } pressedAt ? pressedAt
+            : queuedUp && queuedReleasePosition is { } releasedAt ? releasedAt
+            : queuedPosition;
+        PointerDelta = position - PointerPosition;
+        PointerPosition = position;
         queuedDown = false;
         queuedUp = false;
+        queuedPressPosition = null;
+        queuedReleasePosition = null;
 
         for (var i = 0; i < KeyCount; i++)
         {

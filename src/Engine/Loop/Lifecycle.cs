@@ -22,8 +22,27 @@ internal sealed class Lifecycle
 
     public HookList LateUpdates { get; } = new(HookKind.LateUpdate);
 
-    /// <summary>Recomputes active-in-hierarchy for an object and its subtree and runs the hooks that follow.</summary>
+    /// <summary>
+    /// Recomputes active-in-hierarchy for an object and its subtree and runs the hooks that follow. A subtree
+    /// that comes on is marked active as a whole before the first creation hook runs, so a parent's creation
+    /// step already finds its active children (a car collecting its drill's colliders, say); the hooks then run
+    /// object by object, parents before children, in sibling order.
+    /// </summary>
     public void RefreshActive(SceneObject o)
+    {
+        if (!MarkActive(o))
+        {
+            return;
+        }
+
+        if (o.ActiveInHierarchyRaw)
+        {
+            ActivatePending(o);
+        }
+    }
+
+    /// <summary>Sets the flags of the subtree; returns false when this object keeps its state (and so does all below).</summary>
+    private bool MarkActive(SceneObject o)
     {
         var parent = o.Transform.Parent;
         var parentActive = parent is null || parent.SceneObject.ActiveInHierarchyRaw;
@@ -31,34 +50,62 @@ internal sealed class Lifecycle
         if (now == o.ActiveInHierarchyRaw)
         {
             // The subtree below keeps its state too: it depends on this object only.
-            return;
+            return false;
         }
 
         o.ActiveInHierarchyRaw = now;
-        var comps = o.Components;
+        var children = o.Transform.Children;
         if (now)
         {
-            for (var i = 0; i < comps.Count && o.ActiveInHierarchyRaw; i++)
+            o.ActivationPending = true;
+            for (var i = 0; i < children.Count; i++)
             {
-                Activate(comps[i]);
+                MarkActive(children[i].SceneObject);
+            }
+
+            return true;
+        }
+
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            Deactivate(comps[i]);
+            if (comps[i] is Behaviour b)
+            {
+                world.Routines.StopAll(b);
             }
         }
-        else
+
+        for (var i = 0; i < children.Count; i++)
         {
-            for (var i = 0; i < comps.Count; i++)
-            {
-                Deactivate(comps[i]);
-                if (comps[i] is Behaviour b)
-                {
-                    world.Routines.StopAll(b);
-                }
-            }
+            RefreshActive(children[i].SceneObject);
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Runs creation and enable hooks for the objects that <see cref="MarkActive"/> switched on. A hook may switch
+    /// a later object off again: that object's hooks are then skipped (its flags were already cleared).
+    /// </summary>
+    private void ActivatePending(SceneObject o)
+    {
+        if (!o.ActivationPending)
+        {
+            return;
+        }
+
+        o.ActivationPending = false;
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count && o.ActiveInHierarchyRaw; i++)
+        {
+            Activate(comps[i]);
         }
 
         var children = o.Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            RefreshActive(children[i].SceneObject);
+            ActivatePending(children[i].SceneObject);
         }
     }
 

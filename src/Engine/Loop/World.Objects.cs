@@ -30,36 +30,40 @@ public sealed partial class World
     /// </summary>
     public SceneObject CreateTemplate(string name) => new(this, name, isTemplate: true);
 
-    /// <summary>Copies an object tree at a world position and rotation, optionally under a parent.</summary>
-    public SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
+    /// <summary>
+    /// Copies an object tree at a world position and rotation, optionally under a parent. With
+    /// <paramref name="active"/> false the copy's root is switched off where it is placed: none of its hooks run
+    /// until it is switched on, so it first sees the world from wherever it is then.
+    /// </summary>
+    public SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null, bool active = true)
     {
-        var copy = CopyDetached(original, out _);
+        var copy = CopyDetached(original, out _, active);
         copy.Transform.SetPositionAndRotation(position, rotation);
         Place(copy, parent, keepWorldPose: true);
         return copy;
     }
 
-    /// <summary>Copies an object tree keeping its local placement, under a parent or at the scene root.</summary>
-    public SceneObject Instantiate(SceneObject original, Transform? parent = null)
+    /// <summary>Copies an object tree keeping its local placement, under a parent or at the scene root; switched off unless <paramref name="active"/>.</summary>
+    public SceneObject Instantiate(SceneObject original, Transform? parent = null, bool active = true)
     {
-        var copy = CopyDetached(original, out _);
+        var copy = CopyDetached(original, out _, active);
         PlaceLocally(copy, original, parent);
         return copy;
     }
 
     /// <summary>Copies the tree of a component's object and returns the matching component of the copy.</summary>
-    public T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Component
+    public T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null, bool active = true) where T : Component
     {
-        var copy = CopyDetached(original.SceneObject, out var context);
+        var copy = CopyDetached(original.SceneObject, out var context, active);
         copy.Transform.SetPositionAndRotation(position, rotation);
         var result = context.Remap(original);
         Place(copy, parent, keepWorldPose: true);
         return result;
     }
 
-    public T Instantiate<T>(T original, Transform? parent = null) where T : Component
+    public T Instantiate<T>(T original, Transform? parent = null, bool active = true) where T : Component
     {
-        var copy = CopyDetached(original.SceneObject, out var context);
+        var copy = CopyDetached(original.SceneObject, out var context, active);
         var result = context.Remap(original);
         PlaceLocally(copy, original.SceneObject, parent);
         return result;
@@ -79,7 +83,7 @@ public sealed partial class World
         Scenes.KeptScene.AddRoot(root);
     }
 
-    private SceneObject CopyDetached(SceneObject original, out CopyContext context)
+    private SceneObject CopyDetached(SceneObject original, out CopyContext context, bool active)
     {
         ArgumentNullException.ThrowIfNull(original);
         if (original.IsDestroyed)
@@ -88,7 +92,13 @@ public sealed partial class World
         }
 
         context = new CopyContext();
-        return ObjectCopier.CopyTree(this, original, context);
+        var copy = ObjectCopier.CopyTree(this, original, context);
+        if (!active)
+        {
+            copy.SetActiveSelfRaw(false);
+        }
+
+        return copy;
     }
 
     /// <summary>Puts a freshly copied tree into the scene and runs its hooks.</summary>

@@ -98,4 +98,52 @@ public static class VectorUtils
         var lengthSquared = v.LengthSquared();
         return lengthSquared < DirectionlessSquared ? Vector3.Zero : v / MathF.Sqrt(lengthSquared);
     }
+
+    /// <summary>
+    /// Spherical blend with <paramref name="t"/> clamped to 0..1: the direction turns along the great arc from
+    /// <paramref name="a"/> to <paramref name="b"/> while the length changes linearly.
+    /// </summary>
+    public static Vector3 Slerp(Vector3 a, Vector3 b, float t) => SlerpUnclamped(a, b, MathUtils.Clamp01(t));
+
+    public static Vector3 SlerpUnclamped(Vector3 a, Vector3 b, float t)
+    {
+        // The ends exactly, so a tween's last step lands on its target without rounding.
+        if (t == 0f)
+        {
+            return a;
+        }
+
+        if (t == 1f)
+        {
+            return b;
+        }
+
+        var lengthA = a.Length();
+        var lengthB = b.Length();
+        if (lengthA * lengthA < DirectionlessSquared || lengthB * lengthB < DirectionlessSquared)
+        {
+            // No direction to turn from or to: only the length can change.
+            return Vector3.Lerp(a, b, t);
+        }
+
+        var from = a / lengthA;
+        var to = b / lengthB;
+        var dot = System.Math.Clamp(Vector3.Dot(from, to), -1f, 1f);
+        var length = lengthA + ((lengthB - lengthA) * t);
+        if (dot > 0.9995f)
+        {
+            return SafeNormalize(Vector3.Lerp(from, to, t)) * length;
+        }
+
+        var axis = Vector3.Cross(from, to);
+        if (axis.LengthSquared() < 1e-12f)
+        {
+            // Opposite directions: any perpendicular arc will do; pick one that is stable for a given input.
+            axis = Vector3.Cross(from, MathF.Abs(from.X) < 0.9f ? Vector3.UnitX : Vector3.UnitY);
+        }
+
+        var angle = MathF.Acos(dot) * t;
+        var turned = Vector3.Transform(from, Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle));
+        return turned * length;
+    }
 }

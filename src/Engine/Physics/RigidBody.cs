@@ -9,6 +9,7 @@ namespace Engine.Physics;
 /// Forces, impulses and <see cref="MovePosition"/>/<see cref="MoveRotation"/> take effect in the next step,
 /// so <see cref="Velocity"/> read right after <see cref="AddForce"/> is still the old one.
 /// </summary>
+[SingleComponent]
 public sealed class RigidBody : Component
 {
     [Designer]

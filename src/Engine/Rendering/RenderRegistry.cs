@@ -8,6 +8,8 @@ public sealed class RenderRegistry
 {
     private readonly SlotList<MeshRenderer> meshRenderers = new();
     private readonly SlotList<ParticleSystem> particleSystems = new();
+    private readonly SlotList<SpriteRenderer> spriteRenderers = new();
+    private readonly SlotList<TextMesh> textMeshes = new();
     private readonly List<Camera> cameras = new();
 
     /// <summary>The registry of <paramref name="world"/>, made on first use.</summary>
@@ -23,6 +25,12 @@ public sealed class RenderRegistry
     /// <summary>Enabled particle systems on active objects, in no particular order.</summary>
     public ReadOnlySpan<ParticleSystem> ParticleSystems => particleSystems.Items;
 
+    /// <summary>Enabled sprite renderers on active objects, in no particular order.</summary>
+    public ReadOnlySpan<SpriteRenderer> SpriteRenderers => spriteRenderers.Items;
+
+    /// <summary>Enabled 3D texts on active objects, in no particular order.</summary>
+    public ReadOnlySpan<TextMesh> TextMeshes => textMeshes.Items;
+
     /// <summary>Enabled cameras on active objects, lowest <see cref="Camera.Depth"/> first (drawn first).</summary>
     public IReadOnlyList<Camera> Cameras => cameras;
 
@@ -33,6 +41,14 @@ public sealed class RenderRegistry
     internal void Add(ParticleSystem p) => particleSystems.Add(p);
 
     internal void Remove(ParticleSystem p) => particleSystems.Remove(p);
+
+    internal void Add(SpriteRenderer s) => spriteRenderers.Add(s);
+
+    internal void Remove(SpriteRenderer s) => spriteRenderers.Remove(s);
+
+    internal void Add(TextMesh t) => textMeshes.Add(t);
+
+    internal void Remove(TextMesh t) => textMeshes.Remove(t);
 
     internal void Add(Camera camera)
     {

@@ -67,36 +67,21 @@ public sealed class Report
     public string ToJsonString() => Root.ToJsonString(WriteOptions);
 
     /// <summary>
-    /// Writes the report so a reader never sees half a file: a temp file in the same folder, flushed, then
-    /// renamed over the target.
+    /// Writes the report so a reader never sees half a file: a regular file is replaced atomically, while a device
+    /// or descriptor such as <c>/dev/null</c> or <c>/dev/stdout</c> is written into, never replaced (see
+    /// <see cref="SafeFile"/>).
     /// </summary>
     public void WriteAtomically(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        var fullPath = Path.GetFullPath(path);
-        var tempPath = Path.Combine(Path.GetDirectoryName(fullPath)!, $".{Path.GetFileName(fullPath)}.{Guid.NewGuid():N}.tmp");
-        try
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
-            using (var stream = new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                {
-                    Root.WriteTo(writer, WriteOptions);
-                }
-
-                stream.WriteByte((byte)'\n');
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(tempPath, fullPath, overwrite: true);
+            Root.WriteTo(writer, WriteOptions);
         }
-        finally
-        {
-            if (File.Exists(tempPath))
-            {
-                File.Delete(tempPath);
-            }
-        }
+
+        buffer.WriteByte((byte)'\n');
+        SafeFile.WriteAllBytes(path, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
     }
 
     /// <summary>Three numbers [x, y, z].</summary>

@@ -8,14 +8,23 @@ namespace Engine;
 /// and reading it as another type gives the default.
 /// <para>
 /// Every change is written at once and atomically (temp file in the same folder, flushed, then renamed over the
-/// file), so a crash leaves either the old or the new file, never a torn one. Problems never throw at the game:
-/// a corrupt file is moved aside as <c>&lt;name&gt;.corrupt</c> and the store starts empty; a location that cannot
-/// be written turns the store into an in-memory one for the rest of the process. Each is reported by one warning.
+/// file; see <see cref="SafeFile"/>), so a crash leaves either the old or the new file, never a torn one, and
+/// temp files a crash left behind are removed at the next start. Problems never throw at the game: a corrupt file
+/// is moved aside as <c>&lt;name&gt;.corrupt</c> (older ones numbered) and the store starts empty; a file that
+/// cannot be read (permissions, not a regular file, too large) is left untouched and the store runs in memory; a
+/// location that cannot be written turns the store into an in-memory one for the rest of the process. Each is
+/// reported by one warning.
 /// </para>
 /// Not thread-safe: meant to be used from the game thread.
 /// </summary>
 public sealed class Preferences
 {
+    /// <summary>A preferences file larger than this is not read: it cannot be one this store wrote.</summary>
+    public const long MaxFileBytes = SafeFile.DefaultMaxReadBytes;
+
+    /// <summary>How many set-aside corrupt files are kept.</summary>
+    public const int KeptCorruptCopies = 5;
+
     private readonly Dictionary<string, PreferenceValue> values = new(StringComparer.Ordinal);
     private readonly Log log;
 
@@ -117,10 +126,16 @@ public sealed class Preferences
             return;
         }
 
+        var stale = SafeFile.RemoveStaleTemps(Path);
+        if (stale > 0)
+        {
+            log.Info($"Preferences: removed {stale} temp file(s) left by an interrupted save next to '{Path}'.");
+        }
+
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(Path);
+            bytes = SafeFile.ReadAllBytes(Path, MaxFileBytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -128,7 +143,10 @@ public sealed class Preferences
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            SetAsideBadFile(e.Message);
+            // Unreadable is not corrupt: the file may be fine and only out of reach today (permissions, a device,
+            // a full disk of a network mount). Writing over it would lose it, so leave it alone for this run.
+            IsInMemoryOnly = true;
+            log.Warning($"Preferences file '{Path}' cannot be read ({e.Message}); left as it is, running on defaults that will not be kept after this run.");
             return;
         }
 
@@ -145,20 +163,36 @@ public sealed class Preferences
         }
     }
 
-    /// <summary>Keeps the bad file for a human to inspect while making room for a fresh one.</summary>
+    /// <summary>
+    /// Keeps the bad file for a human to inspect while making room for a fresh one. The newest bad file is always
+    /// <c>&lt;name&gt;.corrupt</c>; older ones move up to <c>.corrupt.1</c> … <c>.corrupt.N</c>, so a second bad file
+    /// never destroys the first, and only the oldest beyond <see cref="KeptCorruptCopies"/> is dropped.
+    /// </summary>
     private void SetAsideBadFile(string problem)
     {
-        var corruptPath = Path + ".corrupt";
+        var corruptPath = CorruptCopyPath(0);
         try
         {
+            for (var i = KeptCorruptCopies - 1; i >= 1; i--)
+            {
+                if (File.Exists(CorruptCopyPath(i - 1)))
+                {
+                    File.Move(CorruptCopyPath(i - 1), CorruptCopyPath(i), overwrite: true);
+                }
+            }
+
             File.Move(Path, corruptPath, overwrite: true);
             log.Warning($"Preferences file '{Path}' could not be read ({problem}); moved it to '{corruptPath}' and using defaults.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"Preferences file '{Path}' could not be read ({problem}) nor moved to '{corruptPath}' ({e.Message}); using defaults.");
+            // The bad file could not be moved: keep it untouched rather than saving over it.
+            IsInMemoryOnly = true;
+            log.Warning($"Preferences file '{Path}' could not be read ({problem}) nor moved to '{corruptPath}' ({e.Message}); using defaults that will not be kept.");
         }
     }
+
+    private string CorruptCopyPath(int age) => age == 0 ? Path + ".corrupt" : $"{Path}.corrupt.{age}";
 
     private void Save()
     {
@@ -168,33 +202,15 @@ public sealed class Preferences
             return;
         }
 
-        string? tempPath = null;
         try
         {
-            var directory = IOPath.GetDirectoryName(Path)!;
-            Directory.CreateDirectory(directory);
-            // A unique name, so two processes saving at once never write into the same temp file.
-            tempPath = IOPath.Combine(directory, $"{IOPath.GetFileName(Path)}.{Guid.NewGuid():N}.tmp");
-            using (var stream = new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(PreferencesFile.Serialize(values));
-                // The bytes must be on disk before the rename makes them the file, or a power cut could leave it empty.
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(tempPath, Path, overwrite: true);
-            tempPath = null;
+            Directory.CreateDirectory(IOPath.GetDirectoryName(Path)!);
+            // Atomic for a plain file; a symbolic link is written through, so the link the player made stays.
+            SafeFile.WriteAllBytes(Path, PreferencesFile.Serialize(values));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             GoInMemory(e.Message);
-        }
-        finally
-        {
-            if (tempPath is not null)
-            {
-                TryDelete(tempPath);
-            }
         }
     }
 
@@ -202,17 +218,5 @@ public sealed class Preferences
     {
         IsInMemoryOnly = true;
         log.Warning($"Preferences file '{Path}' cannot be written ({problem}); preferences will not be kept after this run.");
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Best effort: a stray temp file is harmless, and the real failure was already reported.
-        }
     }
 }

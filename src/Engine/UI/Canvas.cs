@@ -17,6 +17,13 @@ public sealed class Canvas : Component
 
     public int SortOrder;
 
+    /// <summary>
+    /// The smallest scale the canvas goes down to (0 for none). A window far wider than tall (or the other way)
+    /// would otherwise shrink a fitted layout until its texts are unreadable; with a floor the layout gets
+    /// fewer canvas units across the short side instead, and elements anchored to the edges move together.
+    /// </summary>
+    public float MinimumScale;
+
     /// <summary>Pixels per canvas unit on the current screen.</summary>
     public float ScaleFactor
     {
@@ -32,6 +39,11 @@ public sealed class Canvas : Component
                 CanvasScaleMode.ConstantPixelSize => 1f,
                 _ => MathF.Min(widthRatio, heightRatio),
             };
+
+            if (ScaleMode != CanvasScaleMode.ConstantPixelSize && scale < MinimumScale)
+            {
+                scale = MinimumScale;
+            }
 
             // A minimised window reports 0 x 0; a zero scale would turn every layout into NaN.
             return scale > 0f && float.IsFinite(scale) ? scale : 1f;

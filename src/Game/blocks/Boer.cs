@@ -1,11 +1,158 @@
+using System.Collections;
+using BlockArena.Content;
 using Engine;
+using Engine.Physics;
 
 namespace BlockArena.Blocks;
 
 /// <summary>
-/// The drill at a car's front. The car switches its colliders on and off (score and wheels); the hit budget,
-/// the hitting step and the falling-off when its car dies land here with the block construction work.
+/// The drill at a car's front: a trigger volume that knocks off the blocks of other cars that it touches and
+/// hits their main blocks. Its rate is a budget: each hit spends a unit that comes back on its own
+/// 1 / <see cref="blocksPerSecond"/> seconds later, so with the default of 5 it can strike in bursts of six
+/// every 0.2 s. The car switches its colliders with its score and wheels. When the car dies the drill assembly
+/// falls off, forgets what it was touching, leaves the game's layers and shrinks away.
 /// </summary>
 public sealed class Boer : Behaviour
 {
+    /// <summary>Size of the hit budget and the rate at which spent units return.</summary>
+    public int blocksPerSecond = 5;
+
+    /// <summary>A solid collider on the assembly, off while on the car, so that the fallen assembly rests on the field.</summary>
+    public Collider? restCollider;
+
+    private readonly List<Block> blocks = new();
+    private MainBlock? mainBlock;
+    private Transform? parent;
+    private int currentBlocksCount;
+    private WaitForSeconds? restoreWait;
+
+    /// <summary>The remaining hit budget; can reach −1.</summary>
+    public int CurrentBlocksCount => currentBlocksCount;
+
+    /// <summary>Blocks inside the volume (may repeat and hold destroyed ones).</summary>
+    public IReadOnlyList<Block> BlocksInReach => blocks;
+
+    /// <summary>The drill assembly: the parent of the drill's object.</summary>
+    public Transform? Assembly => parent;
+
+    /// <summary>Whether the drill fell off its dead car.</summary>
+    public bool Fallen { get; private set; }
+
+    public void OnCarDeath()
+    {
+        Fallen = true;
+        Tag = GameTags.Untagged;
+        blocks.Clear();
+        mainBlock = null;
+        var assembly = parent ?? Transform.Parent;
+        if (assembly is null)
+        {
+            return;
+        }
+
+        assembly.SetParent(null, keepWorldPose: true);
+        assembly.SceneObject.AddComponent<RigidBody>();
+        var notUsable = World.Layers.NameToLayer(GameLayers.NotUsableName);
+        if (notUsable < 0)
+        {
+            notUsable = GameLayers.NotUsable;
+        }
+
+        assembly.SceneObject.Layer = notUsable;
+        foreach (var c in assembly.SceneObject.GetComponentsInChildren<Collider>())
+        {
+            c.SceneObject.Layer = notUsable;
+        }
+
+        if (restCollider.Exists())
+        {
+            restCollider.Enabled = true;
+        }
+
+        StartCoroutine(DeathRoutine(assembly));
+    }
+
+    protected override void OnStart()
+    {
+        currentBlocksCount = blocksPerSecond;
+        parent ??= Transform.Parent;
+        restoreWait = new WaitForSeconds(1f / Math.Max(1, blocksPerSecond));
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.Tag == GameTags.Block || other.Tag == GameTags.Wheel)
+        {
+            if (other.GetComponent<Block>() is { } block)
+            {
+                blocks.Add(block);
+            }
+        }
+        else if (other.Tag == GameTags.MainBlock)
+        {
+            mainBlock = other.GetComponent<MainBlock>();
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.GetComponent<Block>() is { } block)
+        {
+            blocks.Remove(block);
+        }
+    }
+
+    /// <summary>The hitting step: the main block first, then the blocks in reach, until the budget is below zero.</summary>
+    protected override void OnFixedUpdate()
+    {
+        if (currentBlocksCount < 1)
+        {
+            return;
+        }
+
+        if (mainBlock.Exists())
+        {
+            var target = mainBlock;
+            mainBlock = null;
+            target.Hit();
+            Spend();
+        }
+
+        for (var i = 0; i < blocks.Count; i++)
+        {
+            var b = blocks[i];
+            if (b.Exists())
+            {
+                b.Hit(Block.HitForce);
+                Spend();
+            }
+
+            if (currentBlocksCount < 0)
+            {
+                break;
+            }
+        }
+    }
+
+    private void Spend()
+    {
+        currentBlocksCount--;
+        StartCoroutine(Restore());
+    }
+
+    private IEnumerator Restore()
+    {
+        yield return restoreWait;
+        currentBlocksCount++;
+    }
+
+    private IEnumerator DeathRoutine(Transform assembly)
+    {
+        yield return new WaitForSeconds(1f);
+        while (assembly.Exists() && assembly.LocalScale.X > 0.05f)
+        {
+            assembly.LocalScale /= 1f + World.Time.DeltaTime;
+            yield return null;
+        }
+    }
 }

@@ -1,11 +1,18 @@
+using System.Collections;
+using System.Numerics;
+using BlockArena.Cars;
 using Engine;
 
 namespace BlockArena.Blocks;
 
 /// <summary>
-/// Where a collected block or wheel goes on a car: the containers of its start slots and extra slots and the
-/// templates placed into them. The slot search and the flight of a picked item land here with the block
-/// construction work; until then it only carries the car's slot layout.
+/// Where a collected block or wheel goes on a car. The body is laid out as numbered slots: start slots (the
+/// shape the car starts with) and extra slots (by which it grows), each with its local position. A pick fills
+/// the first free start slot of its kind, so a damaged car first gets its start shape back, and only then an
+/// extra slot; a block with no free slot flies into the car's centre and is absorbed. While the item flies, a
+/// switched-off copy of the template waits in the slot; once the item has vanished the copy is switched on
+/// there, in the car's frame, and links itself to its neighbours. A slot counts as free when it holds nothing,
+/// a destroyed block or a block that has left the car (one that hung on the main block alone is freed that way).
 /// </summary>
 public sealed class CollectController : Behaviour
 {
@@ -15,4 +22,219 @@ public sealed class CollectController : Behaviour
     public Transform? extraBlocksParent;
     public Transform? startWheelsParent;
     public Transform? extraWheelsParent;
+
+    private readonly List<Transform?> startBlocks = new();
+    private readonly List<Transform?> extraBlocks = new();
+    private readonly List<Transform?> startWheels = new();
+    private readonly List<Transform?> extraWheels = new();
+    private readonly List<Vector3> startBlocksPositions = new();
+    private readonly List<Vector3> extraBlocksPositions = new();
+    private readonly List<Vector3> startWheelsPositions = new();
+    private readonly List<Vector3> extraWheelsPositions = new();
+    private readonly Dictionary<Block, Transform> flyingBlocks = new();
+    private Car? car;
+
+    /// <summary>A new block or wheel has been made (switched off) in a slot of this car.</summary>
+    public event Action<Block, bool>? NewBlock;
+
+    /// <summary>A wheel has arrived in its slot.</summary>
+    public event Action? WheelPicked;
+
+    /// <summary>A picked item must now fly to the target (a slot, or the car itself when no slot is free).</summary>
+    public event Action<Block, Transform>? BlockReadyToPick;
+
+    /// <summary>Items in flight to this car, each with the copy waiting for it.</summary>
+    public IReadOnlyDictionary<Block, Transform> FlyingBlocks => flyingBlocks;
+
+    public int StartBlockSlots => startBlocks.Count;
+
+    public int ExtraBlockSlots => extraBlocks.Count;
+
+    public int StartWheelSlots => startWheels.Count;
+
+    public int ExtraWheelSlots => extraWheels.Count;
+
+    public int FilledStartBlocks => Filled(startBlocks, startBlocksParent);
+
+    public int FilledExtraBlocks => Filled(extraBlocks, extraBlocksParent);
+
+    public int FilledStartWheels => Filled(startWheels, startWheelsParent);
+
+    public int FilledExtraWheels => Filled(extraWheels, extraWheelsParent);
+
+    /// <summary>The block in a start block slot, or null when it is free.</summary>
+    public Transform? StartBlockAt(int index) => IsFree(startBlocks[index], startBlocksParent) ? null : startBlocks[index];
+
+    public Transform? ExtraBlockAt(int index) => IsFree(extraBlocks[index], extraBlocksParent) ? null : extraBlocks[index];
+
+    public void OnItemAdded(Block? block, ItemType itemType, Action? changeScale)
+    {
+        if (block is null)
+        {
+            return;
+        }
+
+        switch (itemType)
+        {
+            case ItemType.Wheel:
+                var rotation = wheelTemplate?.Rotation ?? Quaternion.Identity;
+                _ = TryFill(block, startWheels, startWheelsPositions, startWheelsParent, wheelTemplate, rotation, true)
+                    || TryFill(block, extraWheels, extraWheelsPositions, extraWheelsParent, wheelTemplate, rotation, true);
+                break;
+            case ItemType.Block:
+                if (!TryFill(block, startBlocks, startBlocksPositions, startBlocksParent, blockTemplate, Quaternion.Identity, false)
+                    && !TryFill(block, extraBlocks, extraBlocksPositions, extraBlocksParent, blockTemplate, Quaternion.Identity, false))
+                {
+                    BlockReadyToPick?.Invoke(block, Transform);
+                }
+
+                break;
+        }
+    }
+
+    /// <summary>A block of the car reported a neighbour gone: a waiting copy next to it moves there, and its slot is freed.</summary>
+    public void OnNeighbourLost(Block block)
+    {
+        if (flyingBlocks.Count > 0)
+        {
+            foreach (var (_, copy) in flyingBlocks)
+            {
+                if (copy.Exists() && copy.GetComponent<Block>() is { } waiting && waiting.CheckNeighbours(block))
+                {
+                    copy.Position = block.Transform.Position;
+                }
+            }
+        }
+
+        var t = block.Transform;
+        _ = Free(startBlocks, t) || Free(extraBlocks, t) || Free(startWheels, t) || Free(extraWheels, t);
+    }
+
+    protected override void OnCreate()
+    {
+        car = GetComponent<Car>();
+        if (car is not null)
+        {
+            car.ItemAdded += OnItemAdded;
+        }
+
+        ReadSlots(startBlocksParent, startBlocks, startBlocksPositions, placeholders: false);
+        ReadSlots(extraBlocksParent, extraBlocks, extraBlocksPositions, placeholders: true);
+        ReadSlots(startWheelsParent, startWheels, startWheelsPositions, placeholders: false);
+        ReadSlots(extraWheelsParent, extraWheels, extraWheelsPositions, placeholders: true);
+    }
+
+    private static void ReadSlots(Transform? container, List<Transform?> slots, List<Vector3> positions, bool placeholders)
+    {
+        slots.Clear();
+        positions.Clear();
+        if (container is null)
+        {
+            return;
+        }
+
+        var children = container.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            positions.Add(children[i].LocalPosition);
+            slots.Add(placeholders ? null : children[i]);
+        }
+
+        if (placeholders)
+        {
+            for (var i = 0; i < children.Count; i++)
+            {
+                Destroy(children[i].SceneObject);
+            }
+        }
+    }
+
+    private static bool IsFree(Transform? slot, Transform? container) =>
+        slot is null || !slot.Exists() || slot.Parent != container;
+
+    private static int Filled(List<Transform?> slots, Transform? container)
+    {
+        var n = 0;
+        for (var i = 0; i < slots.Count; i++)
+        {
+            if (!IsFree(slots[i], container))
+            {
+                n++;
+            }
+        }
+
+        return n;
+    }
+
+    private static bool Free(List<Transform?> slots, Transform t)
+    {
+        var i = slots.IndexOf(t);
+        if (i < 0)
+        {
+            return false;
+        }
+
+        slots[i] = null;
+        return true;
+    }
+
+    private bool TryFill(Block block, List<Transform?> slots, List<Vector3> positions, Transform? container, Transform? template, Quaternion rotation, bool isWheel)
+    {
+        if (container is null || template is null)
+        {
+            return false;
+        }
+
+        var index = -1;
+        for (var i = 0; i < slots.Count; i++)
+        {
+            if (IsFree(slots[i], container))
+            {
+                index = i;
+                break;
+            }
+        }
+
+        if (index < 0)
+        {
+            return false;
+        }
+
+        // Made switched off, so that its first neighbour search happens at the slot once its item has arrived.
+        var copy = World.Instantiate(template, Vector3.Zero, rotation, container, active: false);
+        copy.LocalPosition = positions[index];
+        copy.LocalRotation = rotation;
+        slots[index] = copy;
+        var newBlock = copy.GetComponent<Block>();
+        BlockReadyToPick?.Invoke(block, copy);
+        flyingBlocks[block] = copy;
+        StartCoroutine(WaitBlock(block, copy.SceneObject));
+        if (newBlock is not null)
+        {
+            NewBlock?.Invoke(newBlock, isWheel);
+        }
+
+        return true;
+    }
+
+    private IEnumerator WaitBlock(Block block, SceneObject trueBlock)
+    {
+        var wasWheel = block.IsWheel;
+        while (block.Exists())
+        {
+            yield return null;
+        }
+
+        flyingBlocks.Remove(block);
+        if (!trueBlock.Exists())
+        {
+            yield break;
+        }
+
+        trueBlock.SetActive(true);
+        if (wasWheel)
+        {
+            WheelPicked?.Invoke();
+        }
+    }
 }

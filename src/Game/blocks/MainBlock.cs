@@ -1,11 +1,152 @@
+using System.Numerics;
+using BlockArena.Cars;
+using BlockArena.Content;
 using Engine;
 
 namespace BlockArena.Blocks;
 
 /// <summary>
-/// The cube a car is built around. For now it is the marker the block controller looks for; the flood fill
-/// and the car's death when it is left nearly bare land here with the block construction work.
+/// The cube a car is built around: the root of its block graph, where every flood fill starts, and its life.
+/// It dies, and the car with it, when it is left with two or fewer adjacent blocks, or when a drill touches it
+/// while three or fewer body blocks still cover it (the player's only once none of them holds on to another).
+/// A car dies once: later calls in the same cascade, or a second drill in the same step, do nothing.
 /// </summary>
 public sealed class MainBlock : Behaviour
 {
+    /// <summary>Adjacent blocks at or below which a loss kills the car.</summary>
+    public const int LastNeighbours = 2;
+
+    /// <summary>Adjacent body blocks at or below which a drill's touch kills the car.</summary>
+    public const int LastCover = 3;
+
+    /// <summary>The layers searched for adjacent blocks.</summary>
+    public int neighboursMask;
+
+    private readonly List<Block> neighbours = new(6);
+    private Vector3[]? sidesDirections;
+    private float distanceBetweenParts;
+    private bool isPlayer;
+    private bool isDead;
+
+    /// <summary>Raised once, when the main block dies: the car, its drill and every block of it hear it.</summary>
+    public event Action? CarDeath;
+
+    public IReadOnlyList<Vector3> SidesDirections => sidesDirections ??= Block.OwnAxes(Transform);
+
+    /// <summary>This main block's own probe distance: its local scale x, taken at first use.</summary>
+    public float DistanceBetweenParts
+    {
+        get
+        {
+            if (distanceBetweenParts == 0f)
+            {
+                distanceBetweenParts = Transform.LocalScale.X;
+            }
+
+            return distanceBetweenParts;
+        }
+    }
+
+    public IReadOnlyList<Block> Neighbours => neighbours;
+
+    public bool IsDead => isDead;
+
+    public void UpdateNeighbours(Block block)
+    {
+        if (!neighbours.Contains(block))
+        {
+            neighbours.Add(block);
+        }
+    }
+
+    public void RemoveNeighbour(Block block)
+    {
+        neighbours.Remove(block);
+        if (neighbours.Count <= LastNeighbours)
+        {
+            Death();
+        }
+    }
+
+    /// <summary>A drill touched the main block.</summary>
+    public void Hit()
+    {
+        neighbours.RemoveAll(static b => !b.Exists());
+        if (isPlayer)
+        {
+            for (var i = 0; i < neighbours.Count; i++)
+            {
+                if (neighbours[i].CheckIfNeighboursExist())
+                {
+                    return;
+                }
+            }
+        }
+
+        var cover = 0;
+        for (var i = 0; i < neighbours.Count; i++)
+        {
+            if (neighbours[i].Tag == GameTags.Block)
+            {
+                cover++;
+            }
+        }
+
+        if (cover <= LastCover)
+        {
+            Death();
+        }
+    }
+
+    /// <summary>Marks everything reachable from the main block, then calls back.</summary>
+    public void OnBlockHit(Action? callBack)
+    {
+        for (var i = 0; i < neighbours.Count; i++)
+        {
+            neighbours[i].Mark();
+        }
+
+        callBack?.Invoke();
+    }
+
+    public void Death()
+    {
+        if (isDead)
+        {
+            return;
+        }
+
+        isDead = true;
+        CarDeath?.Invoke();
+        BlockEvents.Of(World).RaiseDeath(this);
+        Destroy(SceneObject);
+    }
+
+    protected override void OnCreate()
+    {
+        isPlayer = GetComponentInParent<Player>(includeInactive: true) is not null;
+    }
+
+    protected override void OnEnable() => SetNeighbours();
+
+    private void SetNeighbours()
+    {
+        var p = Transform.Position;
+        var directions = SidesDirections;
+        var distance = DistanceBetweenParts;
+        var physics = Engine.Physics.PhysicsWorldExtensions.GetPhysics(World);
+        var found = BlockSpacing.Of(World).ProbeResults;
+        for (var i = 0; i < directions.Count; i++)
+        {
+            var q = p + (Vector3.Normalize(directions[i]) * distance);
+            if (physics.OverlapSphere(q, Block.ProbeRadius, neighboursMask, found) > 0
+                && found[0].GetComponent<Block>() is { } b && !neighbours.Contains(b))
+            {
+                neighbours.Add(b);
+            }
+        }
+
+        found.Clear();
+        neighbours.RemoveAll(static b => !b.Exists());
+    }
 }

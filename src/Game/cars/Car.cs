@@ -144,7 +144,7 @@ public abstract class Car : Behaviour
         boerColliders.Clear();
         if (boer.Exists())
         {
-            CollectColliders(boer, boerColliders);
+            boer.GetComponentsInChildren(boerColliders);
         }
 
         scaleStep = (Settings.maxScale - Transform.LocalScale.X) / Settings.blocksToReach;
@@ -194,24 +194,6 @@ public abstract class Car : Behaviour
     {
         ItemAdded?.Invoke(other.GetComponent<Block>(), type, changeScale);
         Score++;
-    }
-
-    /// <summary>
-    /// The colliders of an object and its switched-on descendants. Switched-on is judged by each object's own
-    /// flag: during creation the hierarchy below the car is not marked active yet.
-    /// </summary>
-    private static void CollectColliders(SceneObject o, List<Collider> results)
-    {
-        o.GetComponents(results);
-        var children = o.Transform.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            var child = children[i].SceneObject;
-            if (child.ActiveSelf)
-            {
-                CollectColliders(child, results);
-            }
-        }
     }
 
     private void SetDrill(bool on)

@@ -36,6 +36,9 @@ public sealed class Player : Car
     /// <summary>Where the stick points: finger minus anchor.</summary>
     public Vector2 Steering => currentDelta - prevDelta;
 
+    /// <summary>The stick's reach in inches: how far the finger gets from the anchor before dragging it along.</summary>
+    public float StickRadius => Settings.maxRotationMagnitude;
+
     public override int Score
     {
         get => base.Score;

@@ -25,41 +25,63 @@ internal static class CarDesign
     public static readonly Color BodyColor = new(0.22f, 0.60f, 1f);
     public static readonly Color MainBlockColor = new(1f, 0.80f, 0.22f);
     public static readonly Color WheelColor = new(0.16f, 0.17f, 0.21f);
-    public static readonly Color DrillColor = new(0.78f, 0.80f, 0.86f);
 
     public static readonly Vector3 MainBlock = Vector3.Zero;
 
-    /// <summary>Ten body blocks around the main block: a 3 x 3 deck with the main block in its middle, a nose and a tail.</summary>
+    /// <summary>
+    /// Twelve body blocks on one grid with the main block: a 3 x 3 deck around it, a nose and a three-wide tail.
+    /// The main block starts with four adjacent blocks, so losing two of them kills the car.
+    /// </summary>
     public static readonly Vector3[] StartBlocks =
     [
         new(-1f, 0f, 1f), new(0f, 0f, 1f), new(1f, 0f, 1f),
         new(-1f, 0f, 0f), new(1f, 0f, 0f),
         new(-1f, 0f, -1f), new(0f, 0f, -1f), new(1f, 0f, -1f),
         new(0f, 0f, 2f),
-        new(0f, 0f, -2f),
+        new(-1f, 0f, -2f), new(0f, 0f, -2f), new(1f, 0f, -2f),
     ];
 
-    /// <summary>Places where collected blocks extend the body: a second storey, then wider nose and tail.</summary>
+    /// <summary>
+    /// Where collected blocks extend the body, in the order they fill: first a roof over the main block (which
+    /// covers it from a drill), then the rest of the second storey, a wider nose, a raised tail and a third
+    /// storey. Each slot touches one filled before it, so a growing car stays in one piece.
+    /// </summary>
     public static readonly Vector3[] ExtraBlocks =
     [
-        new(-1f, 1f, 0f), new(1f, 1f, 0f), new(0f, 1f, 1f), new(0f, 1f, -1f),
-        new(-1f, 0f, 2f), new(1f, 0f, 2f), new(-1f, 0f, -2f), new(1f, 0f, -2f),
+        new(0f, 1f, 0f), new(-1f, 1f, 0f), new(1f, 1f, 0f), new(0f, 1f, 1f), new(0f, 1f, -1f),
+        new(-1f, 1f, 1f), new(1f, 1f, 1f), new(-1f, 1f, -1f), new(1f, 1f, -1f),
+        new(-1f, 0f, 2f), new(1f, 0f, 2f), new(0f, 1f, 2f),
+        new(0f, 1f, -2f), new(-1f, 1f, -2f), new(1f, 1f, -2f),
+        new(0f, 2f, 0f), new(0f, 2f, 1f), new(0f, 2f, -1f),
     ];
 
-    /// <summary>Wheels at the four corners, beside the outer deck blocks.</summary>
+    /// <summary>Wheels at the four corners of the deck, on the blocks' grid.</summary>
     public static readonly Vector3[] StartWheels =
     [
-        new(-2f, -0.1f, 1f), new(2f, -0.1f, 1f), new(-2f, -0.1f, -1f), new(2f, -0.1f, -1f),
+        new(-2f, 0f, 1f), new(2f, 0f, 1f), new(-2f, 0f, -1f), new(2f, 0f, -1f),
     ];
 
+    /// <summary>Extra wheels beside the middle of the deck and beside the tail.</summary>
     public static readonly Vector3[] ExtraWheels =
     [
-        new(-2f, -0.1f, 0f), new(2f, -0.1f, 0f),
+        new(-2f, 0f, 0f), new(2f, 0f, 0f), new(-2f, 0f, -2f), new(2f, 0f, -2f),
     ];
 
-    /// <summary>The drill sits in front of the nose.</summary>
+    /// <summary>The drill assembly sits one step in front of the nose; the bit is three cubes narrowing to a point.</summary>
     public static readonly Vector3 DrillPosition = new(0f, 0f, 3f);
-    public static readonly Vector3 DrillSize = new(0.8f, 0.8f, 1f);
+
+    /// <summary>The drill's reach: from the nose's front face to well past the bit, a little wider than the nose.</summary>
+    public static readonly Vector3 DrillReachCenter = new(0f, 0f, 0.2f);
+    public static readonly Vector3 DrillReachSize = new(1.6f, 1.2f, 1.4f);
+
+    /// <summary>Cube sizes and offsets of the bit, base first.</summary>
+    public static readonly (float Size, float Z)[] DrillBit = [(0.8f, -0.3f), (0.55f, 0.1f), (0.3f, 0.45f)];
+
+    public static readonly Color DrillWorkingColor = new(1f, 0.55f, 0.15f);
+    public static readonly Color DrillIdleColor = new(0.62f, 0.64f, 0.70f);
+
+    /// <summary>The neutral colour of loose blocks lying on the field at the start.</summary>
+    public static readonly Color LooseColor = new(0.93f, 0.93f, 0.90f);
 
     public const float WheelDiameter = 1f;
 

@@ -9,7 +9,7 @@ namespace BlockArena.Content;
 
 /// <summary>
 /// Builds every car template from one body: a rigid body of mass 1 with the car's root trigger, the main block
-/// with body blocks around it, four corner wheels, the drill at the front (colliders off) and the four slot
+/// with body blocks around it, four corner wheels, the drill assembly at the front (its reach off) and the four slot
 /// containers that the collectables read. Only the driver differs between the player's car and the bots', so
 /// the driver's type is the one parameter.
 /// </summary>
@@ -43,13 +43,12 @@ internal static class CarTemplateBuilder
         collect.wheelTemplate = wheelTemplate;
 
         var main = Cube(world, paint, "MainBlock", root.Transform, CarDesign.MainBlock, GameTags.MainBlock, CarDesign.MainBlockColor);
-        main.AddComponent<MainBlock>();
+        main.AddComponent<MainBlock>().neighboursMask = CarBlocksMask;
 
         collect.startBlocksParent = Container(world, "StartBlocks", root.Transform);
         for (var i = 0; i < CarDesign.StartBlocks.Length; i++)
         {
-            Cube(world, paint, $"Block{i}", collect.startBlocksParent, CarDesign.StartBlocks[i], GameTags.Block, CarDesign.BodyColor)
-                .AddComponent<Block>();
+            BlockParts(Cube(world, paint, $"Block{i}", collect.startBlocksParent, CarDesign.StartBlocks[i], GameTags.Block, CarDesign.BodyColor), GameTags.PickableBlock);
         }
 
         collect.extraBlocksParent = Slots(world, "ExtraBlocks", root.Transform, CarDesign.ExtraBlocks);
@@ -61,24 +60,17 @@ internal static class CarTemplateBuilder
 
         collect.extraWheelsParent = Slots(world, "ExtraWheels", root.Transform, CarDesign.ExtraWheels);
 
-        var drill = world.CreateObject("Boer", root.Transform);
-        drill.Layer = GameLayers.Drills;
-        drill.Transform.LocalPosition = CarDesign.DrillPosition;
-        drill.Transform.LocalScale = CarDesign.DrillSize;
-        paint.Renderer(drill, MeshKind.Sphere, CarDesign.DrillColor);
-        var drillCollider = drill.AddComponent<BoxCollider>();
-        drillCollider.IsTrigger = true;
-        drillCollider.Enabled = false;
-        blockController.boer = drill.AddComponent<Boer>();
-        driver.boer = drill;
+        var drill = Drill(world, paint, root.Transform);
+        blockController.boer = drill;
+        driver.boer = drill.SceneObject;
         return driver;
     }
 
     /// <summary>A loose body block as the collectables place it into a slot.</summary>
     public static Transform BuildBlockTemplate(World world)
     {
-        var o = Cube(world, Paint.Of(world), "Block", null, Vector3.Zero, GameTags.Block, CarDesign.BodyColor);
-        o.AddComponent<Block>();
+        var o = Cube(world, Paint.Of(world), "Block", null, Vector3.Zero, GameTags.Block, CarDesign.LooseColor);
+        BlockParts(o, GameTags.PickableBlock);
         return o.Transform;
     }
 
@@ -105,8 +97,68 @@ internal static class CarTemplateBuilder
         o.Transform.LocalScale = new Vector3(CarDesign.WheelDiameter);
         paint.Renderer(o, MeshKind.Sphere, CarDesign.WheelColor);
         o.AddComponent<SphereCollider>().Radius = 0.5f;
-        o.AddComponent<Block>();
+        BlockParts(o, GameTags.PickableWheel);
         return o;
+    }
+
+    /// <summary>The layers a car's blocks, wheels and main block lie on: what a neighbour probe looks for.</summary>
+    private const int CarBlocksMask = 1 << GameLayers.Cars;
+
+    /// <summary>The one layer of loose items.</summary>
+    private const int LooseMask = 1 << GameLayers.LooseBlocks;
+
+    private static Block BlockParts(SceneObject o, string pickTag)
+    {
+        var block = o.AddComponent<Block>();
+        block.pickupMask = LooseMask;
+        block.pickTag = pickTag;
+        block.neighboursMask = CarBlocksMask;
+        return block;
+    }
+
+    /// <summary>
+    /// The drill assembly in front of the nose: the assembly object (with a solid collider that only the fallen
+    /// assembly uses, to rest on the field), the drill's own object with its trigger reach (off in the template;
+    /// the car switches it) and the bit, three narrowing cubes that spin and glow while the drill works.
+    /// </summary>
+    private static Boer Drill(World world, Paint paint, Transform root)
+    {
+        var assembly = world.CreateObject("DrillAssembly", root);
+        assembly.Layer = GameLayers.Drills;
+        assembly.Transform.LocalPosition = CarDesign.DrillPosition;
+        var rest = assembly.AddComponent<BoxCollider>();
+        rest.Size = new Vector3(0.8f);
+        rest.Enabled = false;
+
+        var drill = world.CreateObject("Boer", assembly.Transform);
+        drill.Layer = GameLayers.Drills;
+        var reach = drill.AddComponent<BoxCollider>();
+        reach.IsTrigger = true;
+        reach.Center = CarDesign.DrillReachCenter;
+        reach.Size = CarDesign.DrillReachSize;
+        reach.Enabled = false;
+        var boer = drill.AddComponent<Boer>();
+        boer.restCollider = rest;
+
+        var bit = world.CreateObject("Bit", assembly.Transform);
+        bit.Layer = GameLayers.Drills;
+        var spinner = bit.AddComponent<DrillSpinner>();
+        spinner.drillCollider = reach;
+        spinner.boer = boer;
+        spinner.workingMaterials = paint.BodyAndOutline(CarDesign.DrillWorkingColor);
+        spinner.idleMaterials = paint.BodyAndOutline(CarDesign.DrillIdleColor);
+        for (var i = 0; i < CarDesign.DrillBit.Length; i++)
+        {
+            var (size, z) = CarDesign.DrillBit[i];
+            var cube = world.CreateObject($"Bit{i}", bit.Transform);
+            cube.Layer = GameLayers.Drills;
+            cube.Transform.LocalPosition = new Vector3(0f, 0f, z);
+            cube.Transform.LocalRotation = System.Numerics.Quaternion.CreateFromAxisAngle(Vector3.UnitZ, i * MathF.PI / 8f);
+            cube.Transform.LocalScale = new Vector3(size, size, 0.4f);
+            paint.Renderer(cube, MeshKind.Cube, CarDesign.DrillIdleColor);
+        }
+
+        return boer;
     }
 
     private static Transform Container(World world, string name, Transform parent)

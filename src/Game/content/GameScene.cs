@@ -1,4 +1,6 @@
 using System.Numerics;
+using Appearance;
+using BlockArena.Blocks;
 using BlockArena.CameraRig;
 using BlockArena.Cars;
 using BlockArena.Input;
@@ -19,7 +21,12 @@ public static class GameScene
 {
     public const string Name = "Game";
 
-    public static void Register(World world) => world.Scenes.Register(Name, Build);
+    /// <summary>Registers the game scene (the first, which the executable starts in) and the drill test scene.</summary>
+    public static void Register(World world)
+    {
+        world.Scenes.Register(Name, Build);
+        DrillTestScene.Register(world);
+    }
 
     public static void Build(World world)
     {
@@ -29,24 +36,40 @@ public static class GameScene
 
         // Creation order follows the match's start-up: the controller first, then the HUD and what feeds it.
         var gameObject = stage.Root("GameController");
+        var coloursObject = stage.Root("MaterialController");
         var hudObject = stage.Root("HUD");
         var levelObject = stage.Root("LevelController");
         var rankingObject = stage.Root("RankingController");
         var botsObject = stage.Root("BotController");
         var inputObject = stage.Root("InputController");
+        var stickObject = stage.Root("Stick");
         BuildField(world, stage);
+        var looseObject = stage.Root("LooseItems");
+        SurroundingsBuilder.Build(world, stage);
         var player = stage.Copy(templates.PlayerCar, ArenaDesign.PlayerStart + new Vector3(0f, Car.RideHeight, 0f), Quaternion.Identity);
         player.Name = "PlayerCar";
         var cameraObject = stage.Root("Main Camera");
         var winEffect = BuildWinEffect(world, cameraObject);
 
         var gui = HudBuilder.Build(world, hudObject);
+        var colours = coloursObject.AddComponent<MaterialController>();
+        colours.colors = [.. BlockDesign.Palette];
+        var loose = looseObject.AddComponent<LooseItemsSpawner>();
+        loose.blockTemplate = templates.BlockTemplate;
+        loose.wheelTemplate = templates.WheelTemplate;
+        loose.blockCount = BlockDesign.LooseBlocks;
+        loose.wheelCount = BlockDesign.LooseWheels;
+        loose.halfSize = BlockDesign.LooseHalfSize;
+        loose.carClearance = BlockDesign.CarClearance;
+        gameObject.AddComponent<BlocksReportSection>();
         var level = levelObject.AddComponent<LevelController>();
         var ranking = rankingObject.AddComponent<RankingController>();
         var bots = botsObject.AddComponent<BotController>();
         inputObject.AddComponent<InputController>();
         inputObject.AddComponent<KeyboardSteering>().player = player;
+        StickBuilder.Build(world, stickObject, player);
         BuildCamera(cameraObject, player);
+        EffectsBuilder.Build(world, stage, player, gui, ranking, winEffect);
 
         MatchWiring.Connect(new MatchParts
         {

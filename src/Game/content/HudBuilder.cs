@@ -18,6 +18,7 @@ internal static class HudBuilder
         var canvas = root.AddComponent<Canvas>();
         canvas.ReferenceResolution = HudDesign.ReferenceResolution;
         canvas.ScaleMode = CanvasScaleMode.Fit;
+        canvas.MinimumScale = HudDesign.MinimumScale;
         var gui = root.AddComponent<MyGUI>();
         var t = root.Transform;
 
@@ -34,6 +35,7 @@ internal static class HudBuilder
         (gui.timeOutPanel, gui.timeOutPlaceText) = BuildEndPanel(world, t, gui, "TimeOutPanel", HudDesign.TimeOutHeading, HudDesign.White, withPlace: true);
         (gui.winPanel, _) = BuildEndPanel(world, t, gui, "WinPanel", HudDesign.WinHeading, HudDesign.WinColor, withPlace: false);
         gui.firstPlaceColor = HudDesign.FirstPlaceColor;
+        gui.pausePanel = BuildPausePanel(world, t, gui);
         return gui;
     }
 
@@ -47,7 +49,7 @@ internal static class HudBuilder
 
     private static SceneObject BuildPodium(World world, Transform parent, MyGUI gui)
     {
-        var panel = UiKit.Rect(world, "RankingPanel", parent, new Vector2(0f, 1f), new Vector2(14f, -96f), new Vector2(230f, 150f));
+        var panel = UiKit.Rect(world, "RankingPanel", parent, new Vector2(0f, 1f), new Vector2(14f, -96f), new Vector2(230f, 200f));
         panel.Pivot = new Vector2(0f, 1f);
         var rows = new Transform[3];
         for (var i = 0; i < 3; i++)
@@ -62,6 +64,15 @@ internal static class HudBuilder
         }
 
         (gui.firstRankParent, gui.secondRankParent, gui.thirdRankParent) = (rows[0], rows[1], rows[2]);
+
+        // The player's own line under the podium, a little apart from it, hidden until the player drops off it.
+        var own = UiKit.Rect(world, "PlayerPlace", panel.Transform, new Vector2(0f, 1f), new Vector2(0f, -3 * 50f - 6f), new Vector2(230f, 44f));
+        own.Pivot = new Vector2(0f, 1f);
+        gui.playerPlaceImage = UiKit.Box(own, HudDesign.PodiumRow, cornerRadius: 12f);
+        var ownText = UiKit.Stretched(world, "Text", own.Transform, margin: 0f);
+        ownText.SizeDelta = new Vector2(-24f, 0f);
+        gui.playerPlaceText = UiKit.Text(ownText, string.Empty, HudDesign.PodiumSize, Color.Black, bold: true, TextAlignment.MiddleLeft);
+        own.SceneObject.SetActive(false);
         return panel.SceneObject;
     }
 
@@ -72,6 +83,34 @@ internal static class HudBuilder
         var button = UiKit.Button(world, HudDesign.RestartButtonName, panel.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero,
             new Vector2(150f, 62f), HudDesign.RestartCaption, HudDesign.RestartFill, HudDesign.White, 26f);
         button.Clicked += gui.OnRestartButtonPressed;
+
+        // The pause button sits in the free top-left corner, above the podium; it shows with the restart button.
+        var pause = UiKit.Button(world, HudDesign.PauseButtonName, parent, new Vector2(0f, 1f), new Vector2(14f, -22f),
+            new Vector2(62f, 62f), HudDesign.PauseCaption, HudDesign.TimerPill, HudDesign.White, 26f);
+        pause.SceneObject.GetComponent<UiRect>()!.Pivot = new Vector2(0f, 1f);
+        gui.pauseButton = pause.SceneObject;
+        pause.Clicked += gui.OnPauseButtonPressed;
+        return panel.SceneObject;
+    }
+
+    private static SceneObject BuildPausePanel(World world, Transform parent, MyGUI gui)
+    {
+        var panel = UiKit.Stretched(world, HudDesign.PausePanelName, parent);
+        UiKit.Box(panel, HudDesign.Overlay, raycastTarget: true);
+        panel.SceneObject.AddComponent<PointerBlocker>(); // presses on the backdrop must not steer the frozen car
+        var card = UiKit.Rect(world, "Card", panel.Transform, new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(440f, 400f));
+        UiKit.Box(card, HudDesign.Card, cornerRadius: 28f);
+        var c = card.Transform;
+        UiKit.Text(UiKit.Rect(world, "Heading", c, new Vector2(0.5f, 0.84f), Vector2.Zero, new Vector2(420f, 70f)),
+            HudDesign.PauseHeading, HudDesign.HeadingSize, HudDesign.White, bold: true);
+        UiKit.Text(UiKit.Rect(world, "Hint", c, new Vector2(0.5f, 0.67f), Vector2.Zero, new Vector2(420f, 36f)),
+            HudDesign.PauseHint, HudDesign.SmallSize, HudDesign.Muted);
+        var resume = UiKit.Button(world, HudDesign.ResumeButtonName, c, new Vector2(0.5f, 0.43f), Vector2.Zero, new Vector2(260f, 84f),
+            HudDesign.ResumeCaption, HudDesign.Accent, HudDesign.AccentText, 36f);
+        resume.Clicked += gui.OnResumeButtonPressed;
+        var quit = UiKit.Button(world, HudDesign.QuitButtonName, c, new Vector2(0.5f, 0.17f), Vector2.Zero, new Vector2(260f, 72f),
+            HudDesign.QuitCaption, HudDesign.QuitFill, HudDesign.White, 30f);
+        quit.Clicked += gui.OnQuitButtonPressed;
         return panel.SceneObject;
     }
 
@@ -96,6 +135,9 @@ internal static class HudBuilder
         var play = UiKit.Button(world, HudDesign.PlayButtonName, p, new Vector2(0.5f, 0.37f), Vector2.Zero, new Vector2(280f, 96f),
             HudDesign.PlayCaption, HudDesign.Accent, HudDesign.AccentText, 44f);
         play.Clicked += gui.OnPlayButtonPressed;
+        var quit = UiKit.Button(world, HudDesign.QuitButtonName, p, new Vector2(0.5f, 0.245f), Vector2.Zero, new Vector2(200f, 64f),
+            HudDesign.QuitCaption, HudDesign.QuitFill, HudDesign.White, 28f);
+        quit.Clicked += gui.OnQuitButtonPressed;
 
         UiKit.Text(UiKit.Rect(world, "Hint", p, new Vector2(0.5f, 0.12f), Vector2.Zero, new Vector2(520f, 40f)),
             HudDesign.Hint, HudDesign.SmallSize, HudDesign.Muted);

@@ -8,6 +8,12 @@ internal static class HudDesign
 {
     public static readonly Vector2 ReferenceResolution = new(540f, 960f);
 
+    /// <summary>
+    /// The HUD never scales below this: the smallest text (21 units) stays at least 12 px, as at 360 x 640.
+    /// The layout keeps every panel inside a 640-unit-tall canvas, so windows down to 400 px tall still fit.
+    /// </summary>
+    public const float MinimumScale = 0.6f;
+
     public const string Title = "BlockArena";
     public const string Tagline = "Collect blocks. Drill the others.";
     public const string LevelCaption = "LEVEL";
@@ -17,12 +23,21 @@ internal static class HudDesign
     public const string GameOverHeading = "Game over";
     public const string TimeOutHeading = "Time is up";
     public const string WinHeading = "You win!";
+    public const string PauseHeading = "Paused";
+    public const string PauseHint = "Esc or P to go on";
+    public const string PauseCaption = "II";
+    public const string ResumeCaption = "Resume";
+    public const string QuitCaption = "Quit";
     public const string PlacePlaceholder = "Your place is ...";
     /// <summary>What a podium row shows until the ranking has three cars to report.</summary>
     public static readonly string[] PodiumPlaceholders = ["1st", "2nd", "3rd"];
 
     public const string PlayButtonName = "PlayButton";
     public const string RestartButtonName = "RestartButton";
+    public const string PauseButtonName = "PauseButton";
+    public const string PausePanelName = "PausePanel";
+    public const string ResumeButtonName = "ResumeButton";
+    public const string QuitButtonName = "QuitButton";
 
     public static readonly Color White = new(1f, 1f, 1f);
     public static readonly Color Overlay = new(0.04f, 0.06f, 0.12f, 0.74f);
@@ -31,6 +46,7 @@ internal static class HudDesign
     public static readonly Color Accent = new(1f, 0.74f, 0.20f);
     public static readonly Color AccentText = new(0.14f, 0.10f, 0.04f);
     public static readonly Color RestartFill = new(0.26f, 0.58f, 0.96f);
+    public static readonly Color QuitFill = new(0.30f, 0.34f, 0.46f);
     public static readonly Color TimerPill = new(0.06f, 0.08f, 0.15f, 0.80f);
     public static readonly Color PodiumRow = new(0.08f, 0.10f, 0.18f, 0.82f);
     public static readonly Color LoseColor = new(1f, 0.42f, 0.38f);

@@ -42,7 +42,8 @@ public sealed class KeyboardSteering : Behaviour
 
     protected override void OnUpdate()
     {
-        if (player.Exists())
+        // A frozen match (paused, or timed out) takes no steering: the keys would change it behind the panel.
+        if (player.Exists() && World.Time.TimeScale > 0f)
         {
             player.SteerTowards(HeldDirection(World.Input));
         }

@@ -31,6 +31,11 @@ public sealed class GameController : Behaviour
     [Range(1, 3600)]
     public float time = 120f;
 
+    // The time scale in force when the match was paused, put back on resume.
+    private float resumeTimeScale = 1f;
+
+    public bool IsPaused { get; private set; }
+
     public void OnStartGame()
     {
         level++;
@@ -64,6 +69,59 @@ public sealed class GameController : Behaviour
         }
 
         World.Time.TimeScale = 0f;
+    }
+
+    /// <summary>Esc, P or the pause button: pauses a running match, resumes a paused one.</summary>
+    public void OnPauseToggled()
+    {
+        if (IsPaused)
+        {
+            OnResume();
+        }
+        else
+        {
+            OnPause();
+        }
+    }
+
+    /// <summary>
+    /// Freezes a running match (time scale 0: physics, the timer and pending delays stand still) under the pause
+    /// panel. Only while the in-game HUD is up: the menu, the end panels and a timed-out match have nothing to pause.
+    /// </summary>
+    public void OnPause()
+    {
+        if (IsPaused || !myGui.Exists() || !myGui.IsInGame || World.Time.TimeScale <= 0f)
+        {
+            return;
+        }
+
+        IsPaused = true;
+        resumeTimeScale = World.Time.TimeScale;
+        World.Time.TimeScale = 0f;
+        myGui.ShowPause(true);
+    }
+
+    /// <summary>Goes on exactly where the pause stopped: the time scale is put back, nothing else changes.</summary>
+    public void OnResume()
+    {
+        if (!IsPaused)
+        {
+            return;
+        }
+
+        IsPaused = false;
+        World.Time.TimeScale = resumeTimeScale;
+        if (myGui.Exists())
+        {
+            myGui.ShowPause(false);
+        }
+    }
+
+    /// <summary>Ends the program the ordinary way: quit hooks run and the run's report is written.</summary>
+    public void OnQuit()
+    {
+        World.Log.Info("Quit");
+        World.Quit();
     }
 
     public void OnWin()
@@ -120,6 +178,9 @@ public sealed class GameController : Behaviour
             myGui.PlayButtonPressed += OnStartGame;
             myGui.RestartButtonPressed += OnReloadGame;
             myGui.TimesUp += OnTimesUp;
+            myGui.PauseToggled += OnPauseToggled;
+            myGui.ResumeButtonPressed += OnResume;
+            myGui.QuitButtonPressed += OnQuit;
             myGui.time = time - 1f;
         }
     }

@@ -77,6 +77,7 @@ public sealed class MatchReportSection : Behaviour, IReportContributor
             ["gameOverPanel"] = IsActive(gui.gameOverPanel),
             ["timeOutPanel"] = IsActive(gui.timeOutPanel),
             ["winPanel"] = IsActive(gui.winPanel),
+            ["pausePanel"] = IsActive(gui.pausePanel),
             ["timeText"] = gui.timeText.Exists() && gui.timeText.SceneObject.ActiveInHierarchy,
         };
         var texts = new JsonObject

@@ -27,6 +27,18 @@ public sealed class MyGUI : Behaviour
     public Transform? secondRankParent;
     public Transform? thirdRankParent;
 
+    /// <summary>Shown while the match is paused, over everything else; holds Resume and Quit.</summary>
+    public SceneObject? pausePanel;
+
+    /// <summary>The podium's fourth line, the player's own place, shown only when the player is off the podium.</summary>
+    public Label? playerPlaceText;
+
+    /// <summary>Background of <see cref="playerPlaceText"/>, in the player's colour.</summary>
+    public Image? playerPlaceImage;
+
+    /// <summary>The on-screen pause button; shown and hidden with the in-game restart button.</summary>
+    public SceneObject? pauseButton;
+
     /// <summary>The remaining match time in seconds; the match controller sets it at scene start.</summary>
     [Range(0, 3600)]
     public float time = 120f;
@@ -53,6 +65,20 @@ public sealed class MyGUI : Behaviour
     /// <summary>Raised in every frame once the counting timer is at or below zero.</summary>
     public event Action? TimesUp;
 
+    /// <summary>Esc, P or the pause button: the match controller pauses a running match, or resumes a paused one.</summary>
+    public event Action? PauseToggled;
+
+    public event Action? ResumeButtonPressed;
+
+    /// <summary>Quit from the menu or the pause panel: the program ends.</summary>
+    public event Action? QuitButtonPressed;
+
+    /// <summary>True while the pause panel is up.</summary>
+    public bool IsPauseShown => pausePanel.Exists() && pausePanel.ActiveSelf;
+
+    /// <summary>True while the in-game HUD is up: after Play and before any end panel.</summary>
+    public bool IsInGame => canCount && restartPanel.Exists() && restartPanel.ActiveSelf;
+
     public bool CanCount => canCount;
 
     /// <summary>The three podium texts, first to third.</summary>
@@ -71,12 +97,22 @@ public sealed class MyGUI : Behaviour
         SetActive(mainMenuPanel, false);
         SetActive(rankingPanel, true);
         SetActive(restartPanel, true);
+        SetActive(pauseButton, true);
         SetActive(timeText, true);
         canCount = true;
         PlayButtonPressed?.Invoke();
     }
 
     public void OnRestartButtonPressed() => RestartButtonPressed?.Invoke();
+
+    public void OnPauseButtonPressed() => PauseToggled?.Invoke();
+
+    public void OnResumeButtonPressed() => ResumeButtonPressed?.Invoke();
+
+    public void OnQuitButtonPressed() => QuitButtonPressed?.Invoke();
+
+    /// <summary>Shows or hides the pause panel; the in-game HUD stays underneath it.</summary>
+    public void ShowPause(bool shown) => SetActive(pausePanel, shown);
 
     public void OnScoreChanged(List<RankItem> rankItems)
     {
@@ -107,6 +143,31 @@ public sealed class MyGUI : Behaviour
             }
         }
     }
+
+    /// <summary>Shows the player's own line ("7th  You  14") below the podium when the player is not in it.</summary>
+    public void OnPlayerPlaceChanged(int place, RankItem? row)
+    {
+        var shown = place > 3 && row is not null;
+        if (playerPlaceText.Exists())
+        {
+            var line = playerPlaceText.Transform.Parent?.SceneObject ?? playerPlaceText.SceneObject;
+            if (line.ActiveSelf != shown)
+            {
+                line.SetActive(shown);
+            }
+
+            if (shown)
+            {
+                playerPlaceText.Text = PlayerPlaceLine(place, row!.Score);
+                playerPlaceText.Color = Color.Black;
+                SetColor(playerPlaceImage, row.Color);
+            }
+        }
+    }
+
+    /// <summary>"7th  You  14": the ordinal place, the player, the score.</summary>
+    public static string PlayerPlaceLine(int place, int score) =>
+        string.Format(CultureInfo.InvariantCulture, "{0}{1}  You  {2}", place, OrdinalSuffix(place), score);
 
     public void OnLevelChanged(int value)
     {
@@ -160,6 +221,8 @@ public sealed class MyGUI : Behaviour
         SetActive(gameOverPanel, false);
         SetActive(timeOutPanel, false);
         SetActive(winPanel, false);
+        SetActive(pausePanel, false);
+        SetActive(pauseButton, false);
         SetActive(timeText, false);
 
         firstRankText = FindIn<Label>(firstRankParent);
@@ -176,6 +239,12 @@ public sealed class MyGUI : Behaviour
 
     protected override void OnUpdate()
     {
+        var input = World.Input;
+        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P))
+        {
+            PauseToggled?.Invoke();
+        }
+
         if (!canCount)
         {
             return;
@@ -209,6 +278,9 @@ public sealed class MyGUI : Behaviour
             ? string.Format(CultureInfo.InvariantCulture, "{0}:0{1}", minutes, seconds)
             : string.Format(CultureInfo.InvariantCulture, "{0}:{1}", minutes, seconds);
     }
+
+    private static string OrdinalSuffix(int n) =>
+        (n % 100) is 11 or 12 or 13 ? "th" : (n % 10) switch { 1 => "st", 2 => "nd", 3 => "rd", _ => "th" };
 
     private static string PlaceLine(int place) =>
         string.Format(CultureInfo.InvariantCulture, "Your place is {0}", place);
@@ -255,6 +327,7 @@ public sealed class MyGUI : Behaviour
     {
         SetActive(rankingPanel, false);
         SetActive(restartPanel, false);
+        SetActive(pauseButton, false);
         SetActive(timeText, false);
     }
 }

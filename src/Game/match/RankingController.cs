@@ -16,6 +16,12 @@ public sealed class RankingController : Behaviour
     /// <summary>Raised with the current first, second and third row (the ranking's own rows).</summary>
     public event Action<List<RankItem>>? ScoreChanged;
 
+    /// <summary>
+    /// Raised after every report of the top three with the player's place (0 without a row) and row (null
+    /// without one), so the HUD can show the player's own line when the player is not on the podium.
+    /// </summary>
+    public event Action<int, RankItem?>? PlayerPlaceChanged;
+
     /// <summary>All rows, in ranking order once sorted (order of first report before that).</summary>
     public IReadOnlyList<RankItem> Ranks => inGameRanks;
 
@@ -39,6 +45,11 @@ public sealed class RankingController : Behaviour
         inGameRanks.Sort();
         var handler = ScoreChanged;
         handler?.Invoke(new List<RankItem>(3) { inGameRanks[0], inGameRanks[1], inGameRanks[2] });
+        if (PlayerPlaceChanged is { } placeHandler)
+        {
+            var place = PlayerPlace();
+            placeHandler(place, place > 0 ? inGameRanks[place - 1] : null);
+        }
     }
 
     /// <summary>The player's 1-based place in the present order; 0 when the player's car has no row.</summary>
@@ -60,6 +71,7 @@ public sealed class RankingController : Behaviour
         if (myGui.Exists())
         {
             ScoreChanged += myGui.OnScoreChanged;
+            PlayerPlaceChanged += myGui.OnPlayerPlaceChanged;
         }
     }
 

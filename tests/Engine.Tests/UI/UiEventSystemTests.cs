@@ -61,6 +61,24 @@ public class UiEventSystemTests
         ui.World.Input.QueuePointerUp();
         ui.World.RunFrame(1f / 60f);
         Assert.Equal(2, clicks);
+
+        // A tap with its own positions, after which the pointer moved off before the frame: it clicks where it
+        // landed, and the move shows in the next frame.
+        ui.World.Input.QueuePointerDown(ScreenCentre);
+        ui.World.Input.QueuePointerUp(ScreenCentre);
+        ui.World.Input.QueuePointerPosition(Outside);
+        ui.World.RunFrame(1f / 60f);
+        Assert.Equal(3, clicks);
+        Assert.Equal(ScreenCentre, ui.World.Input.PointerPosition);
+        ui.World.RunFrame(1f / 60f);
+        Assert.Equal(Outside, ui.World.Input.PointerPosition);
+
+        // A release with its own position beside the button does not click, wherever the pointer is by the frame.
+        ui.Press(ScreenCentre);
+        ui.World.Input.QueuePointerUp(Outside);
+        ui.World.Input.QueuePointerPosition(ScreenCentre);
+        ui.World.RunFrame(1f / 60f);
+        Assert.Equal(3, clicks);
     }
 
     [Fact]

@@ -35,6 +35,19 @@ public class UiLayoutTests
         AssertRect(expected, rect.GetCanvasRect());
     }
 
+    [Theory]
+    [InlineData(540, 960, 0f, 1f)]
+    [InlineData(1280, 400, 0f, 400f / 960f)]
+    [InlineData(1280, 400, 0.6f, 0.6f)]   // a wide, low window keeps texts readable
+    [InlineData(360, 640, 0.6f, 2f / 3f)] // above the floor: plain fit
+    public void A_fitted_canvas_scales_by_its_short_side_but_not_below_its_floor(int width, int height, float floor, float scale)
+    {
+        var ui = new UiFixture(width, height);
+        ui.Canvas.MinimumScale = floor;
+        Assert.Equal(scale, ui.Canvas.ScaleFactor, 4);
+        Assert.Equal(height / scale, ui.Canvas.Size.Y, 2);
+    }
+
     [Fact]
     public void AChildLaysOutInsideItsParentAndMovesWithIt()
     {

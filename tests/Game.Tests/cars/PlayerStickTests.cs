@@ -131,6 +131,32 @@ public sealed class PlayerStickTests : IDisposable
         Assert.Equal(Vector2.Zero, player.PrevDelta);
     }
 
+    [Fact]
+    public void TheDrawnStickFollowsTheCarsStickWhileTheFingerIsDownInAMatch()
+    {
+        var view = world.CreateObject("stick").AddComponent<StickView>();
+        view.player = player;
+        view.ring = world.CreateObject("ring").AddComponent<Engine.UI.UiRect>();
+        view.knob = world.CreateObject("knob").AddComponent<Engine.UI.UiRect>();
+
+        Press(100, 100);
+        Assert.False(view.IsShown); // the match has not started
+        world.Input.QueuePointerUp();
+        world.RunFrames(1);
+
+        player.OnStartGame();
+        Press(100, 100);
+        Move(100, 600); // past the 2-inch reach: the anchor is dragged to 200 px behind the finger
+        Assert.True(view.IsShown);
+        Assert.Equal(new Vector2(100f, 400f), view.ring.AnchoredPosition);
+        Assert.Equal(new Vector2(400f), view.ring.SizeDelta);
+        Assert.Equal(new Vector2(100f, 600f), view.knob.AnchoredPosition);
+
+        world.Input.QueuePointerUp();
+        world.RunFrames(1);
+        Assert.False(view.IsShown);
+    }
+
     private void Press(float x, float y)
     {
         world.Input.QueuePointerPosition(new Vector2(x, y));

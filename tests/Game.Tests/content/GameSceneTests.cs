@@ -62,7 +62,7 @@ public sealed class GameSceneTests : IDisposable
         Assert.Single(car.GetComponentsInChildren<MainBlock>(), m => m.Tag == "MainBlock");
 
         var blocks = car.GetComponentsInChildren<Block>();
-        Assert.True(blocks.Count(b => b.Tag == "Block") >= 10);
+        Assert.True(blocks.Count(b => b.Tag == "Block") >= 12);
         Assert.Equal(4, blocks.Count(b => b.Tag == "Wheel"));
         Assert.All(car.GetComponentsInChildren<BoxCollider>().Where(c => c.Tag is "Block" or "MainBlock"),
             c => Assert.Equal(Vector3.One, c.Size * c.Transform.LossyScale));
@@ -71,8 +71,8 @@ public sealed class GameSceneTests : IDisposable
         Assert.All(new[] { collect.startBlocksParent, collect.extraBlocksParent, collect.startWheelsParent, collect.extraWheelsParent, collect.blockTemplate, collect.wheelTemplate },
             Assert.NotNull);
 
-        // Fourteen blocks and wheels with four wheels: the drill is on from the first score.
-        Assert.Equal((14, 4), (player.Score, player.WheelsCount));
+        // Twelve blocks and four wheels: the drill is on from the first score.
+        Assert.Equal((16, 4), (player.Score, player.WheelsCount));
         Assert.All(player.BoerColliders, c => Assert.True(c.Enabled));
         var template = world.GetService<GameTemplates>()!.PlayerCar;
         Assert.All(template.boer!.GetComponentsInChildren<Collider>(includeInactive: true), c => Assert.False(c.Enabled));

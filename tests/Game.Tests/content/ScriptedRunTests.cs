@@ -66,6 +66,24 @@ public class ScriptedRunTests : IDisposable
         Assert.DoesNotContain(BlockArena.Match.Analytics.AnalyticsSettings.PlaceholderKey, File.ReadAllText(game.AnalyticsPath));
     }
 
+    [Fact]
+    public void APauseByScriptKeepsGameTimeStillAndQuitEndsTheRunWithItsReport()
+    {
+        // Paused from 1.0 to 4.0 s: the timer and the car stand still all that time.
+        var paused = game.Run("0.5 click PlayButton\n1.0 key escape down\n1.05 key escape up\n", seconds: 4.0);
+        Assert.True(Panel(paused, "pausePanel"));
+        var time = paused["hud"]!["time"]!.GetValue<float>();
+        Assert.InRange(time, 118.4f, 118.6f);
+
+        var resumed = game.Run("0.5 click PlayButton\n1.0 key escape down\n1.05 key escape up\n3.0 click ResumeButton\n", seconds: 4.0);
+        Assert.False(Panel(resumed, "pausePanel"));
+        Assert.InRange(resumed["hud"]!["time"]!.GetValue<float>(), 117.4f, 117.6f);
+
+        var quit = game.Run("0.5 click PlayButton\n1.0 key p down\n1.05 key p up\n1.5 click QuitButton\n", seconds: 60);
+        Assert.True(Panel(quit, "pausePanel"));
+        Assert.InRange(quit["unscaledTime"]!.GetValue<float>(), 1.4f, 2f); // ended by Quit, not by the 60 s limit
+    }
+
     private static JsonObject Player(JsonObject report) =>
         report["cars"]!.AsArray().Select(c => c!.AsObject()).Single(c => c["nickname"]!.GetValue<string>() == "Player");
 

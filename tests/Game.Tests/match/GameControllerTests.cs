@@ -66,6 +66,54 @@ public sealed class GameControllerTests : IDisposable
     }
 
     [Fact]
+    public void PauseFreezesTheMatchAndResumeGoesOnWhereItStopped()
+    {
+        // Nothing to pause in the menu.
+        PressKey(Key.Escape);
+        Assert.False(match.Controller.IsPaused);
+
+        match.Gui.OnPlayButtonPressed();
+        match.RunSeconds(3f);
+        match.Player!.OnDeath(); // a pending game-over delay must wait out the pause too
+        PressKey(Key.P);
+        Assert.True(match.Gui.IsPauseShown);
+        Assert.Equal(0f, match.World.Time.TimeScale);
+        var frozenAt = match.Gui.time;
+        match.RunSeconds(30f);
+        Assert.Equal(frozenAt, match.Gui.time);
+        Assert.False(match.Gui.gameOverPanel!.ActiveSelf);
+
+        PressKey(Key.Escape);
+        Assert.False(match.Gui.IsPauseShown);
+        Assert.Equal(1f, match.World.Time.TimeScale);
+        match.RunSeconds(2.1f);
+        Assert.True(match.Gui.gameOverPanel.ActiveSelf);
+        Assert.InRange(match.Gui.time, frozenAt - 2.3f, frozenAt - 2f);
+
+        // Over an end panel the keys do nothing, and a time-out's freeze is never lifted by them.
+        match.RunSeconds(120f);
+        PressKey(Key.Escape);
+        PressKey(Key.Escape);
+        Assert.Equal(0f, match.World.Time.TimeScale);
+        Assert.False(match.Gui.IsPauseShown);
+    }
+
+    [Fact]
+    public void ResumeButtonContinuesAndQuitEndsTheRunWithItsQuitHooks()
+    {
+        match.Gui.OnPlayButtonPressed();
+        match.Gui.OnPauseButtonPressed();
+        Assert.True(match.Controller.IsPaused);
+        match.Gui.OnResumeButtonPressed();
+        Assert.False(match.Controller.IsPaused);
+        Assert.Equal(1f, match.World.Time.TimeScale);
+
+        match.Gui.OnPauseButtonPressed();
+        match.Gui.OnQuitButtonPressed();
+        Assert.True(match.World.QuitRequested);
+    }
+
+    [Fact]
     public void TheLastBotsDeathShowsTheEffectAtOnceAndTheWinPanelLaterWhileTheTimerRuns()
     {
         var bot = match.World.CreateObject("bot").AddComponent<TestCar>();
@@ -107,5 +155,13 @@ public sealed class GameControllerTests : IDisposable
 
     private sealed class TestCar : BlockArena.Cars.Car
     {
+    }
+
+    private void PressKey(Key key)
+    {
+        match.World.Input.QueueKey(key, true);
+        match.World.RunFrames(1);
+        match.World.Input.QueueKey(key, false);
+        match.World.RunFrames(1);
     }
 }

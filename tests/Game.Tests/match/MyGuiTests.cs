@@ -29,6 +29,34 @@ public sealed class MyGuiTests : IDisposable
     public void TimeShowsWholeSecondsBetweenZeroAndTheMatchLength(float seconds, string shown) =>
         Assert.Equal(shown, MyGUI.FormatTime(seconds));
 
+    [Theory]
+    [InlineData(1, 3, "1st  You  3")]
+    [InlineData(7, 14, "7th  You  14")]
+    [InlineData(12, 0, "12th  You  0")]
+    [InlineData(22, 5, "22nd  You  5")]
+    [InlineData(113, 1, "113th  You  1")]
+    public void ThePlayersOwnLineNamesThePlaceAsAnOrdinal(int place, int score, string line) =>
+        Assert.Equal(line, MyGUI.PlayerPlaceLine(place, score));
+
+    [Fact]
+    public void ThePlayersOwnLineShowsOnlyWhileThePlayerIsOffThePodium()
+    {
+        var line = match.Gui.playerPlaceText!.Transform.Parent!.SceneObject;
+        match.Ranking.OnScoreChanged("Player", 2, PlayerColour);
+        for (var i = 0; i < 4; i++)
+        {
+            match.Ranking.OnScoreChanged($"bot{i}", 10 + i, BotColour);
+        }
+
+        Assert.True(line.ActiveSelf);
+        Assert.Equal("5th  You  2", match.Gui.playerPlaceText.Text);
+        Assert.Equal(PlayerColour, match.Gui.playerPlaceImage!.Color);
+
+        match.Ranking.OnScoreChanged("Player", 12, PlayerColour); // up to 3rd: on the podium, the line goes
+        Assert.False(line.ActiveSelf);
+        Assert.Equal("12 - Player", match.Gui.ScoreTexts[2]!.Text);
+    }
+
     [Fact]
     public void BeforePlayTheTimerIsHiddenAndStill()
     {

@@ -28,8 +28,8 @@ internal sealed class GameProcess : IDisposable
 
     public string Stderr { get; private set; } = string.Empty;
 
-    /// <summary>Runs a script for some seconds and returns the report.</summary>
-    public JsonObject Run(string script, double seconds)
+    /// <summary>Runs a script for some seconds (in the first scene, or in <paramref name="scene"/>) and returns the report.</summary>
+    public JsonObject Run(string script, double seconds, string? scene = null)
     {
         var scriptPath = folder.Write("script.txt", script);
         var reportPath = folder.File("report.json");
@@ -37,7 +37,7 @@ internal sealed class GameProcess : IDisposable
 
         using var app = AppProcess.Start(
             ["--headless", "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--prefs", PrefsPath,
-                "--script", scriptPath, "--report", reportPath],
+                "--script", scriptPath, "--report", reportPath, .. (scene is null ? Array.Empty<string>() : ["--scene", scene])],
             new Dictionary<string, string?>
             {
                 ["XDG_DATA_HOME"] = Folder,

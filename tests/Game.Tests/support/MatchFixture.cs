@@ -65,6 +65,8 @@ internal sealed class MatchFixture : IDisposable
         gui.timeOutPanel = stage.Object("time out");
         gui.timeOutPlaceText = stage.Add<Label>("time out place", gui.timeOutPanel.Transform);
         gui.winPanel = stage.Object("win");
+        gui.pausePanel = stage.Object("pause");
+        gui.pauseButton = stage.Object("pause button");
         gui.firstPlaceColor = new Color(1f, 0.8f, 0f);
         var rows = new Transform[3];
         for (var i = 0; i < 3; i++)
@@ -75,6 +77,10 @@ internal sealed class MatchFixture : IDisposable
         }
 
         (gui.firstRankParent, gui.secondRankParent, gui.thirdRankParent) = (rows[0], rows[1], rows[2]);
+        var own = stage.Object("player place", gui.rankingPanel.Transform);
+        gui.playerPlaceImage = stage.Add<Image>("background", own.Transform);
+        gui.playerPlaceText = stage.Add<Label>("text", own.Transform);
+        own.SetActive(false);
 
         var ranking = stage.Add<RankingController>("ranking");
         var player = stage.Add<Player>("player");

@@ -78,7 +78,8 @@ public sealed class AnalyticsSettings
         {
             try
             {
-                using var doc = JsonDocument.Parse(File.ReadAllText(settingsFile));
+                // Only a small regular file: a FIFO or a device in its place must not hang or fill the start.
+                using var doc = JsonDocument.Parse(Engine.SafeFile.ReadAllBytes(settingsFile));
                 if (doc.RootElement.ValueKind == JsonValueKind.Object
                     && doc.RootElement.TryGetProperty("eventAnalyticsKey", out var value)
                     && value.ValueKind == JsonValueKind.String)

@@ -1,0 +1,53 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+
+namespace App;
+
+/// <summary>
+/// Checks that the game's own assemblies are all there and loadable before any code that needs them runs, so a
+/// broken copy of the game says which file is missing or damaged in one line instead of a stack trace or an
+/// abort. Walks the references from this executable down, skipping what the .NET runtime itself ships.
+/// </summary>
+public static class InstallCheck
+{
+    public const string RestoreHint = "rebuild the game (dotnet build) or copy it again to restore it";
+
+    /// <summary>Null when every assembly loads; otherwise the one-line problem.</summary>
+    public static string? FindProblem()
+    {
+        var runtimeFolder = RuntimeEnvironment.GetRuntimeDirectory();
+        var seen = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        var pending = new Queue<AssemblyName>(typeof(InstallCheck).Assembly.GetReferencedAssemblies());
+        while (pending.TryDequeue(out var name))
+        {
+            if (name.Name is null || !seen.Add(name.Name) || File.Exists(Path.Combine(runtimeFolder, name.Name + ".dll")))
+            {
+                continue;
+            }
+
+            try
+            {
+                foreach (var reference in Assembly.Load(name).GetReferencedAssemblies())
+                {
+                    pending.Enqueue(reference);
+                }
+            }
+            catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
+            {
+                return Describe(name.Name, e);
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The one line for a load failure met later, when a damaged file shows only once it is used.</summary>
+    public static string Describe(string assemblyName, Exception e)
+    {
+        var file = $"{assemblyName}.dll";
+        var folder = AppContext.BaseDirectory;
+        return e is FileNotFoundException && !File.Exists(Path.Combine(folder, file))
+            ? $"the game's files are incomplete: {file} is missing from {folder}; {RestoreHint}"
+            : $"the game's files are damaged: {file} in {folder} cannot be loaded; {RestoreHint}";
+    }
+}

@@ -1,0 +1,107 @@
+using Raylib_cs;
+
+namespace Engine.Window;
+
+/// <summary>
+/// The window's size, position and fullscreen choice, kept in the world's preferences (when it has them) so the
+/// next start opens the window as the player left it. A remembered size that no longer fits the screen (another
+/// monitor, a lower resolution) gives way to the default size; a position that would put the window off the
+/// screen is dropped. Fullscreen is borderless: the desktop's resolution stays as it is.
+/// </summary>
+internal sealed class WindowPlacement
+{
+    public const string WidthKey = "WindowWidth";
+    public const string HeightKey = "WindowHeight";
+    public const string XKey = "WindowX";
+    public const string YKey = "WindowY";
+    public const string FullscreenKey = "WindowFullscreen";
+
+    /// <summary>The smallest remembered size taken; anything smaller is a broken entry.</summary>
+    public const int MinimumSide = 160;
+
+    private readonly Preferences? preferences;
+
+    public WindowPlacement(Preferences? preferences) => this.preferences = preferences;
+
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Whether a remembered size can be used on a screen of the given size.</summary>
+    public static bool Fits(int width, int height, int screenWidth, int screenHeight) =>
+        width >= MinimumSide && height >= MinimumSide && (screenWidth <= 0 || width <= screenWidth) && (screenHeight <= 0 || height <= screenHeight);
+
+    /// <summary>Puts the freshly opened window where the preferences say; call right after it opened.</summary>
+    public void Restore()
+    {
+        if (preferences is null)
+        {
+            return;
+        }
+
+        var monitor = Raylib.GetCurrentMonitor();
+        var screenWidth = Raylib.GetMonitorWidth(monitor);
+        var screenHeight = Raylib.GetMonitorHeight(monitor);
+        var width = preferences.GetInt(WidthKey);
+        var height = preferences.GetInt(HeightKey);
+        if (Fits(width, height, screenWidth, screenHeight))
+        {
+            Raylib.SetWindowSize(width, height);
+            if (preferences.HasKey(XKey) && preferences.HasKey(YKey))
+            {
+                var x = preferences.GetInt(XKey);
+                var y = preferences.GetInt(YKey);
+                if (x >= 0 && y >= 0 && (screenWidth <= 0 || x + width <= screenWidth) && (screenHeight <= 0 || y + height <= screenHeight))
+                {
+                    Raylib.SetWindowPosition(x, y);
+                }
+            }
+        }
+
+        if (preferences.GetInt(FullscreenKey) == 1 && !IsFullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    /// <summary>Switches fullscreen on or off and remembers the choice.</summary>
+    public void ToggleFullscreen()
+    {
+        if (!IsFullscreen)
+        {
+            Save(); // the windowed size and place, to come back to
+        }
+
+        Raylib.ToggleBorderlessWindowed();
+        preferences?.SetInt(FullscreenKey, IsFullscreen ? 1 : 0);
+    }
+
+    /// <summary>Remembers the fullscreen choice and, when windowed, the size and position.</summary>
+    public void Save()
+    {
+        if (preferences is null)
+        {
+            return;
+        }
+
+        var fullscreen = IsFullscreen;
+        SetIfChanged(FullscreenKey, fullscreen ? 1 : 0);
+        if (fullscreen)
+        {
+            return;
+        }
+
+        var position = Raylib.GetWindowPosition();
+        SetIfChanged(WidthKey, Raylib.GetScreenWidth());
+        SetIfChanged(HeightKey, Raylib.GetScreenHeight());
+        SetIfChanged(XKey, (int)position.X);
+        SetIfChanged(YKey, (int)position.Y);
+    }
+
+    private void SetIfChanged(string key, int value)
+    {
+        // Every write goes to disk: skip the ones that change nothing.
+        if (!preferences!.HasKey(key) || preferences.GetInt(key) != value)
+        {
+            preferences.SetInt(key, value);
+        }
+    }
+}

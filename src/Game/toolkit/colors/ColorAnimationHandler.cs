@@ -1,0 +1,207 @@
+using System.Collections;
+using Engine;
+
+namespace Utilities.AlphaAnimation;
+
+/// <summary>
+/// Runs fades and colour blends as frame routines on one hidden object that survives scene loads, keeping per
+/// component at most one alpha and one colour animation: a new one of a kind replaces the running one of that
+/// kind where it stands. A target that is switched off or destroyed mid-way ends its animation quietly.
+/// </summary>
+public sealed class ColorAnimationHandler : Behaviour
+{
+    private static ColorAnimationHandler? instance;
+
+    private Dictionary<Component, Coroutine?> currentAlphaAnimations = new();
+    private Dictionary<Component, Coroutine?> currentColorAnimations = new();
+
+    internal static ColorAnimationHandler? Instance => instance.Exists() && (World.Current is null || instance.World == World.Current) ? instance : null;
+
+    /// <summary>Running (or not yet cleaned up) animations of each kind, for checks and reports.</summary>
+    internal int AlphaAnimationCount => currentAlphaAnimations.Count;
+
+    internal int ColorAnimationCount => currentColorAnimations.Count;
+
+    public Coroutine? AnimateAlpha<T>(T target, float alpha, float duration, bool animateChildren, bool destroy,
+        float initialDelay, Action<T>? action) where T : Component =>
+        Start(currentAlphaAnimations, target, AlphaRoutine(target, alpha, duration, animateChildren, destroy, initialDelay, action));
+
+    public Coroutine? AnimateColor<T>(T target, Color color, float duration, bool animateChildren, bool destroy,
+        float initialDelay, Action<T>? action) where T : Component =>
+        Start(currentColorAnimations, target, ColorRoutine(target, color, duration, animateChildren, destroy, initialDelay, action));
+
+    public void StopAlphaAnimations(Component component) => Stop(currentAlphaAnimations, component);
+
+    public void StopColorAnimations(Component component) => Stop(currentColorAnimations, component);
+
+    protected override void OnCreate()
+    {
+        var current = instance.Exists() && instance.World == World ? instance : null;
+        if (current is not null && !ReferenceEquals(current, this))
+        {
+            Destroy(SceneObject);
+            return;
+        }
+
+        instance = this;
+        SceneObject.HideFlags = HideFlags.HideInHierarchy;
+        World.KeepAcrossSceneLoads(SceneObject);
+        currentAlphaAnimations = new Dictionary<Component, Coroutine?>();
+        currentColorAnimations = new Dictionary<Component, Coroutine?>();
+    }
+
+    private Coroutine? Start(Dictionary<Component, Coroutine?> registry, Component target, IEnumerator routine)
+    {
+        if (registry.Remove(target, out var running))
+        {
+            StopCoroutine(running);
+        }
+
+        var handle = StartCoroutine(routine);
+
+        // A routine that already ended inside the start (or failed in its first step) left nothing to track.
+        if (handle is { IsDone: false })
+        {
+            registry[target] = handle;
+        }
+
+        return handle;
+    }
+
+    private void Stop(Dictionary<Component, Coroutine?> registry, Component component)
+    {
+        if (registry.Remove(component, out var handle))
+        {
+            StopCoroutine(handle);
+        }
+    }
+
+    private IEnumerator AlphaRoutine<T>(T target, float alpha, float duration, bool animateChildren, bool destroy,
+        float initialDelay, Action<T>? action) where T : Component
+    {
+        if (initialDelay > 0f)
+        {
+            yield return new WaitForSeconds(initialDelay);
+        }
+
+        var targets = Gather(target, animateChildren);
+        var starts = new Color[targets.Length];
+        for (var i = 0; i < targets.Length; i++)
+        {
+            starts[i] = targets[i].Color;
+        }
+
+        var currentTime = 0f;
+        while (true)
+        {
+            currentTime = MathF.Min(currentTime + World.Time.DeltaTime, duration);
+            var k = duration > 0f ? MathUtils.Clamp01(currentTime / duration) : 1f;
+            for (var i = 0; i < targets.Length; i++)
+            {
+                var r = targets[i];
+                if (!r.Exists())
+                {
+                    continue;
+                }
+
+                var goal = MathF.Min(alpha, r.UpperBound);
+                var a = duration > 0f ? MathUtils.Lerp(starts[i].A, goal, k) : goal;
+                r.Color = r.Color.WithAlpha(a);
+            }
+
+            yield return null;
+            if (!Ongoing(target, currentAlphaAnimations))
+            {
+                yield break;
+            }
+
+            if (currentTime >= duration)
+            {
+                Finish(target, destroy, action, currentAlphaAnimations);
+                yield break;
+            }
+        }
+    }
+
+    private IEnumerator ColorRoutine<T>(T target, Color color, float duration, bool animateChildren, bool destroy,
+        float initialDelay, Action<T>? action) where T : Component
+    {
+        if (initialDelay > 0f)
+        {
+            yield return new WaitForSeconds(initialDelay);
+        }
+
+        var targets = Gather(target, animateChildren);
+        var starts = new Color[targets.Length];
+        for (var i = 0; i < targets.Length; i++)
+        {
+            starts[i] = targets[i].Color;
+        }
+
+        var currentTime = 0f;
+        while (true)
+        {
+            currentTime = MathF.Min(currentTime + World.Time.DeltaTime, duration);
+            var k = duration > 0f ? MathUtils.Clamp01(currentTime / duration) : 1f;
+            for (var i = 0; i < targets.Length; i++)
+            {
+                var r = targets[i];
+                if (!r.Exists())
+                {
+                    continue;
+                }
+
+                // Colour blends leave the alpha to fades: both ends take the visual's current alpha.
+                var a = r.Color.A;
+                r.Color = Color.Lerp(starts[i].WithAlpha(a), color.WithAlpha(a), k);
+            }
+
+            yield return null;
+            if (!Ongoing(target, currentColorAnimations))
+            {
+                yield break;
+            }
+
+            if (currentTime >= duration)
+            {
+                Finish(target, destroy, action, currentColorAnimations);
+                yield break;
+            }
+        }
+    }
+
+    /// <summary>With descendants: every adapter below the target, inactive ones included; else the target's own adapter.</summary>
+    private static Renderable[] Gather(Component target, bool animateChildren)
+    {
+        if (animateChildren)
+        {
+            return target.GetComponentsInChildren<Renderable>(includeInactive: true);
+        }
+
+        var own = target as Renderable ?? target.GetComponent<Renderable>()
+            ?? throw new InvalidOperationException($"{target.Name} has no colour adapter to animate.");
+        return [own];
+    }
+
+    private static bool Ongoing(Component target, Dictionary<Component, Coroutine?> registry)
+    {
+        if (target.Exists() && target.SceneObject.ActiveSelf)
+        {
+            return true;
+        }
+
+        registry.Remove(target);
+        return false;
+    }
+
+    private void Finish<T>(T target, bool destroy, Action<T>? action, Dictionary<Component, Coroutine?> registry) where T : Component
+    {
+        if (destroy)
+        {
+            Destroy(target.SceneObject);
+        }
+
+        registry.Remove(target);
+        action?.Invoke(target);
+    }
+}

@@ -1,0 +1,6 @@
+namespace Utilities;
+
+public static class Tag
+{
+    public static readonly string Untagged = "Untagged";
+}

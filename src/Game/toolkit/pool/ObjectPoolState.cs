@@ -1,0 +1,23 @@
+using Engine;
+
+namespace Utilities;
+
+/// <summary>
+/// What the object pool holds for one world (the world lives as long as the process, so this is the process-wide
+/// pool): pooled objects by template and by requested kind, which template each pulled object came from, the count.
+/// </summary>
+internal sealed class ObjectPoolState
+{
+    public const int MaxObjectsCount = 10000;
+
+    public readonly Dictionary<Type, Stack<SceneObject>> PushedObjectsType = new();
+
+    public readonly Dictionary<int, Stack<(int Id, SceneObject Object)>> PushedObjects = new();
+
+    /// <summary>Template key by the transform id of every root object pulled or created from a template.</summary>
+    public readonly Dictionary<int, int> PulledObjects = new();
+
+    public int CurrentObjectsCount;
+
+    public bool IsLoggingEnabled;
+}

@@ -1,0 +1,7 @@
+namespace Utilities;
+
+public enum LerpType
+{
+    Linear = 0,
+    Spherical = 1,
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using BlockArena.Blocks;
+using BlockArena.Content;
+using Engine;
+using Engine.Rendering;
+using Game.Tests.Support;
+
+namespace Game.Tests.Blocks;
+
+/// <summary>A block from leaving its car to landing, being collected and arriving; and a wheel's short life on the field.</summary>
+public sealed class BlockLifeTests : IDisposable
+{
+    private readonly BlockWorld blocks = new();
+
+    public void Dispose() => blocks.Dispose();
+
+    [Theory]
+    [InlineData(true, true, false)]
+    [InlineData(true, false, true)]
+    [InlineData(false, true, true)]
+    public void ABlockNextToThePlayersMainBlockHoldsWhileItHasALiveNeighbour(bool player, bool hasNeighbour, bool knockedOff)
+    {
+        Vector3[] cross = [new(1f, 0f, 0f), new(-1f, 0f, 0f), new(0f, 0f, 1f), new(0f, 0f, -1f)];
+        var car = blocks.Custom(Vector3.Zero, hasNeighbour ? [.. cross, new(1f, 0f, 1f)] : cross, player: player);
+        var target = BlockWorld.At(car, new(0f, 0f, 1f));
+        Assert.Equal(hasNeighbour, target.CheckIfNeighboursExist());
+        target.Hit(Block.HitForce);
+        Assert.Equal(knockedOff, target.IsHitted);
+    }
+
+    [Fact]
+    public void AFillDropFallsWithoutAPushAndAKnockedOffBlockInTheAirIsCollectableAfterTwoSeconds()
+    {
+        var car = blocks.Custom(Vector3.Zero, [new(1f, 0f, 0f), new(-1f, 0f, 0f), new(0f, 0f, 1f), new(0f, 0f, -1f), new(0f, 1f, 1f), new(0f, 2f, 1f), new(0f, 3f, 1f)]);
+        var top = BlockWorld.At(car, new(0f, 3f, 1f));
+        var middle = BlockWorld.At(car, new(0f, 2f, 1f));
+        BlockWorld.At(car, new(0f, 1f, 1f)).Hit(Block.HitForce);
+        Assert.True(middle.IsDropped && top.IsDropped);
+        blocks.World.RunFrames(2);
+        var v = middle.Body!.Velocity;
+        Assert.True(MathF.Abs(v.X) < 0.5f && MathF.Abs(v.Z) < 0.5f, $"a fill drop gets no push (only its falling neighbour nudges it), moves at {v}");
+
+        // Knocked straight up from high above the field: still in the air 2 s later, but collectable.
+        var flyer = blocks.Custom(new Vector3(30f, 0f, 0f), [new(1f, 0f, 0f), new(-1f, 0f, 0f), new(0f, 0f, 1f), new(0f, 0f, -1f), new(2f, 0f, 0f)]);
+        var block = BlockWorld.At(flyer, new(2f, 0f, 0f));
+        block.Hit(0f);
+        block.Body!.UseGravity = false;
+        block.Body.Velocity = new Vector3(0f, 3f, 0f);
+        blocks.RunSeconds(2.1f);
+        Assert.Equal((GameTags.PickableBlock, true, false), (block.Tag, block.IsHitted, block.IsPickable));
+        block.Body.UseGravity = true;
+        block.Body.Velocity = new Vector3(0f, -20f, 0f);
+        blocks.RunSeconds(1f);
+        Assert.Equal((true, false, false), (block.IsPickable, block.IsHitted, block.IsDropped));
+    }
+
+    [Fact]
+    public void ALandedWheelNobodyCollectsVanishesAfterAboutTenSeconds()
+    {
+        var car = blocks.Custom(Vector3.Zero, [new(1f, 0f, 0f), new(-1f, 0f, 0f), new(0f, 0f, 1f), new(0f, 0f, -1f)], [new(2f, 0f, 0f)]);
+        var wheel = BlockWorld.At(car, new(2f, 0f, 0f));
+        Assert.True(wheel.IsWheel);
+        wheel.Hit(0f);
+        blocks.RunSeconds(1f);
+        Assert.True(wheel.IsPickable);
+        Assert.Equal(GameTags.PickableWheel, wheel.Tag);
+        blocks.RunSeconds(8.5f);
+        Assert.True(wheel.Exists());
+        blocks.RunSeconds(1.5f);
+        Assert.False(wheel.Exists());
+    }
+
+    [Fact]
+    public void ACollectedBlockArcsToItsSlotInOneSecondChangingColourInTenthsAndAWheelKeepsItsOwn()
+    {
+        var car = blocks.Spawn(Vector3.Zero);
+        var carColour = BlockWorld.Controller(car).BodyMaterial!.MainColor;
+        var loose = blocks.Loose(new Vector3(2.3f, 0f, 0f));
+        var wheel = blocks.Loose(new Vector3(-2.3f, 0f, 0f), wheel: true);
+        var wheelMaterial = wheel.MeshRenderer!.GetSharedMaterial(0);
+        var colours = new List<Color>();
+        var heights = new List<float>();
+        var score = car.Score;
+
+        blocks.World.RunFrames(1);
+        Assert.True(loose.InFlight && wheel.InFlight);
+        Assert.Equal(score + 2, car.Score);
+        var target = BlockWorld.Controller(car).Blocks.Last(b => !b.IsWheel).Transform;
+        while (loose.Exists() && colours.Count < 200)
+        {
+            colours.Add(loose.MeshRenderer!.BodyColor);
+            heights.Add(loose.Transform.Position.Y);
+            Assert.Same(wheelMaterial, wheel.MeshRenderer!.GetSharedMaterial(0));
+            blocks.World.RunFrames(1);
+        }
+
+        Assert.InRange(colours.Count, 58, 63);
+        Assert.Equal(11, colours.Distinct().Count());
+        Assert.Equal(carColour, colours[^1]);
+        Assert.True(heights.Max() > 5f, "the flight arcs up");
+        blocks.World.RunFrames(1);
+        Assert.True(target.SceneObject.ActiveSelf, "the slot copy is switched on once the item has arrived");
+    }
+
+    [Fact]
+    public void APickTakesTheFirstTargetOnlyAndAFlightWhoseTargetVanishesFallsBackToTheField()
+    {
+        var a = blocks.World.CreateObject("a").Transform;
+        var b = blocks.World.CreateObject("b").Transform;
+        a.Position = new Vector3(5f, 3f, 0f);
+        b.Position = new Vector3(-5f, 3f, 0f);
+        var loose = blocks.Loose(new Vector3(0f, 0f, 8f));
+        Material?[] materials = [new Material { MainColor = Color.Red }, new Material()];
+        loose.Pick(a, materials);
+        loose.Pick(b, materials);
+        blocks.RunSeconds(0.5f);
+        Assert.True(loose.Transform.Position.X > 0f);
+
+        Behaviour.Destroy(a.SceneObject);
+        blocks.RunSeconds(0.2f);
+        Assert.False(loose.InFlight);
+        blocks.RunSeconds(2.5f);
+        Assert.True(loose.Exists());
+        Assert.Equal((GameTags.PickableBlock, GameLayers.LooseBlocks), (loose.Tag, loose.SceneObject.Layer));
+        Assert.InRange(loose.Transform.Position.Y, 0f, 1f);
+    }
+}

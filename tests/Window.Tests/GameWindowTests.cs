@@ -1,0 +1,146 @@
+using System.Text.Json;
+
+namespace Window.Tests;
+
+/// <summary>
+/// The game in its real window, driven from outside with xdotool as a player would: quick clicks, keys, and what
+/// the window remembers between starts. Without a display or xdotool the tests are skipped.
+/// </summary>
+[Collection("Window")]
+public sealed class GameWindowTests : IDisposable
+{
+    private static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(60);
+
+    /// <summary>The Play button's centre in a 540 × 960 window, from the top left.</summary>
+    private const string PlayX = "270";
+    private const string PlayY = "605";
+
+    private readonly VirtualScreen screen;
+    private readonly string directory = Path.Combine(Path.GetTempPath(), "game-window-tests-" + Guid.NewGuid().ToString("N"));
+
+    public GameWindowTests(VirtualScreen screen)
+    {
+        this.screen = screen;
+        Directory.CreateDirectory(directory);
+    }
+
+    private string Prefs => Path.Combine(directory, "prefs.json");
+
+    private string ReportPath => Path.Combine(directory, "report.json");
+
+    [SkippableFact]
+    public void An_instant_click_on_Play_starts_the_match()
+    {
+        var xdotool = Driver();
+
+        using var app = Start("--seconds", "6");
+        var window = xdotool.WaitForWindow(app);
+        Assert.False(string.IsNullOrEmpty(window), $"no window appeared\nstderr:\n{app.Stderr}");
+
+        // xdotool's click sends press and release back to back: both reach the game between two frames.
+        xdotool.Run("mousemove", "--window", window, PlayX, PlayY);
+        xdotool.Run("click", "1");
+
+        var hud = Finish(app);
+        Assert.False(hud.GetProperty("panels").GetProperty("mainMenuPanel").GetBoolean(), "the menu is still up");
+        Assert.True(hud.GetProperty("panels").GetProperty("timeText").GetBoolean(), "the timer is not shown");
+    }
+
+    [SkippableFact]
+    public void Escape_pauses_and_resumes_and_the_timer_counts_only_unpaused_time()
+    {
+        var xdotool = Driver();
+
+        using var app = Start("--seconds", "9");
+        var window = xdotool.WaitForWindow(app);
+        Assert.False(string.IsNullOrEmpty(window), $"no window appeared\nstderr:\n{app.Stderr}");
+        xdotool.Run("mousemove", "--window", window, PlayX, PlayY);
+        xdotool.Run("click", "1");
+        Thread.Sleep(500);
+        xdotool.Run("key", "--window", window, "Escape");
+        Thread.Sleep(3000);
+        xdotool.Run("key", "--window", window, "Escape");
+
+        var (hud, root) = FinishWithRoot(app);
+        Assert.False(hud.GetProperty("panels").GetProperty("pausePanel").GetBoolean(), "still paused");
+        var unscaled = root.GetProperty("unscaledTime").GetDouble();
+        var game = root.GetProperty("gameTime").GetDouble();
+        var played = 119.0 - hud.GetProperty("time").GetDouble();
+        Assert.True(unscaled - game > 2.5, $"the pause should have frozen about 3 s: unscaled {unscaled}, game {game}");
+        Assert.True(played > 0.5 && played <= game + 0.05, $"the timer ran {played} s of {game} s of game time");
+    }
+
+    [SkippableFact]
+    public void F11_toggles_fullscreen_and_the_next_start_restores_it_and_the_remembered_size()
+    {
+        var xdotool = Driver();
+
+        var prefs = new Engine.Preferences(Prefs, new Engine.Log { WriteToConsole = false });
+        prefs.SetInt("WindowWidth", 600);
+        prefs.SetInt("WindowHeight", 720);
+        Assert.Equal((600, 720), ShotSize(xdotool, pressF11: false));
+
+        var fullscreen = ShotSize(xdotool, pressF11: true);
+        Assert.True(fullscreen.Width > 600 && fullscreen.Height > 720, $"F11 gave {fullscreen}");
+        prefs = new Engine.Preferences(Prefs, new Engine.Log { WriteToConsole = false });
+        Assert.Equal((1, 600, 720), (prefs.GetInt("WindowFullscreen"), prefs.GetInt("WindowWidth"), prefs.GetInt("WindowHeight")));
+
+        Assert.Equal(fullscreen, ShotSize(xdotool, pressF11: false)); // restored fullscreen
+        Assert.Equal((600, 720), ShotSize(xdotool, pressF11: true));  // and back to the remembered size
+
+        // A size that no longer fits the screen falls back to the default.
+        prefs = new Engine.Preferences(Prefs, new Engine.Log { WriteToConsole = false });
+        prefs.SetInt("WindowWidth", 20000);
+        Assert.Equal((540, 960), ShotSize(xdotool, pressF11: false));
+    }
+
+    private (int Width, int Height) ShotSize(Xdotool xdotool, bool pressF11)
+    {
+        var png = Path.Combine(directory, "shot.png");
+        using var app = Start("--seconds", "4", "--screenshot", png);
+        var window = xdotool.WaitForWindow(app);
+        Assert.False(string.IsNullOrEmpty(window), $"no window appeared\nstderr:\n{app.Stderr}");
+        if (pressF11)
+        {
+            xdotool.Run("key", "--window", window, "F11");
+        }
+
+        Finish(app);
+        var image = PngImage.Load(png);
+        return (image.Width, image.Height);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(directory, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private Xdotool Driver()
+    {
+        screen.Require();
+        var driver = Xdotool.Find(screen.Display!);
+        VirtualScreen.Unavailable(driver is null, "xdotool is not installed: the window cannot be driven");
+        return driver;
+    }
+
+    private AppProcess Start(params string[] arguments) =>
+        AppProcess.Start([.. arguments, "--prefs", Prefs, "--report", ReportPath], new Dictionary<string, string?> { ["DISPLAY"] = screen.Display });
+
+    /// <summary>Waits for a clean exit and returns the report's hud section.</summary>
+    private JsonElement Finish(AppProcess app) => FinishWithRoot(app).Hud;
+
+    private (JsonElement Hud, JsonElement Root) FinishWithRoot(AppProcess app)
+    {
+        var exitCode = app.WaitForExit(RunTimeout);
+        Assert.True(exitCode == 0, $"exit code {exitCode}\nstdout:\n{app.Stdout}\nstderr:\n{app.Stderr}");
+        using var json = JsonDocument.Parse(File.ReadAllText(ReportPath));
+        var root = json.RootElement.Clone();
+        return (root.GetProperty("hud"), root);
+    }
+}
