@@ -10,9 +10,10 @@ namespace Engine.Physics;
 /// <summary>
 /// Trigger volumes kept outside the solver and out of Jitter's broad-phase tree: their shapes ride on their
 /// body's pose but are never added to the Jitter body, so large detection volumes cost the solver's broad phase
-/// nothing. After each step every active trigger takes its box from its body, asks Jitter's tree for solid
-/// candidates and a sweep over the trigger boxes for trigger candidates, tests them exactly and compares the
-/// sorted result with the last step's, which yields the leaves and enters. Querying instead of listening to
+/// nothing. After each step every active trigger takes its box from its body; the triggers of one body share
+/// one query of Jitter's tree for solid candidates, a sweep over the trigger boxes finds trigger candidates,
+/// each trigger tests its candidates exactly and compares the sorted result with the last step's, which yields
+/// the leaves and enters. Querying instead of listening to
 /// contacts keeps sleeping bodies inside and makes a collider that was already there when the trigger appeared
 /// count as entering. The exact tests only read, so with many triggers they run on Jitter's worker threads;
 /// each trigger fills its own sorted list and the events are raised on one thread in shape-id order, so the
