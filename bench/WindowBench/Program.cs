@@ -8,6 +8,7 @@ using WindowBench;
 // Frame cost of the window layer: cubes (every one turning each frame) on a plane with a HUD, drawn unpaced at
 // 540 x 960, so the time per frame is the work of the frame (world hooks, drawing, the swap) without any wait.
 // Usage: WindowBench [--frames N] [--warmup N] [--screenshot DIR] [--no-ui] [counts...]
+//        WindowBench --match [--frames N] [--warmup N] [--screenshot DIR]: the game's default match instead
 if (args is [DisplayProbe.ChildArgument])
 {
     return DisplayProbe.RunChild();
@@ -17,6 +18,7 @@ var frames = 300;
 var warmup = 120;
 string? screenshotDirectory = null;
 var withUi = true;
+var match = false;
 var counts = new List<int>();
 for (var i = 0; i < args.Length; i++)
 {
@@ -34,6 +36,9 @@ for (var i = 0; i < args.Length; i++)
         case "--no-ui":
             withUi = false;
             break;
+        case "--match":
+            match = true;
+            break;
         default:
             counts.Add(int.Parse(args[i]));
             break;
@@ -49,6 +54,11 @@ if (!DisplayProbe.IsUsable(out var reason))
 {
     Console.Error.WriteLine($"no display found ({reason}): run under a virtual screen such as xvfb-run");
     return 1;
+}
+
+if (match)
+{
+    return MatchRun.Run(frames, warmup, screenshotDirectory);
 }
 
 var world = new World(seed: 1);

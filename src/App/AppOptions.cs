@@ -23,6 +23,9 @@ public sealed class AppOptions
 
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>The window's client size in pixels; null for the remembered or default size.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
     /// <summary>The scene to start in; null for the first registered scene.</summary>
     public string? Scene { get; init; }
 

@@ -12,7 +12,7 @@ public static class AppOptionsParser
     private static readonly string[] Flags = ["--headless", "--help", "--list-settings"];
 
     private static readonly string[] Valued =
-        ["--seed", "--frames", "--seconds", "--prefs", "--script", "--report", "--screenshot", "--scene", "--settings", "--record", "--set"];
+        ["--seed", "--frames", "--seconds", "--prefs", "--script", "--report", "--screenshot", "--size", "--scene", "--settings", "--record", "--set"];
 
     /// <summary>Options that may be given more than once; their values are kept in order.</summary>
     private static readonly string[] Repeatable = ["--set"];
@@ -86,6 +86,7 @@ public static class AppOptionsParser
             ScriptPath = values.GetValueOrDefault("--script"),
             ReportPath = values.GetValueOrDefault("--report"),
             ScreenshotPath = values.GetValueOrDefault("--screenshot"),
+            WindowSize = values.TryGetValue("--size", out var size) ? ParseSize(size!) : null,
             Scene = values.GetValueOrDefault("--scene"),
             SettingsPath = values.GetValueOrDefault("--settings"),
             Sets = repeated,
@@ -103,6 +104,11 @@ public static class AppOptionsParser
             throw new UsageException("option --screenshot needs a window and cannot be combined with --headless");
         }
 
+        if (options.Headless && options.WindowSize is not null)
+        {
+            throw new UsageException("option --size needs a window and cannot be combined with --headless");
+        }
+
         CheckOutputFolder("--report", options.ReportPath);
         CheckOutputFolder("--screenshot", options.ScreenshotPath);
         CheckOutputFolder("--prefs", options.PrefsPath);
@@ -111,6 +117,21 @@ public static class AppOptionsParser
     }
 
     private static int ParseSeed(string text) => NumberOption.ParseWhole("--seed", text, int.MinValue, int.MaxValue);
+
+    /// <summary>"WxH" in pixels, each side from 64 (a window still drawable) to 8192.</summary>
+    private static (int Width, int Height) ParseSize(string text)
+    {
+        var x = text.IndexOf('x', StringComparison.Ordinal);
+        if (x > 0
+            && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var height)
+            && width is >= 64 and <= 8192 && height is >= 64 and <= 8192)
+        {
+            return (width, height);
+        }
+
+        throw new UsageException($"option --size needs a width and height in pixels from 64 to 8192 as WxH (e.g. 960x540), not {EchoText.Quote(text)}");
+    }
 
     private static int ParseFrames(string text) => NumberOption.ParseWhole("--frames", text, 1, int.MaxValue);
 

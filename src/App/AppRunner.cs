@@ -148,7 +148,7 @@ public static class AppRunner
             }
             else
             {
-                window.Run(world, new WindowRunRequest(limits, player, stop, options.ScreenshotPath) { Lockstep = player is not null || recorder is not null });
+                window.Run(world, new WindowRunRequest(limits, player, stop, options.ScreenshotPath) { Lockstep = player is not null || recorder is not null, Size = options.WindowSize });
             }
         }
         catch (Exception ex)

@@ -7,4 +7,7 @@ public sealed record WindowRunRequest(RunLimits Limits, ScriptPlayer? Script, St
 {
     /// <summary>Frames advance by the headless frame length, whatever the wall clock says, so scripts and recordings replay exactly.</summary>
     public bool Lockstep { get; init; }
+
+    /// <summary>An explicit client size; it neither reads nor overwrites the remembered placement.</summary>
+    public (int Width, int Height)? Size { get; init; }
 }

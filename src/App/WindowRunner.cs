@@ -28,7 +28,13 @@ public sealed class WindowRunner : IWindowRunner
         // case the set-up put its own handler in place.
         void DisplayLost() => Environment.Exit(world.GetService<RunEnding>()?.EndNow("the connection to the display was lost") ?? 1);
         X11ConnectionWatch.Install(DisplayLost);
-        using var window = new GameWindow(world, new WindowOptions { Title = AppRunner.AppName, RememberPlacement = request.Script is null });
+        var windowOptions = new WindowOptions { Title = AppRunner.AppName, RememberPlacement = request.Script is null && request.Size is null };
+        if (request.Size is { } size)
+        {
+            (windowOptions.Width, windowOptions.Height) = size;
+        }
+
+        using var window = new GameWindow(world, windowOptions);
         X11ConnectionWatch.Install(DisplayLost);
         using var ui = new UiOverlayDrawer();
         window.AddOverlay(ui);

@@ -20,6 +20,8 @@ public class AppOptionsParserTests
         Assert.Equal("r.json", options.ReportPath);
         Assert.Equal("WindowTest", options.Scene);
         Assert.Null(options.ScreenshotPath);
+        Assert.Null(options.WindowSize);
+        Assert.Equal((960, 540), AppOptionsParser.Parse(["--size", "960x540"]).WindowSize);
     }
 
     [Fact]
@@ -52,6 +54,10 @@ public class AppOptionsParserTests
     [InlineData("--seed 1 --seed 2", "option --seed is given more than once")]
     [InlineData("--headless=yes", "option --headless takes no value")]
     [InlineData("--headless --screenshot x.png", "--screenshot needs a window")]
+    [InlineData("--headless --size 960x540", "--size needs a window")]
+    [InlineData("--size 960", "--size needs a width and height in pixels from 64 to 8192 as WxH (e.g. 960x540), not '960'")]
+    [InlineData("--size 32x540", "not '32x540'")]
+    [InlineData("--size -960x540", "not '-960x540'")]
     [InlineData("--report /no/such/folder/r.json", "option --report: folder '/no/such/folder' does not exist")]
     [InlineData("--screenshot /no/such/folder/s.png", "option --screenshot: folder '/no/such/folder' does not exist")]
     [InlineData("--report /tmp", "option --report: '/tmp' is a folder")]

@@ -42,10 +42,12 @@ public sealed class SoakTests : IDisposable
         var first = result.Samples[0];
         // Every Play started a match: the counter rose once per match.
         Assert.Equal(Enumerable.Range(first.MatchCounter, result.Samples.Count), result.Samples.Select(s => s.MatchCounter));
-        Assert.All(result.Samples, s => Assert.Equal((first.Objects, first.Components), (s.Objects, s.Components)));
 
-        // From the second match on (the first one pays for JIT and first-time caches) nothing may keep growing.
+        // From the second match on (the first one pays for JIT and first-time caches, such as the shared routine
+        // host that the first dying bot's blocks bring about) nothing may keep growing.
         var second = result.Samples[1];
+        Assert.All(result.Samples.Skip(1), s => Assert.Equal((second.Objects, second.Components), (s.Objects, s.Components)));
+        Assert.InRange(second.Objects - first.Objects, 0, 1);
         var last = result.Samples[^1];
         Assert.True(last.ManagedBytes <= second.ManagedBytes + Math.Max(4L << 20, second.ManagedBytes / 10),
             $"managed heap grew from {second.ManagedBytes} to {last.ManagedBytes} bytes\n{result.Describe()}");

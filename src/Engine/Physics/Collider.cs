@@ -14,6 +14,10 @@ public abstract class Collider : Behaviour
     [Designer]
     private bool isTrigger;
 
+    /// <summary>See <see cref="AlwaysSeparates"/>.</summary>
+    [Designer]
+    private bool alwaysSeparates;
+
     private Collision? collisionInfo;
 
     public bool IsTrigger
@@ -29,6 +33,17 @@ public abstract class Collider : Behaviour
             isTrigger = value;
             Physics?.OnColliderKindChanged(this);
         }
+    }
+
+    /// <summary>
+    /// Overlaps with this collider are pushed apart even for a body whose maximum depenetration velocity is 0.
+    /// Meant for static boundaries: a body that may otherwise rest inside others must still never settle into
+    /// a wall, which would show it half buried. Read by the collision filters; takes effect in the next step.
+    /// </summary>
+    public bool AlwaysSeparates
+    {
+        get => alwaysSeparates;
+        set => alwaysSeparates = value;
     }
 
     /// <summary>The rigid body this collider moves with, or null when it is static or switched off.</summary>

@@ -9,7 +9,7 @@ namespace Engine.Physics;
 /// Jitter2's correction constants cannot be set per body, so a maximum depenetration velocity of 0 is done
 /// here: for an overlapping pair with a flagged body the contact is registered with both points at their
 /// midpoint. The solver then still stops the bodies from moving further into each other but sees no
-/// penetration to push out. Chains the filter that was in place before. Runs on worker threads.
+/// penetration to push out, unless one of the colliders always separates (a wall). Chains the filter that was in place before. Runs on worker threads.
 /// </summary>
 internal sealed class DepenetrationFilter : INarrowPhaseFilter
 {
@@ -29,7 +29,7 @@ internal sealed class DepenetrationFilter : INarrowPhaseFilter
             return false;
         }
 
-        if (penetration <= 0f || !(Flagged(shapeA) || Flagged(shapeB)))
+        if (penetration <= 0f || !(Flagged(shapeA) || Flagged(shapeB)) || Separates(shapeA) || Separates(shapeB))
         {
             return true;
         }
@@ -40,4 +40,6 @@ internal sealed class DepenetrationFilter : INarrowPhaseFilter
     }
 
     private static bool Flagged(RigidBodyShape shape) => shape is ColliderShape { Owner.NoDepenetration: true };
+
+    private static bool Separates(RigidBodyShape shape) => shape is ColliderShape { Collider.AlwaysSeparates: true };
 }

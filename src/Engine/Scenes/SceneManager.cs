@@ -107,9 +107,13 @@ public sealed class SceneManager
                 break;
             }
 
-            for (var i = old.RootObjects.Count - 1; i >= 0; i--)
+            // Roots go in the order they joined the scene: whatever exists before the objects it made lets go of
+            // them first (a spawner unsubscribes from its spawns before they die, so their deaths start nothing).
+            // Every root is marked pending before any hook runs, so a hook can tell a scene end by that flag.
+            var roots = old.RootObjects;
+            for (var i = 0; i < roots.Count; i++)
             {
-                world.Destroy(old.RootObjects[i]);
+                world.Destroy(roots[i]);
             }
 
             world.ProcessDestructions();

@@ -5,9 +5,10 @@ namespace BlockArena.Cars;
 
 /// <summary>
 /// Tuning values shared by the cars made from one template. It is an asset: template copies share the same
-/// instance, so a value changed here changes every car that uses it.
+/// instance, so a value changed here changes every car that uses it. The bots' tuning is a
+/// <see cref="BotCarSettings"/>, so that the two can be set apart from outside.
 /// </summary>
-public sealed class CarSettings
+public class CarSettings
 {
     /// <summary>Drive strength of four wheels; each wheel gives a quarter.</summary>
     [Range(0, 100)]

@@ -18,6 +18,9 @@ internal static class ArenaDesign
     public const float BorderHeight = 2.5f;
     public const float BorderThickness = 2f;
 
+    /// <summary>How much farther a wall's collider reaches than its drawn box, on every side.</summary>
+    public const float WallSkin = 0.05f;
+
     /// <summary>Side of one floor tile of the checker pattern that makes motion visible.</summary>
     public const float TileSize = 8f;
 

@@ -77,6 +77,13 @@ internal static class CarDesign
     /// <summary>Cube sizes and offsets of the bit, base first.</summary>
     public static readonly (float Size, float Z)[] DrillBit = [(0.8f, -0.3f), (0.55f, 0.1f), (0.3f, 0.45f)];
 
+    /// <summary>
+    /// The solid box around the drill bit that keeps it out of walls (the drill's own colliders are a trigger and
+    /// a rest box that only a fallen drill uses): from the nose's front face to the bit's tip, as wide as the base.
+    /// </summary>
+    public static readonly Vector3 WallGuardCenter = new(0f, 0f, 3.1f);
+    public static readonly Vector3 WallGuardSize = new(0.85f, 0.85f, 1.2f);
+
     public static readonly Color DrillWorkingColor = new(1f, 0.55f, 0.15f);
     public static readonly Color DrillIdleColor = new(0.62f, 0.64f, 0.70f);
 

@@ -60,6 +60,7 @@ internal static class CarTemplateBuilder
 
         collect.extraWheelsParent = Slots(world, "ExtraWheels", root.Transform, CarDesign.ExtraWheels);
 
+        WallGuard(world, root.Transform);
         var drill = Drill(world, paint, root.Transform);
         blockController.boer = drill;
         driver.boer = drill.SceneObject;
@@ -159,6 +160,20 @@ internal static class CarTemplateBuilder
         }
 
         return boer;
+    }
+
+    /// <summary>
+    /// A shape of the car's body around the drill bit, on a layer that meets only the walls and the field: the
+    /// bit sticks out in front of the nose and would otherwise drive into a wall. It lives on the root, not in the
+    /// drill assembly, so it goes with the car and never with a fallen drill.
+    /// </summary>
+    private static void WallGuard(World world, Transform root)
+    {
+        var guard = world.CreateObject("WallGuard", root);
+        guard.Layer = GameLayers.WallGuard;
+        var box = guard.AddComponent<BoxCollider>();
+        box.Center = CarDesign.WallGuardCenter;
+        box.Size = CarDesign.WallGuardSize;
     }
 
     private static Transform Container(World world, string name, Transform parent)

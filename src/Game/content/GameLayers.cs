@@ -1,6 +1,7 @@
 namespace BlockArena.Content;
 
-/// <summary>The scene's layers: cars, loose blocks, drills and the layer of a dead car's drill.</summary>
+/// <summary>The scene's layers: cars, loose blocks, drills, the layer of a dead car's drill, the cars' wall guards and
+/// the bots' sight.</summary>
 internal static class GameLayers
 {
     public const int Default = 0;
@@ -8,9 +9,15 @@ internal static class GameLayers
     public const int LooseBlocks = 9;
     public const int Drills = 10;
     public const int NotUsable = 11;
+    public const int WallGuard = 12;
+
+    /// <summary>The bots' detection areas: they see car bodies and nothing else.</summary>
+    public const int Senses = 13;
 
     public const string CarsName = "Cars";
     public const string LooseBlocksName = "LooseBlocks";
     public const string DrillsName = "Drills";
     public const string NotUsableName = "NotUsable";
+    public const string WallGuardName = "WallGuard";
+    public const string SensesName = "Senses";
 }

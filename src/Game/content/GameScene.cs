@@ -50,6 +50,7 @@ public static class GameScene
         player.Name = "PlayerCar";
         var cameraObject = stage.Root("Main Camera");
         var winEffect = BuildWinEffect(world, cameraObject);
+        var namesObject = stage.Root("NicknameLabels");
 
         var gui = HudBuilder.Build(world, hudObject);
         var colours = coloursObject.AddComponent<MaterialController>();
@@ -65,10 +66,18 @@ public static class GameScene
         var level = levelObject.AddComponent<LevelController>();
         var ranking = rankingObject.AddComponent<RankingController>();
         var bots = botsObject.AddComponent<BotController>();
+        bots.botTemplate = templates.BotCar;
+        bots.botsCount = BotDesign.BotsCount;
+        bots.startRadius = BotDesign.StartRadius;
+        bots.safeZone = BotDesign.SafeZone;
+        bots.safePlayerZone = BotDesign.SafePlayerZone;
+        bots.carClearance = BotDesign.CarClearance;
+        bots.textAsset = BotDesign.NicknameAsset;
         inputObject.AddComponent<InputController>();
         inputObject.AddComponent<KeyboardSteering>().player = player;
         StickBuilder.Build(world, stickObject, player);
         BuildCamera(cameraObject, player);
+        BuildNicknameLabels(namesObject, gui, player, bots);
         EffectsBuilder.Build(world, stage, player, gui, ranking, winEffect);
 
         MatchWiring.Connect(new MatchParts
@@ -82,6 +91,7 @@ public static class GameScene
             MatchLength = MatchDesign.MatchLength,
             Level = level,
             Report = gameObject.AddComponent<MatchReportSection>(),
+            BotReport = botsObject.AddComponent<BotReportSection>(),
         });
 
         stage.Activate();
@@ -94,6 +104,8 @@ public static class GameScene
         world.Layers.SetName(GameLayers.LooseBlocks, GameLayers.LooseBlocksName);
         world.Layers.SetName(GameLayers.Drills, GameLayers.DrillsName);
         world.Layers.SetName(GameLayers.NotUsable, GameLayers.NotUsableName);
+        world.Layers.SetName(GameLayers.WallGuard, GameLayers.WallGuardName);
+        world.Layers.SetName(GameLayers.Senses, GameLayers.SensesName);
         GameCollisions.Apply(world);
 
         var render = RenderSettings.For(world);
@@ -149,7 +161,13 @@ public static class GameScene
         wall.Transform.Position = at + new Vector3(0f, size.Y / 2f, 0f);
         wall.Transform.LocalScale = size;
         paint.Renderer(wall, MeshKind.Cube, ArenaDesign.BorderColor);
-        wall.AddComponent<BoxCollider>();
+
+        // Cars rest inside other bodies without being pushed out (blocks landing in a slot must stay put), but
+        // a car that settled into a wall would show its cubes inside it: the wall always pushes back. Its box is
+        // a skin larger than the drawn one, so the little overlap the solver allows at impact never shows.
+        var box = wall.AddComponent<BoxCollider>();
+        box.AlwaysSeparates = true;
+        box.Size = Vector3.One + (2f * ArenaDesign.WallSkin * new Vector3(1f / size.X, 1f / size.Y, 1f / size.Z));
     }
 
     private static void BuildCamera(SceneObject cameraObject, Player player)
@@ -177,6 +195,30 @@ public static class GameScene
         fix.viewFor9x175 = CameraDesign.ViewFor9x175;
         fix.viewFor9x165 = CameraDesign.ViewFor9x165;
         fix.viewFor9x16 = CameraDesign.ViewFor9x16;
+    }
+
+    /// <summary>
+    /// The names above the cars, on a canvas beneath the HUD's, kept clear of the timer, the restart and pause
+    /// buttons and the podium, and hidden while the menu, the pause panel or an end panel is up.
+    /// </summary>
+    private static void BuildNicknameLabels(SceneObject namesObject, MyGUI gui, Player player, BotController bots)
+    {
+        var canvas = namesObject.AddComponent<Engine.UI.Canvas>();
+        canvas.ReferenceResolution = HudDesign.ReferenceResolution;
+        canvas.ScaleMode = Engine.UI.CanvasScaleMode.Fit;
+        canvas.SortOrder = HudDesign.NicknameCanvasOrder;
+        var names = namesObject.AddComponent<NicknameLabels>();
+        names.player = player;
+        names.botController = bots;
+        names.fontSize = HudDesign.NicknameSize;
+        names.avoid =
+        [
+            gui.timeText!.GetComponent<Engine.UI.UiRect>()!,
+            gui.restartPanel!.GetComponent<Engine.UI.UiRect>()!,
+            gui.rankingPanel!.GetComponent<Engine.UI.UiRect>()!,
+            .. (gui.pauseButton.Exists() && gui.pauseButton.GetComponent<Engine.UI.UiRect>() is { } pause ? [pause] : Array.Empty<Engine.UI.UiRect>()),
+        ];
+        names.panels = [gui.mainMenuPanel!, gui.gameOverPanel!, gui.timeOutPanel!, gui.winPanel!, .. (gui.pausePanel.Exists() ? [gui.pausePanel] : Array.Empty<SceneObject>())];
     }
 
     /// <summary>A ring of gold and blue cubes in front of the camera, switched on when the match is won.</summary>

@@ -11,6 +11,7 @@ internal sealed class GameTemplates
         BlockTemplate = CarTemplateBuilder.BuildBlockTemplate(world);
         WheelTemplate = CarTemplateBuilder.BuildWheelTemplate(world);
         PlayerCar = CarTemplateBuilder.BuildPlayerCar(world, BlockTemplate, WheelTemplate);
+        BotCar = BotTemplateBuilder.Build(world, BlockTemplate, WheelTemplate);
     }
 
     public Transform BlockTemplate { get; }
@@ -18,6 +19,8 @@ internal sealed class GameTemplates
     public Transform WheelTemplate { get; }
 
     public Player PlayerCar { get; }
+
+    public Bot BotCar { get; }
 
     public static GameTemplates Of(World world)
     {

@@ -59,4 +59,10 @@ internal static class HudDesign
     public const float SmallSize = 21f;
     public const float TimerSize = 40f;
     public const float PodiumSize = 22f;
+
+    /// <summary>Names above the cars: small enough not to hide the cars, bold enough to read on the field.</summary>
+    public const float NicknameSize = 19f;
+
+    /// <summary>The names' canvas draws beneath the HUD's (order 0), so menus and panels cover them.</summary>
+    public const int NicknameCanvasOrder = -1;
 }

@@ -26,6 +26,9 @@ internal sealed class MatchParts
     /// <summary>Shows the stored level; a fixture may leave it out.</summary>
     public LevelController? Level { get; init; }
 
+    /// <summary>Adds the bots to the run report; a fixture may leave it out.</summary>
+    public BotReportSection? BotReport { get; init; }
+
     /// <summary>Adds the match to the run report; a fixture may leave it out.</summary>
     public MatchReportSection? Report { get; init; }
 }

@@ -18,6 +18,13 @@ internal static class MatchWiring
         ArgumentNullException.ThrowIfNull(parts);
         parts.Ranking.myGui = parts.Gui;
         parts.Player.rankingController = parts.Ranking;
+        parts.Bots.rankingController = parts.Ranking;
+        parts.Bots.player = parts.Player.Transform;
+        if (parts.BotReport is { } botReport)
+        {
+            botReport.botController = parts.Bots;
+        }
+
         if (parts.Level is { } level)
         {
             level.myGui = parts.Gui;

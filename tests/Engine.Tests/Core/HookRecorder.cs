@@ -11,6 +11,8 @@ public class HookRecorder : Behaviour
 
     public Action<HookRecorder>? OnUpdateAction { get; set; }
 
+    public Action<HookRecorder>? OnDestroyAction { get; set; }
+
     protected internal override void OnCreate()
     {
         Journal?.Add($"{Label}.Create");
@@ -33,5 +35,9 @@ public class HookRecorder : Behaviour
 
     protected internal override void OnDisable() => Journal?.Add($"{Label}.Disable");
 
-    protected internal override void OnDestroy() => Journal?.Add($"{Label}.Destroy");
+    protected internal override void OnDestroy()
+    {
+        Journal?.Add($"{Label}.Destroy");
+        OnDestroyAction?.Invoke(this);
+    }
 }

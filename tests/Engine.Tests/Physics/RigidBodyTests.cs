@@ -116,12 +116,13 @@ public sealed class RigidBodyTests
     }
 
     [Theory]
-    [InlineData(0f, 0.2f)]
-    [InlineData(float.PositiveInfinity, 0.5f)]
-    public void ZeroDepenetrationVelocityLeavesOverlapsAlone(float maxDepenetration, float expectedY)
+    [InlineData(0f, false, 0.2f)]
+    [InlineData(float.PositiveInfinity, false, 0.5f)]
+    [InlineData(0f, true, 0.5f)] // a collider that always separates pushes out even a body that otherwise stays sunk
+    public void ZeroDepenetrationVelocityLeavesOverlapsAlone(float maxDepenetration, bool fieldAlwaysSeparates, float expectedY)
     {
         using var scene = new PhysicsScene();
-        scene.Field();
+        scene.Field().GetComponent<BoxCollider>()!.AlwaysSeparates = fieldAlwaysSeparates;
         var rb = scene.Cube("sunk", new Vector3(0f, 0.2f, 0f), body: true).GetComponent<RigidBody>()!;
         rb.MaxDepenetrationVelocity = maxDepenetration;
         scene.Run(100);

@@ -1,3 +1,5 @@
+using Engine.Tests.Core;
+
 namespace Engine.Tests.Scenes;
 
 public class SceneTests
@@ -94,5 +96,35 @@ public class SceneTests
         public List<SceneObject>? Debris;
 
         protected internal override void OnDestroy() => Debris!.Add(World.CreateObject("debris"));
+    }
+
+    [Fact]
+    public void ALoadDestroysRootsInTheOrderTheyJoinedWithEveryRootAlreadyMarked()
+    {
+        var world = new World();
+        var journal = new List<string>();
+        world.Scenes.Register("A", w =>
+        {
+            foreach (var name in new[] { "spawner", "player" })
+            {
+                w.CreateObject(name).AddComponent<HookRecorder>().Journal = journal;
+            }
+        });
+        world.Scenes.Register("B", _ => { });
+        world.Scenes.LoadSceneNow("A");
+        var spawned = world.CreateObject("spawned").AddComponent<HookRecorder>();
+        spawned.Journal = journal;
+        var spawner = world.FindObject("spawner")!;
+        var sawSpawnerMarked = false;
+        world.Scenes.LoadScene("B");
+        journal.Clear();
+        spawned.Label = "spawned";
+        spawner.GetComponent<HookRecorder>()!.Label = "spawner";
+        world.FindObject("player")!.GetComponent<HookRecorder>()!.Label = "player";
+        spawner.GetComponent<HookRecorder>()!.OnDestroyAction = r => sawSpawnerMarked = spawned.SceneObject.IsDestroyPending;
+        world.RunFrame(0.01f);
+
+        Assert.Equal(new[] { "spawner.Destroy", "player.Destroy", "spawned.Destroy" }, journal.Where(e => e.EndsWith(".Destroy")));
+        Assert.True(sawSpawnerMarked, "every root is marked before the first destroy hook runs");
     }
 }

@@ -13,7 +13,8 @@ public sealed class CollectingRunTests : IDisposable
     [Fact]
     public void DrivingThroughTheFieldRaisesTheScoreAndFillsExtraSlotsOnceTheStartShapeIsWhole()
     {
-        var before = game.Run("", seconds: 0.2);
+        // The player's car alone: bots would add fights of their own to the counts.
+        var before = game.Run("", seconds: 0.2, set: GameProcess.NoBots);
         var field = before["blocks"]!.AsObject();
         Assert.True(field["looseBlocks"]!.GetValue<int>() >= 60);
         Assert.True(field["looseWheels"]!.GetValue<int>() >= 8);
@@ -26,7 +27,8 @@ public sealed class CollectingRunTests : IDisposable
             4.1 move 330 480
             7.0 release
             """,
-            seconds: 14);
+            seconds: 14,
+            set: GameProcess.NoBots);
         var blocks = report["blocks"]!.AsObject();
         var player = Player(blocks);
         var picks = blocks["picks"]!.GetValue<int>();
@@ -46,11 +48,11 @@ public sealed class CollectingRunTests : IDisposable
     public void ACarThatLostBlocksInAFightGetsItsStartShapeBackBeforeItGrows()
     {
         const string play = "0.3 click PlayButton\n";
-        var damaged = Player(game.Run(play, seconds: 2, scene: "DrillTest")["blocks"]!.AsObject());
+        var damaged = Player(game.Run(play, seconds: 2, scene: "DrillTest", set: GameProcess.NoBots)["blocks"]!.AsObject());
         Assert.True(damaged["startBlocksFilled"]!.GetValue<int>() < 12, "the parked car beside the path should have drilled the player's side");
         Assert.Equal(0, damaged["extraBlocksFilled"]!.GetValue<int>());
 
-        var report = game.Run(play, seconds: 8, scene: "DrillTest")["blocks"]!.AsObject();
+        var report = game.Run(play, seconds: 8, scene: "DrillTest", set: GameProcess.NoBots)["blocks"]!.AsObject();
         var player = Player(report);
         Assert.Equal(12, player["startBlocksFilled"]!.GetValue<int>());
         Assert.True(player["extraBlocksFilled"]!.GetValue<int>() >= 1);

@@ -27,6 +27,8 @@ public sealed class EffectsTests : IDisposable
         InputController.ClearEvents();
         AnalyticsAggregator.ResetForTests(new AnalyticsSettings(TestWorld.TempFile("analytics.jsonl"), AnalyticsSettings.PlaceholderKey, "test"));
         world.SetService(new Preferences(TestWorld.TempFile("prefs.json"), world.Log));
+        // The player's car alone: the bots' own fights would play effects of their own.
+        world.Service(w => new Engine.Settings.DesignerOverrides(w)).Set("BotController.botsCount", "0");
         App.GameScenes.RegisterGameScenes(world);
         world.Scenes.LoadSceneNow(0);
         world.RunFrames(1);

@@ -25,7 +25,8 @@ public class ScriptedRunTests : IDisposable
             1.2 move {270 + dx} {300 + dy}
             3.2 release
             """,
-            seconds: 3.4);
+            seconds: 3.4,
+            set: GameProcess.NoBots);
 
         var player = Player(report);
         Assert.True(player["alive"]!.GetValue<bool>());
@@ -43,7 +44,10 @@ public class ScriptedRunTests : IDisposable
         var report = game.Run("0.5 click PlayButton\n", seconds: 121);
         Assert.True(Panel(report, "timeOutPanel"));
         Assert.False(Panel(report, "rankingPanel"));
-        Assert.Equal("Your place is 1", Text(report, "timeOutPlaceText"));
+        // The place is the player's row in the ranking as it stood when time ran out.
+        var place = report["ranking"]!.AsArray().Select(r => r!["nickname"]!.GetValue<string>()).ToList().IndexOf("Player") + 1;
+        Assert.InRange(place, 1, report["ranking"]!.AsArray().Count);
+        Assert.Equal($"Your place is {place}", Text(report, "timeOutPlaceText"));
         Assert.Equal("0:0", Text(report, "timeText"));
         Assert.Equal(0f, report["timeScale"]!.GetValue<float>());
     }
@@ -64,6 +68,49 @@ public class ScriptedRunTests : IDisposable
             Sent(again));
         Assert.Equal(3, again["matchCounter"]!.GetValue<int>());
         Assert.DoesNotContain(BlockArena.Match.Analytics.AnalyticsSettings.PlaceholderKey, File.ReadAllText(game.AnalyticsPath));
+    }
+
+    [Fact]
+    public void AMatchHasFiveNamedBotsThatThePodiumShowsByName()
+    {
+        var report = game.Run("0.5 click PlayButton\n", seconds: 1.5);
+        var bots = report["bots"]!["listed"]!.AsArray().Select(b => b!.AsObject()).ToList();
+        Assert.Equal(5, bots.Count);
+        var names = bots.Select(b => b["nickname"]!.GetValue<string>()).ToList();
+        Assert.Equal(5, names.Distinct().Count());
+        Assert.DoesNotContain("Player", names);
+        Assert.All(bots, b => Assert.Contains(b["state"]!.GetValue<string>(), new[] { "wandering", "chasing" }));
+        Assert.Equal(5, bots.Select(b => b["color"]!.GetValue<string>()).Distinct().Count());
+        Assert.Equal(64 - 5, report["bots"]!["nicknamesLeft"]!.GetValue<int>());
+
+        var podium = report["hud"]!["texts"]!["podium"]!.AsArray().Select(t => t!.GetValue<string>()).ToList();
+        Assert.Equal(3, podium.Count);
+        Assert.Contains(podium, row => names.Any(n => row.EndsWith(" " + n, StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void OneSeedPlaysTheSameMatchTwiceAndAnotherSeedADifferentOne()
+    {
+        const string script = "0.5 click PlayButton\n1.0 key left down\n2.5 key left up\n";
+        var first = Bots(game.Run(script, seconds: 8, seed: 11));
+        var again = Bots(game.Run(script, seconds: 8, seed: 11));
+        var other = Bots(game.Run(script, seconds: 8, seed: 12));
+        Assert.Equal(first, again);
+        Assert.NotEqual(first, other);
+
+        static string Bots(JsonObject report) => report["bots"]!.ToJsonString();
+    }
+
+    [Fact]
+    public void ARestartInTheMiddleOfAMatchLogsNoWin()
+    {
+        var report = game.Run("0.5 click PlayButton\n4.0 click RestartButton\n", seconds: 5);
+        Assert.DoesNotContain("Win", game.Stderr.Split('\n').Select(l => l.Trim()).Select(l => l[(l.IndexOf(']') + 1)..].Trim()));
+        Assert.True(Panel(report, "mainMenuPanel"));
+        var listed = report["bots"]!["listed"]!.AsArray();
+        Assert.Equal(5, listed.Count);
+        Assert.All(listed, b => Assert.Equal("inactive", b!["state"]!.GetValue<string>()));
+        Assert.Equal(5, report["bots"]!["journal"]!.AsArray().Count);
     }
 
     [Fact]

@@ -116,10 +116,11 @@ public sealed class GameControllerTests : IDisposable
     [Fact]
     public void TheLastBotsDeathShowsTheEffectAtOnceAndTheWinPanelLaterWhileTheTimerRuns()
     {
-        var bot = match.World.CreateObject("bot").AddComponent<TestCar>();
-        match.Bots.Add(bot);
+        var bot = match.Bots.CreateBot(active: false, Color.Red)!;
         match.Gui.OnPlayButtonPressed();
-        match.Bots.OnDeath(bot);
+        bot.OnDeath();
+        match.World.RunFrames(1);
+        Assert.Contains(match.World.Log.Captured, e => e.Message == "Win");
         Assert.True(match.WinEffect.ActiveSelf);
         Assert.False(match.Gui.winPanel!.ActiveSelf);
         match.RunSeconds(2.1f);
@@ -151,10 +152,6 @@ public sealed class GameControllerTests : IDisposable
         match.RunSeconds(3f);
         Assert.False(match.Gui.gameOverPanel!.ActiveSelf);
         Assert.True(match.Gui.mainMenuPanel!.ActiveSelf);
-    }
-
-    private sealed class TestCar : BlockArena.Cars.Car
-    {
     }
 
     private void PressKey(Key key)

@@ -28,8 +28,14 @@ internal sealed class GameProcess : IDisposable
 
     public string Stderr { get; private set; } = string.Empty;
 
-    /// <summary>Runs a script for some seconds (in the first scene, or in <paramref name="scene"/>) and returns the report.</summary>
-    public JsonObject Run(string script, double seconds, string? scene = null)
+    /// <summary>The designer value that leaves the arena to the player's car alone.</summary>
+    public static readonly string[] NoBots = ["BotController.botsCount=0"];
+
+    /// <summary>
+    /// Runs a script for some seconds (in the first scene, or in <paramref name="scene"/>) with a seed and designer
+    /// values (<paramref name="set"/>, each "Type.field=value") and returns the report.
+    /// </summary>
+    public JsonObject Run(string script, double seconds, string? scene = null, int seed = 0, string[]? set = null)
     {
         var scriptPath = folder.Write("script.txt", script);
         var reportPath = folder.File("report.json");
@@ -37,7 +43,9 @@ internal sealed class GameProcess : IDisposable
 
         using var app = AppProcess.Start(
             ["--headless", "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--prefs", PrefsPath,
-                "--script", scriptPath, "--report", reportPath, .. (scene is null ? Array.Empty<string>() : ["--scene", scene])],
+                "--script", scriptPath, "--report", reportPath, "--seed", seed.ToString(CultureInfo.InvariantCulture),
+                .. (scene is null ? Array.Empty<string>() : ["--scene", scene]),
+                .. (set ?? []).SelectMany(v => new[] { "--set", v })],
             new Dictionary<string, string?>
             {
                 ["XDG_DATA_HOME"] = Folder,

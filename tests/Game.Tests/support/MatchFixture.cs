@@ -9,16 +9,24 @@ using Engine.UI;
 namespace Game.Tests.Support;
 
 /// <summary>
-/// A headless match without physics: HUD, ranking, player's car, bot spawner and match controller wired as the
-/// scene wires them. Resets the process-wide match counter and analytics, so its users run in "ProcessWide".
+/// A headless match without a field: HUD, ranking, player's car, bot spawner and match controller wired as the
+/// scene wires them; the spawner makes the scene's bots (the real template), named from the
+/// nickname text it is given.
+/// Resets the process-wide match counter and analytics, so its users run in "ProcessWide".
 /// </summary>
 internal sealed class MatchFixture : IDisposable
 {
-    public MatchFixture(float matchLength = 120f)
+    public MatchFixture(float matchLength = 120f, int botsCount = 0, string nicknames = "Alpha\nBravo\nCharlie\nDelta\nEcho", int seed = 0)
     {
         GameController.ResetLevelForTests();
         AnalyticsAggregator.ResetForTests(new AnalyticsSettings(TestWorld.TempFile("analytics.jsonl"), AnalyticsSettings.PlaceholderKey, "test"));
-        World = TestWorld.Create(w => Build(w, matchLength));
+        var content = Path.GetDirectoryName(TestWorld.TempFile("nicknames.txt"))!;
+        File.WriteAllText(Path.Combine(content, "nicknames.txt"), nicknames);
+        World = TestWorld.Create(w =>
+        {
+            w.Service(_ => new TextAssets(content));
+            Build(w, matchLength, botsCount);
+        }, seed: seed);
         World.Current = World;
     }
 
@@ -51,7 +59,7 @@ internal sealed class MatchFixture : IDisposable
         World.Time.TimeScale = 1f;
     }
 
-    private static void Build(World world, float matchLength)
+    private static void Build(World world, float matchLength, int botsCount)
     {
         var stage = new Staging(world, "match");
         var gui = stage.Add<MyGUI>("gui");
@@ -82,9 +90,12 @@ internal sealed class MatchFixture : IDisposable
         gui.playerPlaceText = stage.Add<Label>("text", own.Transform);
         own.SetActive(false);
 
+        stage.Add<Appearance.MaterialController>("colours").colors = [.. BlockDesign.Palette];
         var ranking = stage.Add<RankingController>("ranking");
         var player = stage.Add<Player>("player");
         var bots = stage.Add<BotController>("bots");
+        bots.botsCount = botsCount;
+        bots.botTemplate = GameTemplates.Of(world).BotCar;
         var winEffect = stage.Object("win effect");
         winEffect.SetActive(false);
 

@@ -6,9 +6,9 @@ namespace Game.Tests.Support;
 internal static class TestWorld
 {
     /// <summary>A world with one registered scene loaded (built by <paramref name="build"/>), log captured and quiet.</summary>
-    public static World Create(Action<World>? build = null, string sceneName = "Main")
+    public static World Create(Action<World>? build = null, string sceneName = "Main", int seed = 0)
     {
-        var world = new World();
+        var world = new World(seed);
         world.Log.WriteToConsole = false;
         world.Log.StartCapture();
         world.Scenes.Register(sceneName, build ?? (_ => { }));

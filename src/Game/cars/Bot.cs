@@ -1,0 +1,239 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Utilities;
+
+namespace BlockArena.Cars;
+
+/// <summary>
+/// A car driven by the game. It wanders between random points of the arena, and whenever its detection area
+/// reports another car it chases that car along a curved approach for a random time, then wanders again. At
+/// most one of its two routines runs at a time; both run right after each physics step, so at a time scale of
+/// 0 a bot stands still. Everything else (blocks, score, death) is the base car's.
+/// </summary>
+/// <remarks>
+/// Cars seen during a chase are not remembered: a newly detected car always replaces the target, and any car
+/// leaving the area ends the chase, so a bot in a crowd keeps switching targets and can be shaken off.
+/// </remarks>
+public sealed class Bot : Car
+{
+    /// <summary>Squared distance within which a wander target counts as reached (1 world unit).</summary>
+    public const float ArrivalDistanceSquared = 1f;
+
+    /// <summary>
+    /// Wander targets drawn per search before one within reach is accepted anyway. A wander radius of under a
+    /// unit would otherwise have the bot draw targets without end inside one physics step.
+    /// </summary>
+    public const int MaxTargetDraws = 16;
+
+    /// <summary>Rotations this close (|dot| of the unit quaternions) are the same to float precision.</summary>
+    private const float NoTurnDot = 1f - 1e-7f;
+
+    private Transform? currentEnemy;
+
+    private Vector3 targetPos;
+
+    private Coroutine? moveRoutine;
+
+    private Coroutine? followRoutine;
+
+    private Vector3 startPos;
+
+    private Vector3 offset;
+
+    private DetectArea? detectArea;
+
+    /// <summary>Raised with the bot when its scene object is destroyed (not the car's own death event).</summary>
+    public new event Action<Bot>? Death;
+
+    /// <summary>The car being chased, or null.</summary>
+    public Transform? CurrentEnemy => currentEnemy;
+
+    /// <summary>The point the bot is wandering to.</summary>
+    public Vector3 TargetPos => targetPos;
+
+    /// <summary>The chase curve's control offset of the last chase step.</summary>
+    public Vector3 Offset => offset;
+
+    public DetectArea? DetectArea => detectArea;
+
+    public BotState State
+    {
+        get
+        {
+            if (!this.Exists() || SceneObject.IsDestroyPending)
+            {
+                return BotState.Gone;
+            }
+
+            if (followRoutine is { IsDone: false })
+            {
+                return BotState.Chasing;
+            }
+
+            return moveRoutine is { IsDone: false } ? BotState.Wandering : BotState.Inactive;
+        }
+    }
+
+    /// <summary>Drops any chase and heads for a new random point of the arena, at the bot's own height.</summary>
+    public void SearchNewTarget()
+    {
+        currentEnemy = null;
+        this.StopCoroutineIfRunning(ref followRoutine);
+        this.StopCoroutineIfRunning(ref moveRoutine);
+
+        var position = Transform.Position;
+        for (var draw = 0; draw < MaxTargetDraws; draw++)
+        {
+            var p = BotController.GetNewPos(World);
+            targetPos = new Vector3(p.X, position.Y, p.Z);
+            if (Vector3.DistanceSquared(position, targetPos) > ArrivalDistanceSquared)
+            {
+                break;
+            }
+        }
+
+        moveRoutine = StartCoroutine(GoToPoint());
+    }
+
+    /// <summary>A newly seen car always takes over as the target, even in the middle of another chase.</summary>
+    public void OnEnemyDetected(Transform enemy)
+    {
+        currentEnemy = null;
+        this.StopCoroutineIfRunning(ref followRoutine);
+        this.StopCoroutineIfRunning(ref moveRoutine);
+        currentEnemy = enemy;
+        followRoutine = StartCoroutine(FollowEnemy());
+    }
+
+    /// <summary>Any car leaving the area ends the chase, also one that was not being chased.</summary>
+    public void OnEnemyLost(Transform enemy)
+    {
+        if (followRoutine is not null && currentEnemy == enemy)
+        {
+            this.StopCoroutineIfRunning(ref followRoutine);
+        }
+
+        currentEnemy = null;
+        SearchNewTarget();
+    }
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        detectArea = SceneObject.GetComponentInChildren<DetectArea>(includeInactive: true);
+        if (detectArea is not null)
+        {
+            detectArea.EnemyDetected += OnEnemyDetected;
+            detectArea.EnemyLost += OnEnemyLost;
+        }
+    }
+
+    protected override void OnStart() => SearchNewTarget();
+
+    protected override void OnDestroy() => Death?.Invoke(this);
+
+    /// <summary>
+    /// Turns the body by the fraction towards the aim. A turn too small to change the rotation's bits is not
+    /// written: a rotation write re-places every collider of the car in the next step, and a bot driving
+    /// straight at its point would pay that every step for nothing.
+    /// </summary>
+    private void Turn(Engine.Physics.RigidBody body, Quaternion look, float fraction)
+    {
+        var current = Transform.Rotation;
+        var next = QuaternionUtils.Lerp(current, look, fraction);
+        if (MathF.Abs(Quaternion.Dot(current, next)) < NoTurnDot)
+        {
+            body.MoveRotation(next);
+        }
+    }
+
+    private IEnumerator GoToPoint()
+    {
+        var firstStep = true;
+        while (true)
+        {
+            if (Vector3.DistanceSquared(Transform.Position, targetPos) <= ArrivalDistanceSquared)
+            {
+                if (firstStep)
+                {
+                    // Only reachable when every draw of the search fell within reach: wait a step instead of
+                    // searching again inside this one.
+                    yield return WaitForFixedUpdate.Instance;
+                }
+
+                SearchNewTarget();
+                yield break;
+            }
+
+            firstStep = false;
+            var body = Body;
+            if (body.Exists())
+            {
+                var settings = Settings;
+                var gravity = Gravity;
+                body.AngularVelocity = Vector3.Zero;
+                var velocity = body.Velocity - gravity;
+                var aim = targetPos - Transform.Position;
+                if (aim.LengthSquared() >= 1e-10f)
+                {
+                    Turn(body, QuaternionUtils.LookRotation(aim, Vector3.UnitY), settings.rotationSpeed);
+                }
+
+                body.AddForce(Transform.Forward * Speed, Engine.Physics.ForceMode.Impulse);
+                body.Velocity = VectorUtils.ClampMagnitude(velocity, settings.maxMagnitude) + gravity;
+            }
+
+            yield return WaitForFixedUpdate.Instance;
+        }
+    }
+
+    private IEnumerator FollowEnemy()
+    {
+        var settings = Settings;
+        var t = 0f;
+        var remaining = World.Random.Range(settings.chaseTime.X, settings.chaseTime.Y);
+        startPos = Transform.Position;
+        while (true)
+        {
+            if (remaining <= 0f || !currentEnemy.Exists())
+            {
+                SearchNewTarget();
+                yield break;
+            }
+
+            var own = Transform.Position;
+            var enemy = currentEnemy.Position;
+            var d = enemy - own;
+            var side = d.X > 0f ? -Vector3.UnitX : Vector3.UnitX;
+            offset = (d / 2f) + (side * d.Length());
+            var control = startPos + offset;
+            var a = VectorUtils.Lerp(startPos, control, t);
+            var b = VectorUtils.Lerp(control, enemy, t);
+            var aim = VectorUtils.Lerp(a, b, t);
+
+            var dt = World.Time.DeltaTime;
+            t += dt;
+            remaining -= dt;
+
+            var body = Body;
+            if (body.Exists())
+            {
+                var gravity = Gravity;
+                body.AngularVelocity = Vector3.Zero;
+                var velocity = body.Velocity - gravity;
+                var toAim = aim - own;
+                if (toAim.LengthSquared() >= 1e-10f)
+                {
+                    Turn(body, QuaternionUtils.LookRotation(toAim, Vector3.UnitY), settings.rotationSpeed);
+                }
+
+                velocity /= 1f + dt;
+                body.AddForce(Transform.Forward * Speed, Engine.Physics.ForceMode.Impulse);
+                body.Velocity = VectorUtils.ClampMagnitude(velocity, settings.maxMagnitude) + gravity;
+            }
+
+            yield return WaitForFixedUpdate.Instance;
+        }
+    }
+}

@@ -1,0 +1,7 @@
+namespace BlockArena.Cars;
+
+public enum BotRecordKind
+{
+    Spawn,
+    Death,
+}

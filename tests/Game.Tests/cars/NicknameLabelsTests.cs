@@ -1,0 +1,104 @@
+using System.Numerics;
+using BlockArena.Cars;
+using BlockArena.Input;
+using BlockArena.Match;
+using BlockArena.Match.Analytics;
+using Core;
+using Engine;
+using Engine.UI;
+using Game.Tests.Support;
+
+namespace Game.Tests.Cars;
+
+/// <summary>The names above the cars in the game scene: where they show, and where they never do.</summary>
+[Collection("ProcessWide")]
+public sealed class NicknameLabelsTests : IDisposable
+{
+    private readonly World world = new(seed: 3);
+    private readonly NicknameLabels names;
+    private readonly MyGUI gui;
+
+    public NicknameLabelsTests()
+    {
+        world.Log.WriteToConsole = false;
+        World.Current = world;
+        GameController.ResetLevelForTests();
+        InputController.ClearEvents();
+        AnalyticsAggregator.ResetForTests(new AnalyticsSettings(TestWorld.TempFile("analytics.jsonl"), AnalyticsSettings.PlaceholderKey, "test"));
+        world.SetService(new Preferences(TestWorld.TempFile("prefs.json"), world.Log));
+        App.GameScenes.RegisterGameScenes(world);
+        world.Scenes.LoadSceneNow(0);
+        world.RunFrames(1);
+        names = world.FindObjectOfType<NicknameLabels>()!;
+        gui = world.FindObjectOfType<MyGUI>()!;
+    }
+
+    public void Dispose()
+    {
+        World.Current = null;
+        AnalyticsAggregator.ResetForTests(null);
+        GameController.ResetLevelForTests();
+        InputController.ClearEvents();
+    }
+
+    [Fact]
+    public void NoNameShowsThroughTheMenuOrAnEndPanel()
+    {
+        Assert.Equal(0, names.VisibleCount);
+        gui.OnPlayButtonPressed();
+        world.RunFrames(1);
+        Assert.True(names.VisibleCount >= 1);
+        gui.OnWin();
+        world.RunFrames(1);
+        Assert.Equal(0, names.VisibleCount);
+        Assert.All(Enumerable.Range(0, names.LabelCount), i => Assert.False(names.LabelAt(i).IsActiveAndEnabled));
+    }
+
+    [Fact]
+    public void EachLivingCarInViewShowsItsNameAboveItAndNoNameTouchesTheHud()
+    {
+        gui.OnPlayButtonPressed();
+        var camera = Engine.Rendering.Camera.Main(world)!;
+        var hud = new[] { gui.timeText!.SceneObject, gui.restartPanel!, gui.rankingPanel! }
+            .Select(o => o.GetComponent<UiRect>()!.GetScreenRect()).ToList();
+        var shown = new HashSet<string>();
+        for (var frame = 0; frame < 900; frame++)
+        {
+            world.RunFrames(1);
+            for (var i = 0; i < names.VisibleCount; i++)
+            {
+                var label = names.LabelAt(i);
+                Assert.True(label.IsActiveAndEnabled);
+                var rect = label.GetComponent<UiRect>()!.GetScreenRect();
+                Assert.DoesNotContain(hud, h => rect.X < h.X + h.Width && rect.X + rect.Width > h.X && rect.Y < h.Y + h.Height && rect.Y + rect.Height > h.Y);
+                shown.Add(label.Text);
+            }
+
+            for (var i = names.VisibleCount; i < names.LabelCount; i++)
+            {
+                Assert.False(names.LabelAt(i).IsActiveAndEnabled);
+            }
+        }
+
+        var player = world.FindObjectOfType<Player>()!;
+        var above = camera.WorldToScreenPoint(player.Transform.Position);
+        var playerLabel = names.LabelAt(0).GetComponent<UiRect>()!.GetScreenRect();
+        Assert.Equal("Player", names.LabelAt(0).Text);
+        Assert.InRange(playerLabel.Center.X - above.X, -20f, 20f);
+        Assert.True(playerLabel.Y > above.Y, "the name sits above the car on the screen");
+        Assert.Contains(shown, n => n != "Player");
+    }
+
+    [Fact]
+    public void ADeadCarsNameGoesAtOnce()
+    {
+        gui.OnPlayButtonPressed();
+        world.RunFrames(2);
+        world.FindObjectOfType<Player>()!.OnDeath();
+        world.RunFrames(1);
+        for (var i = 0; i < names.VisibleCount; i++)
+        {
+            Assert.NotEqual("Player", names.LabelAt(i).Text);
+        }
+    }
+}
