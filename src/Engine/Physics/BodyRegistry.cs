@@ -124,6 +124,16 @@ internal sealed class BodyRegistry
 
         if (c.Body is { } body)
         {
+            // Only solid shapes live in the Jitter body (and so in its broad phase); a trigger rides along.
+            if (c.IsTrigger && shape.RigidBody is not null)
+            {
+                body.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            }
+            else if (!c.IsTrigger && shape.RigidBody is null)
+            {
+                body.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            }
+
             body.Body.ClearContactCache();
             MarkRecentre(body);
         }
@@ -413,7 +423,7 @@ internal sealed class BodyRegistry
             owner = new PhysicsBody(jb, t, null);
             jb.Tag = owner;
             owner.SyncedVersion = t.Version;
-            jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            AddToBody(jb, shape);
         }
         else
         {
@@ -421,7 +431,7 @@ internal sealed class BodyRegistry
             var shape = EnsureShape(c, pose.Scale);
             c.Pose = pose;
             SetShapePose(c, owner.CentreOffset);
-            owner.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            AddToBody(owner.Body, shape);
             MarkRecentre(owner);
         }
 
@@ -430,6 +440,18 @@ internal sealed class BodyRegistry
         c.Shape!.Owner = owner;
         c.SyncedVersion = t.Version;
         c.SyncedRelativeVersion = RelativeVersion(t, owner.Owner);
+    }
+
+    /// <summary>
+    /// Solid shapes join the Jitter body; a trigger's shape only takes its pose from the body and stays out of the
+    /// broad-phase tree, where its large box would only add pairs for the filter to turn down.
+    /// </summary>
+    private static void AddToBody(JBody body, ColliderShape shape)
+    {
+        if (!shape.IsTrigger)
+        {
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        }
     }
 
     /// <summary>
@@ -466,7 +488,11 @@ internal sealed class BodyRegistry
             return;
         }
 
-        body.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        if (shape.RigidBody is not null)
+        {
+            body.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+
         body.Colliders.Remove(c);
         MarkRecentre(body);
     }

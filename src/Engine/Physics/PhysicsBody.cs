@@ -41,6 +41,9 @@ internal sealed class PhysicsBody
     /// <summary>Overlaps of this body are not pushed apart (a maximum depenetration velocity of 0).</summary>
     public bool NoDepenetration;
 
+    /// <summary>This body's triggers in the trigger tracker's current step; null until it first carries one.</summary>
+    public TriggerGroup? Triggers;
+
     /// <summary>Index in the physics world's list of moving bodies, or -1.</summary>
     public int ListIndex = -1;
 

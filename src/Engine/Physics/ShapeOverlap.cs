@@ -16,7 +16,11 @@ namespace Engine.Physics;
 /// </summary>
 internal static class ShapeOverlap
 {
-    public static bool Test(ColliderShape a, JBody bodyA, ColliderShape b, JBody bodyB)
+    public static bool Test(ColliderShape a, JBody bodyA, ColliderShape b, JBody bodyB) =>
+        Test(a, new Pose(bodyA.Orientation, bodyA.Position), b, new Pose(bodyB.Orientation, bodyB.Position));
+
+    /// <summary>The same, with the bodies' poses given (as read from their simulation data).</summary>
+    public static bool Test(ColliderShape a, in Pose bodyA, ColliderShape b, in Pose bodyB)
     {
         var innerA = a.OriginalShape;
         var innerB = b.OriginalShape;
@@ -50,7 +54,7 @@ internal static class ShapeOverlap
     }
 
     /// <summary>Where the shape's own origin is in the world: the body's pose applied to the shape's offset.</summary>
-    private static JVector Centre(ColliderShape shape, JBody body) =>
+    private static JVector Centre(ColliderShape shape, in Pose body) =>
         body.Position + JVector.Transform(shape.Translation, body.Orientation);
 
     /// <summary>
@@ -58,7 +62,7 @@ internal static class ShapeOverlap
     /// fifteen axes in all. A small allowance on the rotation terms keeps nearly parallel edges, whose cross
     /// products are almost zero, from being taken for a gap.
     /// </summary>
-    private static bool BoxBox(BoxShape boxA, ColliderShape a, JBody bodyA, BoxShape boxB, ColliderShape b, JBody bodyB)
+    private static bool BoxBox(BoxShape boxA, ColliderShape a, in Pose bodyA, BoxShape boxB, ColliderShape b, in Pose bodyB)
     {
         Span<Vector3> axesA = stackalloc Vector3[3];
         Span<Vector3> axesB = stackalloc Vector3[3];
@@ -126,7 +130,7 @@ internal static class ShapeOverlap
     }
 
     /// <summary>The box's three axes in the world: the shape's rotation inside its body, then the body's.</summary>
-    private static void Axes(ColliderShape shape, JBody body, Span<Vector3> axes)
+    private static void Axes(ColliderShape shape, in Pose body, Span<Vector3> axes)
     {
         var m = shape.Transformation;
         var q = body.Orientation;
@@ -138,7 +142,7 @@ internal static class ShapeOverlap
     private static float Get(Vector3 v, int i) => i == 0 ? v.X : i == 1 ? v.Y : v.Z;
 
     /// <summary>The sphere's centre taken into the box's frame, then its distance to the nearest point of the box.</summary>
-    private static bool SphereBox(float radius, JVector centre, BoxShape box, ColliderShape boxShape, JBody boxBody)
+    private static bool SphereBox(float radius, JVector centre, BoxShape box, ColliderShape boxShape, in Pose boxBody)
     {
         var inBody = JVector.ConjugatedTransform(centre - Centre(boxShape, boxBody), boxBody.Orientation);
         var local = JVector.TransposedTransform(inBody, boxShape.Transformation);
@@ -148,4 +152,7 @@ internal static class ShapeOverlap
         var dz = MathF.Max(MathF.Abs(local.Z) - half.Z, 0f);
         return (dx * dx) + (dy * dy) + (dz * dz) <= radius * radius;
     }
+
+    /// <summary>A body's orientation and position.</summary>
+    public readonly record struct Pose(JQuaternion Orientation, JVector Position);
 }

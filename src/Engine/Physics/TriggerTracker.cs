@@ -1,34 +1,43 @@
 using Jitter2.Collision;
-using JThreadPool = Jitter2.Parallelization.ThreadPool;
-using Batch = Jitter2.Parallelization.Parallel.Batch;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 using JParallel = Jitter2.Parallelization.Parallel;
+using JThreadPool = Jitter2.Parallelization.ThreadPool;
 using JWorld = Jitter2.World;
 
 namespace Engine.Physics;
 
 /// <summary>
-/// Trigger volumes kept outside the solver: after each step every active trigger asks the broad phase for
-/// candidates, tests them exactly and compares the sorted result with the last step's, which yields the
-/// leaves and enters. Querying instead of listening to contacts keeps sleeping bodies inside and makes a
-/// collider that was already there when the trigger appeared count as entering.
-/// Many triggers (a hundred bots' senses among thousands of shapes) are gathered on worker threads: each trigger's
-/// gathering reads the tree and writes only its own list, and the events are then made in list order on the
-/// calling thread, so they come out the same either way.
+/// Trigger volumes kept outside the solver and out of Jitter's broad-phase tree: their shapes ride on their
+/// body's pose but are never added to the Jitter body, so large detection volumes cost the solver's broad phase
+/// nothing. After each step every active trigger takes its box from its body; the triggers of one body share
+/// one query of Jitter's tree for solid candidates, a sweep over the trigger boxes finds trigger candidates,
+/// each trigger tests its candidates exactly and compares the sorted result with the last step's, which yields
+/// the leaves and enters. Querying instead of listening to
+/// contacts keeps sleeping bodies inside and makes a collider that was already there when the trigger appeared
+/// count as entering. The exact tests only read, so with many triggers they run on Jitter's worker threads;
+/// each trigger fills its own sorted list and the events are raised on one thread in shape-id order, so the
+/// result does not depend on the threading.
 /// </summary>
 internal sealed class TriggerTracker
 {
-    private readonly JWorld world;
-    private readonly LayerCollisionMatrix matrix;
+    /// <summary>Below this many triggers, waking the worker threads costs more than it saves.</summary>
+    internal const int ParallelThreshold = 48;
 
-    /// <summary>Triggers from which gathering on worker threads pays for handing the work out.</summary>
-    private const int ParallelFrom = 32;
+    /// <summary>Bodies per worker task; fewer would spend more on handing out tasks than on the tests.</summary>
+    private const int GroupsPerTask = 3;
 
-    /// <summary>Each thread's candidate list: the tree query fills it, the exact tests read it.</summary>
+    /// <summary>One candidate list per thread; Jitter's tree query keeps its own stack per thread too.</summary>
     [ThreadStatic]
     private static List<IDynamicTreeProxy>? candidates;
 
+    private readonly JWorld world;
+    private readonly LayerCollisionMatrix matrix;
     private readonly List<TriggerState> states = new();
-    private readonly Action<Batch> gatherBatch;
+    private readonly List<TriggerState> sweep = new();
+    private readonly List<TriggerGroup> groups = new();
+    private readonly Action<JParallel.Batch> gatherBatch;
+    private int step;
 
     public TriggerTracker(JWorld world, LayerCollisionMatrix matrix)
     {
@@ -67,16 +76,19 @@ internal sealed class TriggerTracker
         }
     }
 
-    /// <param name="multiThreaded">Gather on Jitter2's worker threads when there are enough triggers.</param>
-    public void Update(List<PhysicsEvent> events, bool multiThreaded = false)
+    public void Update(List<PhysicsEvent> events, bool multiThreaded)
     {
-        if (multiThreaded && states.Count >= ParallelFrom)
+        PlaceAll();
+        FindNeighbours();
+        if (multiThreaded && states.Count >= ParallelThreshold)
         {
-            JParallel.ForBatch(0, states.Count, JThreadPool.Instance.ThreadCount, gatherBatch);
+            // Several small tasks per worker, so that work stealing evens out bodies with more candidates.
+            var tasks = Math.Clamp(groups.Count / GroupsPerTask, 1, 4 * JThreadPool.Instance.ThreadCount);
+            JParallel.ForBatch(0, groups.Count, tasks, gatherBatch);
         }
         else
         {
-            GatherBatch(new Batch(0, states.Count));
+            GatherRange(0, groups.Count);
         }
 
         for (var i = 0; i < states.Count; i++)
@@ -102,61 +114,211 @@ internal sealed class TriggerTracker
         }
     }
 
-    /// <summary>What each trigger of the batch overlaps now, into its own list; nothing else is written.</summary>
-    private void GatherBatch(Batch batch)
+    /// <summary>
+    /// Adds the active triggers whose box touches <paramref name="box"/> to <paramref name="hits"/>, with boxes
+    /// taken from their bodies now, for queries between steps.
+    /// </summary>
+    public void Query(in JBoundingBox box, List<IDynamicTreeProxy> hits)
     {
-        var found = candidates ??= new List<IDynamicTreeProxy>();
-        for (var i = batch.Start; i < batch.End; i++)
+        for (var i = 0; i < states.Count; i++)
         {
             var state = states[i];
-            state.Next.Clear();
-            if (state.Active && state.Trigger.Exists())
+            if (state.Active && state.Trigger.Exists() && Locate(state, out var own) && Touch(own, box))
             {
-                Gather(state, found);
+                hits.Add(state.Trigger.Shape!);
             }
         }
     }
 
-    private void Gather(TriggerState state, List<IDynamicTreeProxy> candidates)
+    /// <summary>
+    /// Takes every trigger's box from its body, groups the placed ones by body and keeps them in the sweep,
+    /// ordered by the box's lowest x.
+    /// </summary>
+    private void PlaceAll()
     {
-        var shape = state.Trigger.Shape;
-        if (shape?.Owner is not { } owner)
+        step++;
+        groups.Clear();
+        for (var i = 0; i < states.Count; i++)
         {
-            return;
+            var state = states[i];
+            state.Next.Clear();
+            state.Neighbours.Clear();
+            var placed = state.Active && state.Trigger.Exists() && Locate(state, out state.Box);
+            if (placed && !state.Placed)
+            {
+                sweep.Add(state);
+            }
+
+            state.Placed = placed;
+            if (!placed)
+            {
+                continue;
+            }
+
+            var owner = state.Trigger.Shape!.Owner!;
+            var group = owner.Triggers ??= new TriggerGroup();
+            if (group.Step != step)
+            {
+                group.Step = step;
+                group.States.Clear();
+                group.Box = state.Box;
+                groups.Add(group);
+            }
+            else
+            {
+                JBoundingBox.CreateMerged(group.Box, state.Box, out group.Box);
+            }
+
+            group.States.Add(state);
         }
 
-        var box = shape.WorldBoundingBox;
-        candidates.Clear();
-        world.DynamicTree.Query(candidates, box);
-        var body = owner.Body;
-        for (var i = 0; i < candidates.Count; i++)
+        var kept = 0;
+        for (var i = 0; i < sweep.Count; i++)
         {
-            if (candidates[i] is not ColliderShape other || other.Owner is not { } otherOwner || otherOwner == owner)
+            if (sweep[i].Placed)
+            {
+                sweep[kept++] = sweep[i];
+            }
+        }
+
+        sweep.RemoveRange(kept, sweep.Count - kept);
+
+        // Boxes move little between steps, so last step's order is nearly right and insertion sort is linear.
+        for (var i = 1; i < sweep.Count; i++)
+        {
+            var state = sweep[i];
+            var x = state.Box.Min.X;
+            var j = i - 1;
+            while (j >= 0 && sweep[j].Box.Min.X > x)
+            {
+                sweep[j + 1] = sweep[j];
+                j--;
+            }
+
+            sweep[j + 1] = state;
+        }
+    }
+
+    /// <summary>Pairs of trigger boxes that touch, each given to the trigger made first, which reports the pair.</summary>
+    private void FindNeighbours()
+    {
+        for (var i = 0; i < sweep.Count; i++)
+        {
+            var a = sweep[i];
+            var maxX = a.Box.Max.X;
+            for (var j = i + 1; j < sweep.Count && sweep[j].Box.Min.X <= maxX; j++)
+            {
+                var b = sweep[j];
+                if (!Touch(a.Box, b.Box))
+                {
+                    continue;
+                }
+
+                var (first, second) = a.Trigger.ShapeId < b.Trigger.ShapeId ? (a, b) : (b, a);
+                var firstShape = first.Trigger.Shape!;
+                var secondShape = second.Trigger.Shape!;
+                if (firstShape.Owner != secondShape.Owner && matrix.CollidesUnchecked(firstShape.Layer, secondShape.Layer))
+                {
+                    first.Neighbours.Add(second);
+                }
+            }
+        }
+    }
+
+    private void GatherBatch(JParallel.Batch batch) => GatherRange(batch.Start, batch.End);
+
+    private void GatherRange(int start, int end)
+    {
+        var list = candidates ??= new List<IDynamicTreeProxy>();
+        for (var i = start; i < end; i++)
+        {
+            var group = groups[i];
+            list.Clear();
+            world.DynamicTree.Query(list, group.Box);
+            var states = group.States;
+            for (var k = 0; k < states.Count; k++)
+            {
+                Gather(states[k], list);
+            }
+
+            list.Clear();
+        }
+    }
+
+    private void Gather(TriggerState state, List<IDynamicTreeProxy> list)
+    {
+        var shape = state.Trigger.Shape!;
+        var owner = shape.Owner!;
+        ref var data = ref owner.Body.Data;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not ColliderShape other || other.Owner is not { } otherOwner || otherOwner == owner
+                || !Touch(state.Box, other.WorldBoundingBox) || !matrix.CollidesUnchecked(shape.Layer, other.Layer)
+                || (state.IsSphere && Misses(state, other.WorldBoundingBox)))
             {
                 continue;
             }
 
-            // A pair of triggers is reported once, by the one made first.
-            if (other.IsTrigger && other.ShapeId < shape.ShapeId)
-            {
-                continue;
-            }
-
-            if (!matrix.CollidesUnchecked(shape.Layer, other.Layer))
-            {
-                continue;
-            }
-
-            var otherBody = otherOwner.Body;
-            if (ShapeOverlap.Test(shape, body, other, otherBody))
+            ref var otherData = ref otherOwner.Body.Data;
+            if (ShapeOverlap.Test(shape, new ShapeOverlap.Pose(data.Orientation, data.Position), other, new ShapeOverlap.Pose(otherData.Orientation, otherData.Position)))
             {
                 state.Next.Add(other.Collider);
             }
         }
 
-        candidates.Clear();
+        var neighbours = state.Neighbours;
+        for (var i = 0; i < neighbours.Count; i++)
+        {
+            var other = neighbours[i].Trigger.Shape!;
+            ref var otherData = ref other.Owner!.Body.Data;
+            if (ShapeOverlap.Test(shape, new ShapeOverlap.Pose(data.Orientation, data.Position), other, new ShapeOverlap.Pose(otherData.Orientation, otherData.Position)))
+            {
+                state.Next.Add(other.Collider);
+            }
+        }
+
         state.Next.Sort(ColliderOrder.ByShapeId);
     }
+
+    /// <summary>The trigger's world box from its body's pose (and a sphere's centre and radius); false while it has no body.</summary>
+    private static bool Locate(TriggerState state, out JBoundingBox box)
+    {
+        if (state.Trigger.Shape is not { Owner: { } owner } shape)
+        {
+            box = default;
+            return false;
+        }
+
+        ref var data = ref owner.Body.Data;
+        shape.CalculateBoundingBox(data.Orientation, data.Position, out box);
+        if (shape.OriginalShape is SphereShape sphere)
+        {
+            state.IsSphere = true;
+            state.Centre = JVector.Transform(shape.Translation, data.Orientation) + data.Position;
+            state.Radius = sphere.Radius;
+        }
+        else
+        {
+            state.IsSphere = false;
+        }
+
+        return true;
+    }
+
+    /// <summary>Whether a sphere trigger stays clear of a box, and so of the shape inside it.</summary>
+    private static bool Misses(TriggerState sphere, in JBoundingBox box)
+    {
+        var c = sphere.Centre;
+        var dx = MathF.Max(MathF.Max(box.Min.X - c.X, c.X - box.Max.X), 0f);
+        var dy = MathF.Max(MathF.Max(box.Min.Y - c.Y, c.Y - box.Max.Y), 0f);
+        var dz = MathF.Max(MathF.Max(box.Min.Z - c.Z, c.Z - box.Max.Z), 0f);
+        return dx * dx + dy * dy + dz * dz > sphere.Radius * sphere.Radius;
+    }
+
+    private static bool Touch(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X <= b.Max.X && b.Min.X <= a.Max.X
+        && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y
+        && a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z;
 
     private static void Report(TriggerState state, List<PhysicsEvent> events)
     {

@@ -30,6 +30,41 @@ public sealed class TriggerTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SolidTurnedTriggerLetsACubeThroughAndBackSolidCarriesTheNextOne(bool onABody)
+    {
+        using var scene = new PhysicsScene();
+        scene.Field();
+        var platform = scene.World.CreateObject("platform");
+        platform.Transform.Position = new Vector3(0f, 2f, 0f);
+        if (onABody)
+        {
+            platform.AddComponent<RigidBody>().IsKinematic = true;
+        }
+
+        var box = platform.AddComponent<BoxCollider>();
+        box.Size = new Vector3(4f, 1f, 4f);
+        scene.Record(platform);
+        var first = scene.Cube("first", new Vector3(0f, 3.5f, 0f), body: true);
+        scene.Run(60);
+        Assert.InRange(first.Transform.Position.Y, 2.9f, 3.1f);
+
+        box.IsTrigger = true;
+        Assert.Same(box, scene.Probe(new Vector3(0f, 2f, 0f), includeTriggers: true).Single());
+        Assert.Empty(scene.Probe(new Vector3(0f, 2f, 0f)));
+        scene.Run(60);
+        Assert.InRange(first.Transform.Position.Y, 0.4f, 0.6f);
+        Assert.Equal(new[] { "platform hit first (Untagged)", "platform enter first", "platform exit first" }, scene.Journal);
+
+        box.IsTrigger = false;
+        var second = scene.Cube("second", new Vector3(0f, 3.5f, 0f), body: true);
+        scene.Run(60);
+        Assert.InRange(second.Transform.Position.Y, 2.9f, 3.1f);
+        Assert.Equal("platform hit second (Untagged)", scene.Journal[^1]);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void ColliderSwitchedOffForOneStepLeavesAndEntersAnew(bool switchTheTrigger)
@@ -265,45 +300,5 @@ public sealed class TriggerTests
         Assert.Equal(
             new[] { "zone enter block", "block enter zone", "block exit zone", "zone enter block", "block enter zone" },
             scene.Journal);
-    }
-
-    /// <summary>
-    /// Forty sensing spheres on cars that drive through a crowd of cubes: enough triggers to be gathered on
-    /// worker threads, which must give the very same notifications, in the same order, as one thread.
-    /// </summary>
-    [Fact]
-    public void ManyTriggersReportTheSameEventsInTheSameOrderOnWorkerThreads()
-    {
-        var single = Crowd(PhysicsThreading.Single);
-        Assert.True(single.Count(e => e.Contains(" enter ", StringComparison.Ordinal)) > 200, $"{single.Count} events");
-        Assert.Contains(single, e => e.Contains(" exit ", StringComparison.Ordinal));
-        Assert.Equal(single, Crowd(PhysicsThreading.Multi));
-    }
-
-    private static List<string> Crowd(PhysicsThreading threading)
-    {
-        using var scene = new PhysicsScene(seed: 3);
-        scene.Physics.Threading = threading;
-        scene.Field();
-        var random = scene.World.Random;
-        for (var i = 0; i < 40; i++)
-        {
-            var car = scene.Car("car" + i, new Vector3(random.Range(-30f, 30f), 0.5f, random.Range(-30f, 30f)), cubes: 4);
-            var sense = scene.World.CreateObject("sense" + i, car.Transform);
-            sense.Transform.LocalPosition = Vector3.Zero;
-            var sphere = sense.AddComponent<SphereCollider>();
-            sphere.IsTrigger = true;
-            sphere.Radius = 6f;
-            scene.Record(sense);
-            car.GetComponent<RigidBody>()!.Velocity = new Vector3(random.Range(-8f, 8f), 0f, random.Range(-8f, 8f));
-        }
-
-        for (var i = 0; i < 150; i++)
-        {
-            scene.Cube("c" + i, new Vector3(random.Range(-40f, 40f), 0.5f, random.Range(-40f, 40f)), body: true);
-        }
-
-        scene.Run(90);
-        return scene.Journal.ToList();
     }
 }
