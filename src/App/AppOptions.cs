@@ -56,6 +56,9 @@ public sealed class AppOptions
     /// <summary>Where a simulation writes its table as JSON; null for the terminal only.</summary>
     public string? SimReportPath { get; init; }
 
+    /// <summary>How physics steps use the cores; null leaves the engine's automatic choice.</summary>
+    public Engine.Physics.PhysicsThreading? PhysicsThreads { get; init; }
+
     /// <summary>Options handed on unchanged to every match of a simulation, in the order given.</summary>
     public IReadOnlyList<string> SimForwarded { get; init; } = [];
 }

@@ -14,7 +14,7 @@ public static class AppOptionsParser
 
     private static readonly string[] Valued =
         ["--seed", "--frames", "--seconds", "--prefs", "--script", "--report", "--screenshot", "--size", "--scene", "--settings", "--record", "--set",
-            "--sim", "--sim-jobs", "--sim-report"];
+            "--sim", "--sim-jobs", "--sim-report", "--physics-threads"];
 
     /// <summary>Options that may be given more than once; their values are kept in order.</summary>
     private static readonly string[] Repeatable = ["--set"];
@@ -100,6 +100,7 @@ public static class AppOptionsParser
             SimJobs = values.TryGetValue("--sim-jobs", out var jobs) ? SimulationOptionRules.ParseCount("--sim-jobs", jobs!) : null,
             SimReportPath = values.GetValueOrDefault("--sim-report"),
             SimForwarded = SimulationOptionRules.Forwarded(args),
+            PhysicsThreads = values.TryGetValue("--physics-threads", out var threads) ? PhysicsThreadsOption.Parse(threads!) : null,
         };
 
         SimulationOptionRules.Check(options, values.Keys);

@@ -4,6 +4,7 @@ using App.Settings;
 using App.Simulation;
 using BlockArena.Input;
 using Engine;
+using Engine.Physics;
 using Engine.Reporting;
 using Engine.Settings;
 using Engine.UI;
@@ -91,6 +92,10 @@ public static class AppRunner
 
         UiEventSystem.Install(world);
         AutopilotSwitch.Of(world).Enabled = options.Autopilot;
+        if (options.PhysicsThreads is { } threads)
+        {
+            world.GetPhysics().Threading = threads;
+        }
         GameScenes.RegisterGameScenes(world);
         BuiltInScenes.Register(world, stdout);
 

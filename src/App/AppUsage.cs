@@ -25,6 +25,8 @@ public static class AppUsage
           --sim N            play N matches headless with the autopilot (seeds from --seed on) and print a table
           --sim-jobs K       run K of those matches at once (default: one per processor core)
           --sim-report FILE  write the simulation's table to FILE as JSON
+          --physics-threads auto|single|multi
+                             how physics steps use the cores (default auto: worker threads once enough is awake)
           --help             show this text
 
         Exit codes: 0 done, 1 no display or a failure during the run, 2 bad options or unreadable files.

@@ -152,6 +152,9 @@ public sealed class ChildMatchRunner
             "--prefs", prefs,
             "--report", report,
             "--seconds", MatchSecondsLimit.ToString(CultureInfo.InvariantCulture),
+
+            // The matches fill the cores side by side already; worker threads inside each would only contend.
+            "--physics-threads", PhysicsThreadsOption.Single,
         };
         args.AddRange(forwarded);
         return args;

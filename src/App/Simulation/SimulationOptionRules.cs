@@ -24,6 +24,7 @@ public static class SimulationOptionRules
         ("--prefs", "every match starts from fresh preferences of its own"),
         ("--record", "every match would write the same file; a match replays from its seed with --autopilot"),
         ("--list-settings", "it lists the settings and plays nothing"),
+        ("--physics-threads", "its matches step their physics on one thread each, side by side"),
     ];
 
     /// <summary>More matches than this is a typo, not a plan; more jobs than this only thrashes the machine.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Jitter2.Collision;
 using Jitter2.Dynamics;
 using JBody = Jitter2.Dynamics.RigidBody;
 using JWorld = Jitter2.World;
@@ -607,23 +606,7 @@ internal sealed class BodyRegistry
                 list[i].Shape!.Translation = (MassProperties.CentreOf(list[i]) - centre).ToJitter();
             }
 
-            // Every shape keeps its world pose (the origin moves by as much as the shapes move back), so their
-            // boxes and broad-phase nodes stay right. Jitter's position setter would take each shape out of the
-            // tree and put it back, a cost per cube at every pick-up among a hundred cars: write the position
-            // itself and drop only the contacts, which are kept relative to the old origin.
-            jb.Data.Position = (origin + Vector3.Transform(centre, jb.Orientation.ToNumerics())).ToJitter();
-            jb.ClearContactCache();
-
-            // Each translation setter worked out its shape's box against the old origin; work them out again.
-            for (var i = 0; i < list.Count; i++)
-            {
-                ((IUpdatableBoundingBox)list[i].Shape!).UpdateWorldBoundingBox(0f);
-            }
-
-            if (!jb.IsActive)
-            {
-                jb.SetActivationState(true);
-            }
+            jb.Position = (origin + Vector3.Transform(centre, jb.Orientation.ToNumerics())).ToJitter();
         }
 
         var mass = body.RigidBody!.Mass;
