@@ -169,6 +169,7 @@ internal sealed class BodyRegistry
         jb.Position = t.Position.ToJitter();
         jb.Orientation = t.Rotation.ToJitter();
         body.SyncedVersion = t.Version;
+        body.RememberPose();
         body.ListIndex = movingBodies.Count;
         movingBodies.Add(body);
         rb.Body = body;
@@ -273,9 +274,15 @@ internal sealed class BodyRegistry
     {
         for (var i = 0; i < movingBodies.Count; i++)
         {
-            if (movingBodies[i].Body.IsActive)
+            var body = movingBodies[i];
+            if (body.Body.IsActive)
             {
-                movingBodies[i].WriteToOwner();
+                if (!body.CheckFinite())
+                {
+                    ReportNonFinite(body);
+                }
+
+                body.WriteToOwner();
             }
         }
 
@@ -292,6 +299,18 @@ internal sealed class BodyRegistry
     }
 
     // ---- internals ----
+
+    /// <summary>A NaN in the step is a fault to fix, not a state to live with: say which object, once.</summary>
+    private void ReportNonFinite(PhysicsBody body)
+    {
+        if (body.NonFiniteReported)
+        {
+            return;
+        }
+
+        body.NonFiniteReported = true;
+        world.Log.Error($"physics: '{body.Owner.SceneObject.Name}' came out of a step with a non-finite pose or velocity; put back at its last finite pose, at rest");
+    }
 
     private void ProcessRefreshQueue()
     {
@@ -575,6 +594,7 @@ internal sealed class BodyRegistry
             }
 
             jb.Position = (origin + Vector3.Transform(centre, jb.Orientation.ToNumerics())).ToJitter();
+            body.RememberPose();
         }
 
         var mass = body.RigidBody!.Mass;

@@ -40,7 +40,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         };
         LayerMatrix = new LayerCollisionMatrix(world.Layers);
         jitter.BroadPhaseFilter = new LayerBroadPhaseFilter(LayerMatrix);
-        jitter.NarrowPhaseFilter = new DepenetrationFilter(jitter, jitter.NarrowPhaseFilter);
+        jitter.NarrowPhaseFilter = new DepenetrationFilter(jitter, new ContactNormalFilter(jitter.NarrowPhaseFilter));
         triggers = new TriggerTracker(jitter, LayerMatrix);
         contacts = new ContactTracker(shapes);
         registry = new BodyRegistry(world, jitter, triggers, contacts, shapes);
