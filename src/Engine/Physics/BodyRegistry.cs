@@ -57,6 +57,7 @@ internal sealed class BodyRegistry
 
         c.RegistryIndex = colliders.Count;
         colliders.Add(c);
+        triggers.Invalidate();
         Place(c, FindOwner(c));
         if (c.IsTrigger)
         {
@@ -77,6 +78,7 @@ internal sealed class BodyRegistry
         last.RegistryIndex = index;
         colliders.RemoveAt(colliders.Count - 1);
         c.RegistryIndex = -1;
+        triggers.Invalidate();
 
         Detach(c);
         triggers.Deactivate(c);
@@ -106,6 +108,7 @@ internal sealed class BodyRegistry
         }
 
         shape.IsTrigger = c.IsTrigger;
+        triggers.Invalidate();
         if (c.IsTrigger)
         {
             triggers.Activate(c);
@@ -143,6 +146,7 @@ internal sealed class BodyRegistry
             }
 
             shape.Layer = o.Layer;
+            triggers.Invalidate();
             if (c.Body is { } body)
             {
                 // The filter keeps new contacts out; the ones already made must go too.
@@ -173,6 +177,7 @@ internal sealed class BodyRegistry
         }
 
         var t = rb.Transform;
+        triggers.Invalidate();
         var jb = jitter.CreateRigidBody();
         var body = new PhysicsBody(jb, t, rb);
         jb.Tag = body;
@@ -209,6 +214,7 @@ internal sealed class BodyRegistry
         }
 
         var jb = body.Body;
+        triggers.Invalidate();
         rb.StoredVelocity = jb.Velocity.ToNumerics();
         rb.StoredAngularVelocity = jb.AngularVelocity.ToNumerics();
 
@@ -305,6 +311,11 @@ internal sealed class BodyRegistry
 
     private void ProcessRefreshQueue()
     {
+        if (refreshQueue.Count > 0)
+        {
+            triggers.Invalidate();
+        }
+
         for (var i = 0; i < refreshQueue.Count; i++)
         {
             var c = refreshQueue[i];
@@ -342,9 +353,10 @@ internal sealed class BodyRegistry
         for (var i = 0; i < movingBodies.Count; i++)
         {
             var body = movingBodies[i];
-            if (body.Owner.Version != body.SyncedVersion)
+            if (body.Owner.Version != body.SyncedVersion && !body.TeleportToOwner(beforeStep))
             {
-                body.TeleportToOwner(beforeStep);
+                // Steering moves only awake bodies, which the triggers watch anyway; a code move counts as a change.
+                triggers.Invalidate();
             }
         }
 
@@ -373,6 +385,11 @@ internal sealed class BodyRegistry
 
     private void ProcessRecentreQueue()
     {
+        if (recentreQueue.Count > 0)
+        {
+            triggers.Invalidate();
+        }
+
         for (var i = 0; i < recentreQueue.Count; i++)
         {
             var body = recentreQueue[i];
@@ -531,6 +548,7 @@ internal sealed class BodyRegistry
     private void SyncCollider(Collider c, bool geometry)
     {
         ColliderSyncs++;
+        triggers.Invalidate();
         var body = c.Body!;
         var t = c.Transform;
         if (!LocalPose.TryOf(t, body.Owner, path, out var pose))

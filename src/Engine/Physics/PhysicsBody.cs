@@ -44,6 +44,11 @@ internal sealed class PhysicsBody
     /// <summary>This body's triggers in the trigger tracker's current step; null until it first carries one.</summary>
     public TriggerGroup? Triggers;
 
+    /// <summary>The trigger tracker's step in which this body was last counted as possibly moved, and its box then.</summary>
+    public int MovedStep = -1;
+
+    public Jitter2.LinearMath.JBoundingBox MovedBox;
+
     /// <summary>Index in the physics world's list of moving bodies, or -1.</summary>
     public int ListIndex = -1;
 
@@ -66,7 +71,8 @@ internal sealed class PhysicsBody
     /// contacts stay and the step refreshes its broad-phase boxes and inertia, instead of Jitter re-inserting every
     /// shape into the tree at once (about 1.5 us a shape). Queries between steps and real teleports take the full path.
     /// </summary>
-    public void TeleportToOwner(bool beforeStep = false)
+    /// <returns>True when the move was taken as steering (the body is awake), false for a teleport.</returns>
+    public bool TeleportToOwner(bool beforeStep = false)
     {
         var q = Owner.Rotation;
         var p = Owner.Position + Vector3.Transform(CentreOffset, q);
@@ -76,7 +82,7 @@ internal sealed class PhysicsBody
             data.Position = p.ToJitter();
             data.Orientation = q.ToJitter();
             SyncedVersion = Owner.Version;
-            return;
+            return true;
         }
 
         if (!Body.Orientation.SameAs(q))
@@ -90,6 +96,7 @@ internal sealed class PhysicsBody
         }
 
         SyncedVersion = Owner.Version;
+        return false;
     }
 
     private bool IsSteer(Vector3 p, Quaternion q)
