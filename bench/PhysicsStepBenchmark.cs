@@ -61,7 +61,7 @@ public class PhysicsStepBenchmark
         world = new World(1);
         world.Log.WriteToConsole = false;
         physics = world.GetPhysics();
-        physics.MultiThreaded = MultiThreaded;
+        physics.Threading = MultiThreaded ? PhysicsThreading.MultiThreaded : PhysicsThreading.SingleThreaded;
         BuildEngine(places, cars, fieldHalfWidth);
 
         bare = new JWorld { SolveMode = SolveMode.Deterministic };

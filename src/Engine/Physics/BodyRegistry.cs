@@ -57,6 +57,7 @@ internal sealed class BodyRegistry
 
         c.RegistryIndex = colliders.Count;
         colliders.Add(c);
+        triggers.Invalidate();
         Place(c, FindOwner(c));
         if (c.IsTrigger)
         {
@@ -77,6 +78,7 @@ internal sealed class BodyRegistry
         last.RegistryIndex = index;
         colliders.RemoveAt(colliders.Count - 1);
         c.RegistryIndex = -1;
+        triggers.Invalidate();
 
         Detach(c);
         triggers.Deactivate(c);
@@ -106,6 +108,7 @@ internal sealed class BodyRegistry
         }
 
         shape.IsTrigger = c.IsTrigger;
+        triggers.Invalidate();
         if (c.IsTrigger)
         {
             triggers.Activate(c);
@@ -117,6 +120,16 @@ internal sealed class BodyRegistry
 
         if (c.Body is { } body)
         {
+            // Only solid shapes live in the Jitter body (and so in its broad phase); a trigger rides along.
+            if (c.IsTrigger && shape.RigidBody is not null)
+            {
+                body.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            }
+            else if (!c.IsTrigger && shape.RigidBody is null)
+            {
+                body.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            }
+
             body.Body.ClearContactCache();
             MarkRecentre(body);
         }
@@ -133,6 +146,7 @@ internal sealed class BodyRegistry
             }
 
             shape.Layer = o.Layer;
+            triggers.Invalidate();
             if (c.Body is { } body)
             {
                 // The filter keeps new contacts out; the ones already made must go too.
@@ -163,6 +177,7 @@ internal sealed class BodyRegistry
         }
 
         var t = rb.Transform;
+        triggers.Invalidate();
         var jb = jitter.CreateRigidBody();
         var body = new PhysicsBody(jb, t, rb);
         jb.Tag = body;
@@ -200,6 +215,7 @@ internal sealed class BodyRegistry
         }
 
         var jb = body.Body;
+        triggers.Invalidate();
         rb.StoredVelocity = jb.Velocity.ToNumerics();
         rb.StoredAngularVelocity = jb.AngularVelocity.ToNumerics();
 
@@ -314,6 +330,11 @@ internal sealed class BodyRegistry
 
     private void ProcessRefreshQueue()
     {
+        if (refreshQueue.Count > 0)
+        {
+            triggers.Invalidate();
+        }
+
         for (var i = 0; i < refreshQueue.Count; i++)
         {
             var c = refreshQueue[i];
@@ -351,9 +372,10 @@ internal sealed class BodyRegistry
         for (var i = 0; i < movingBodies.Count; i++)
         {
             var body = movingBodies[i];
-            if (body.Owner.Version != body.SyncedVersion)
+            if (body.Owner.Version != body.SyncedVersion && !body.TeleportToOwner(beforeStep))
             {
-                body.TeleportToOwner(beforeStep);
+                // Steering moves only awake bodies, which the triggers watch anyway; a code move counts as a change.
+                triggers.Invalidate();
             }
         }
 
@@ -382,6 +404,11 @@ internal sealed class BodyRegistry
 
     private void ProcessRecentreQueue()
     {
+        if (recentreQueue.Count > 0)
+        {
+            triggers.Invalidate();
+        }
+
         for (var i = 0; i < recentreQueue.Count; i++)
         {
             var body = recentreQueue[i];
@@ -425,7 +452,7 @@ internal sealed class BodyRegistry
             owner = new PhysicsBody(jb, t, null);
             jb.Tag = owner;
             owner.SyncedVersion = t.Version;
-            jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            AddToBody(jb, shape);
         }
         else
         {
@@ -433,7 +460,7 @@ internal sealed class BodyRegistry
             var shape = EnsureShape(c, pose.Scale);
             c.Pose = pose;
             SetShapePose(c, owner.CentreOffset);
-            owner.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            AddToBody(owner.Body, shape);
             MarkRecentre(owner);
         }
 
@@ -442,6 +469,18 @@ internal sealed class BodyRegistry
         c.Shape!.Owner = owner;
         c.SyncedVersion = t.Version;
         c.SyncedRelativeVersion = RelativeVersion(t, owner.Owner);
+    }
+
+    /// <summary>
+    /// Solid shapes join the Jitter body; a trigger's shape only takes its pose from the body and stays out of the
+    /// broad-phase tree, where its large box would only add pairs for the filter to turn down.
+    /// </summary>
+    private static void AddToBody(JBody body, ColliderShape shape)
+    {
+        if (!shape.IsTrigger)
+        {
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        }
     }
 
     /// <summary>
@@ -478,7 +517,11 @@ internal sealed class BodyRegistry
             return;
         }
 
-        body.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        if (shape.RigidBody is not null)
+        {
+            body.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+
         body.Colliders.Remove(c);
         MarkRecentre(body);
     }
@@ -524,6 +567,7 @@ internal sealed class BodyRegistry
     private void SyncCollider(Collider c, bool geometry)
     {
         ColliderSyncs++;
+        triggers.Invalidate();
         var body = c.Body!;
         var t = c.Transform;
         if (!LocalPose.TryOf(t, body.Owner, path, out var pose))

@@ -42,6 +42,14 @@ internal sealed class PhysicsBody
     /// <summary>Overlaps of this body are not pushed apart (a maximum depenetration velocity of 0).</summary>
     public bool NoDepenetration;
 
+    /// <summary>This body's triggers in the trigger tracker's current step; null until it first carries one.</summary>
+    public TriggerGroup? Triggers;
+
+    /// <summary>The trigger tracker's step in which this body was last counted as possibly moved, and its box then.</summary>
+    public int MovedStep = -1;
+
+    public Jitter2.LinearMath.JBoundingBox MovedBox;
+
     /// <summary>Index in the physics world's list of moving bodies, or -1.</summary>
     public int ListIndex = -1;
 
@@ -72,7 +80,8 @@ internal sealed class PhysicsBody
     /// contacts stay and the step refreshes its broad-phase boxes and inertia, instead of Jitter re-inserting every
     /// shape into the tree at once (about 1.5 us a shape). Queries between steps and real teleports take the full path.
     /// </summary>
-    public void TeleportToOwner(bool beforeStep = false)
+    /// <returns>True when the move was taken as steering (the body is awake), false for a teleport.</returns>
+    public bool TeleportToOwner(bool beforeStep = false)
     {
         var q = Owner.Rotation;
         var p = Owner.Position + Vector3.Transform(CentreOffset, q);
@@ -83,7 +92,7 @@ internal sealed class PhysicsBody
             data.Orientation = q.ToJitter();
             SyncedVersion = Owner.Version;
             RememberPose();
-            return;
+            return true;
         }
 
         if (!Body.Orientation.SameAs(q))
@@ -98,6 +107,7 @@ internal sealed class PhysicsBody
 
         SyncedVersion = Owner.Version;
         RememberPose();
+        return false;
     }
 
     /// <summary>Notes the current pose as the one to go back to, when it is finite.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JWorld = Jitter2.World;
 
@@ -10,7 +11,7 @@ namespace Engine.Physics;
 /// The physics of one <see cref="Engine.World"/>, on Jitter2: rigid bodies and colliders, the layer matrix,
 /// trigger and collision notifications, and overlap queries. Get it with <c>world.GetPhysics()</c>; the
 /// frame loop steps it once per fixed step and then raises the notifications of that step.
-/// Stepping is deterministic (<see cref="SolveMode.Deterministic"/>), also with <see cref="MultiThreaded"/>.
+/// Stepping is deterministic (<see cref="SolveMode.Deterministic"/>) whatever the <see cref="Threading"/>.
 /// Queries and steps first take in everything code changed since (moved transforms, new or re-parented
 /// colliders), so they are right in the same frame.
 /// </summary>
@@ -36,6 +37,9 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         jitter = new JWorld
         {
             SolveMode = SolveMode.Deterministic,
+
+            // The step keeps the worker threads awake itself (see WorkerThreads) for the trigger tests after it.
+            ThreadModel = JWorld.ThreadModelType.Persistent,
             Gravity = gravity.ToJitter(),
         };
         LayerMatrix = new LayerCollisionMatrix(world.Layers);
@@ -65,8 +69,52 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         }
     }
 
-    /// <summary>Steps on Jitter2's worker threads; the results stay the same as single-threaded.</summary>
-    public bool MultiThreaded { get; set; }
+    /// <summary>
+    /// The <see cref="AwakeLoad"/> from which <see cref="PhysicsThreading.Auto"/> steps on the worker threads.
+    /// Measured with the physics threading benchmark: multi-threaded pays from about three awake cars of 20
+    /// cubes or two dozen awake single cubes; below that, waking and joining the workers costs more than the
+    /// parallel solver saves.
+    /// </summary>
+    public const int MultiThreadedFromAwakeLoad = 32;
+
+    /// <summary>Single- or multi-threaded stepping, or <see cref="PhysicsThreading.Auto"/> (the default) by the <see cref="AwakeLoad"/>.</summary>
+    public PhysicsThreading Threading { get; set; }
+
+    /// <summary>
+    /// Whether the next step is meant for Jitter2's worker threads; the results are the same either way. (It
+    /// still runs on one thread if another world is using the workers at that moment.)
+    /// </summary>
+    public bool MultiThreaded => Threading switch
+    {
+        PhysicsThreading.SingleThreaded => false,
+        PhysicsThreading.MultiThreaded => true,
+        _ => AwakeLoad >= MultiThreadedFromAwakeLoad,
+    };
+
+    /// <summary>
+    /// What the solver has to move in the next step: awake dynamic and kinematic bodies plus half their solid
+    /// shapes, since the work grows with both (a car of 20 cubes costs about what ten single cubes cost).
+    /// </summary>
+    public int AwakeLoad
+    {
+        get
+        {
+            // Jitter's active set also holds a static body or two until they are parked; only moving ones count.
+            var active = jitter.RigidBodies.Active;
+            var bodies = 0;
+            var shapes = 0;
+            for (var i = 0; i < active.Length; i++)
+            {
+                if (active[i].MotionType != MotionType.Static)
+                {
+                    bodies++;
+                    shapes += active[i].Shapes.Count;
+                }
+            }
+
+            return bodies + shapes / 2;
+        }
+    }
 
     /// <summary>Rigid bodies and colliders that take part now (for tools and tests).</summary>
     public int ColliderCount => registry.ColliderCount;
@@ -75,6 +123,9 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
 
     /// <summary>Collider poses worked out anew so far; moving a whole body adds none.</summary>
     internal long ColliderSyncCount => registry.ColliderSyncs;
+
+    /// <summary>Trigger updates that kept the last step's result because nothing near the trigger could have changed.</summary>
+    internal long ReusedTriggerCount => triggers.Reused;
 
     /// <summary>A layer number from its name, or -1 (names come from the world's <see cref="Layers"/>).</summary>
     public int NameToLayer(string name) => world.Layers.NameToLayer(name);
@@ -102,6 +153,11 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         var box = new JBoundingBox((centre - half).ToJitter(), (centre + half).ToJitter());
         candidates.Clear();
         jitter.DynamicTree.Query(candidates, box);
+        if (includeTriggers)
+        {
+            // Trigger shapes stay out of Jitter's tree; the tracker knows where they are.
+            triggers.Query(box, candidates);
+        }
 
         var sphere = new SupportPrimitives.Sphere(radius);
         var position = centre.ToJitter();
@@ -135,16 +191,28 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         {
             matrixVersion = LayerMatrix.Version;
             DropContacts();
+            triggers.Invalidate();
         }
 
-        inputs.ApplyMoves();
-        registry.Prepare(beforeStep: true);
-        inputs.ApplyForces(deltaSeconds);
-        inputs.ApplyDamping(registry.MovingBodies, deltaSeconds);
-        jitter.Step(deltaSeconds, MultiThreaded);
-        registry.WriteBack();
-        triggers.Update(events);
-        contacts.Collect(events);
+        var multiThreaded = MultiThreaded && WorkerThreads.TryTake();
+        try
+        {
+            inputs.ApplyMoves();
+            registry.Prepare(beforeStep: true);
+            inputs.ApplyForces(deltaSeconds);
+            inputs.ApplyDamping(registry.MovingBodies, deltaSeconds);
+            jitter.Step(deltaSeconds, multiThreaded);
+            registry.WriteBack();
+            triggers.Update(events, multiThreaded);
+            contacts.Collect(events);
+        }
+        finally
+        {
+            if (multiThreaded)
+            {
+                WorkerThreads.Release();
+            }
+        }
     }
 
     public void DispatchCallbacks() => dispatcher.Dispatch(events);

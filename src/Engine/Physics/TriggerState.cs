@@ -1,3 +1,5 @@
+using Jitter2.LinearMath;
+
 namespace Engine.Physics;
 
 /// <summary>What one trigger collider overlapped after the last step, sorted by shape id.</summary>
@@ -16,7 +18,26 @@ internal sealed class TriggerState
     /// <summary>Whether it is in the tracker's list.</summary>
     public bool Listed;
 
+    /// <summary>Whether it took part in this step's sweep: active, placed on a body, not destroyed.</summary>
+    public bool Placed;
+
+    /// <summary>Placed in this step and the last with the same box, and nothing near it can have changed: last step's result stands.</summary>
+    public bool Still;
+
+    /// <summary>The trigger's world box for this step, from its body's pose.</summary>
+    public JBoundingBox Box;
+
+    /// <summary>For a sphere, its centre and radius this step, which turn down most candidates without the exact test.</summary>
+    public bool IsSphere;
+
+    public JVector Centre;
+
+    public float Radius;
+
     public List<Collider> Inside = new();
 
     public List<Collider> Next = new();
+
+    /// <summary>Triggers made later whose boxes touch this one's; this one reports the pair.</summary>
+    public List<TriggerState> Neighbours = new();
 }

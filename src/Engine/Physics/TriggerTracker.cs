@@ -1,33 +1,77 @@
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using JParallel = Jitter2.Parallelization.Parallel;
+using JThreadPool = Jitter2.Parallelization.ThreadPool;
 using JWorld = Jitter2.World;
 
 namespace Engine.Physics;
 
 /// <summary>
-/// Trigger volumes kept outside the solver: after each step every active trigger asks the broad phase for
-/// candidates, tests them exactly and compares the sorted result with the last step's, which yields the
-/// leaves and enters. Querying instead of listening to contacts keeps sleeping bodies inside and makes a
-/// collider that was already there when the trigger appeared count as entering.
+/// Trigger volumes kept outside the solver and out of Jitter's broad-phase tree: their shapes ride on their
+/// body's pose but are never added to the Jitter body, so large detection volumes cost the solver's broad phase
+/// nothing. After each step every active trigger takes its box from its body; the triggers of one body share
+/// one query of Jitter's tree for solid candidates, a sweep over the trigger boxes finds trigger candidates,
+/// each trigger tests its candidates exactly and compares the sorted result with the last step's, which yields
+/// the leaves and enters. Querying instead of listening to
+/// contacts keeps sleeping bodies inside and makes a collider that was already there when the trigger appeared
+/// count as entering. The exact tests only read, so with many triggers they run on Jitter's worker threads;
+/// each trigger fills its own sorted list and the events are raised on one thread in shape-id order, so the
+/// result does not depend on the threading.
+/// A trigger whose box stands still keeps last step's result without querying when nothing near it can have
+/// changed: no body that is awake now or was awake at the last update comes near its box or is inside it, and
+/// nothing was added, removed, re-shaped or moved by code since (those call <see cref="Invalidate"/>). Sleeping
+/// bodies do not move, so a settled field costs the triggers almost nothing.
 /// </summary>
 internal sealed class TriggerTracker
 {
+    /// <summary>Below this many triggers, waking the worker threads costs more than it saves.</summary>
+    internal const int ParallelThreshold = 48;
+
+    /// <summary>Bodies per worker task; fewer would spend more on handing out tasks than on the tests.</summary>
+    private const int GroupsPerTask = 3;
+
+    /// <summary>One candidate list per thread; Jitter's tree query keeps its own stack per thread too.</summary>
+    [ThreadStatic]
+    private static List<IDynamicTreeProxy>? candidates;
+
     private readonly JWorld world;
     private readonly LayerCollisionMatrix matrix;
     private readonly List<TriggerState> states = new();
-    private readonly List<IDynamicTreeProxy> candidates = new();
+    private readonly List<TriggerState> sweep = new();
+    private readonly List<TriggerGroup> groups = new();
+    private readonly MotionWatch motion;
+    private readonly Action<JParallel.Batch> gatherBatch;
+    private int step;
+
+    /// <summary>Set by anything that can change an overlap without a body being awake; the next update then tests every trigger.</summary>
+    private bool invalidated = true;
+    private long reusedCount;
 
     public TriggerTracker(JWorld world, LayerCollisionMatrix matrix)
     {
         this.world = world;
         this.matrix = matrix;
+        motion = new MotionWatch(world);
+        gatherBatch = GatherBatch;
     }
 
     public int Count => states.Count;
+
+    /// <summary>Triggers that kept last step's result without a query, since the world began (for tests and tools).</summary>
+    public long Reused => Interlocked.Read(ref reusedCount);
+
+    /// <summary>
+    /// Something changed that the awake bodies do not show (a collider or body came, went, changed shape or layer,
+    /// code moved a body or a static collider, the layer matrix changed): test every trigger in the next update.
+    /// </summary>
+    public void Invalidate() => invalidated = true;
 
     public void Activate(Collider trigger)
     {
         var state = trigger.TriggerState ??= new TriggerState(trigger);
         state.Active = true;
+        invalidated = true;
         if (state.Listed)
         {
             return;
@@ -49,15 +93,29 @@ internal sealed class TriggerTracker
         if (trigger.TriggerState is { } state)
         {
             state.Active = false;
+            invalidated = true;
         }
     }
 
-    public void Update(List<PhysicsEvent> events)
+    public void Update(List<PhysicsEvent> events, bool multiThreaded)
     {
+        PlaceAll();
+        FindNeighbours();
+        MarkStill();
+        if (multiThreaded && states.Count >= ParallelThreshold)
+        {
+            // Several small tasks per worker, so that work stealing evens out bodies with more candidates.
+            var tasks = Math.Clamp(groups.Count / GroupsPerTask, 1, 4 * JThreadPool.Instance.ThreadCount);
+            JParallel.ForBatch(0, groups.Count, tasks, gatherBatch);
+        }
+        else
+        {
+            GatherRange(0, groups.Count);
+        }
+
         for (var i = 0; i < states.Count; i++)
         {
             var state = states[i];
-            state.Next.Clear();
             if (!state.Trigger.Exists())
             {
                 // A destroyed trigger leaves without a word, like anything destroyed inside one.
@@ -65,11 +123,6 @@ internal sealed class TriggerTracker
             }
             else
             {
-                if (state.Active)
-                {
-                    Gather(state);
-                }
-
                 Report(state, events);
             }
 
@@ -83,46 +136,270 @@ internal sealed class TriggerTracker
         }
     }
 
-    private void Gather(TriggerState state)
+    /// <summary>
+    /// Adds the active triggers whose box touches <paramref name="box"/> to <paramref name="hits"/>, with boxes
+    /// taken from their bodies now, for queries between steps.
+    /// </summary>
+    public void Query(in JBoundingBox box, List<IDynamicTreeProxy> hits)
     {
-        var shape = state.Trigger.Shape;
-        if (shape?.Owner is not { } owner)
+        for (var i = 0; i < states.Count; i++)
         {
-            return;
+            var state = states[i];
+            if (state.Active && state.Trigger.Exists() && Locate(state, out var own) && Touch(own, box))
+            {
+                hits.Add(state.Trigger.Shape!);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Takes every trigger's box from its body, groups the placed ones by body and keeps them in the sweep,
+    /// ordered by the box's lowest x.
+    /// </summary>
+    private void PlaceAll()
+    {
+        step++;
+        groups.Clear();
+        for (var i = 0; i < states.Count; i++)
+        {
+            var state = states[i];
+            state.Next.Clear();
+            state.Neighbours.Clear();
+            var before = state.Box;
+            var wasPlaced = state.Placed;
+            var placed = state.Active && state.Trigger.Exists() && Locate(state, out state.Box);
+            if (placed && !wasPlaced)
+            {
+                sweep.Add(state);
+            }
+
+            state.Placed = placed;
+            state.Still = placed && wasPlaced && !invalidated && Same(before, state.Box);
+            if (!placed)
+            {
+                continue;
+            }
+
+            var owner = state.Trigger.Shape!.Owner!;
+            var group = owner.Triggers ??= new TriggerGroup();
+            if (group.Step != step)
+            {
+                group.Step = step;
+                group.States.Clear();
+                group.Box = state.Box;
+                groups.Add(group);
+            }
+            else
+            {
+                JBoundingBox.CreateMerged(group.Box, state.Box, out group.Box);
+            }
+
+            group.States.Add(state);
         }
 
-        var box = shape.WorldBoundingBox;
-        candidates.Clear();
-        world.DynamicTree.Query(candidates, box);
-        var body = owner.Body;
-        for (var i = 0; i < candidates.Count; i++)
+        var kept = 0;
+        for (var i = 0; i < sweep.Count; i++)
         {
-            if (candidates[i] is not ColliderShape other || other.Owner is not { } otherOwner || otherOwner == owner)
+            if (sweep[i].Placed)
+            {
+                sweep[kept++] = sweep[i];
+            }
+        }
+
+        sweep.RemoveRange(kept, sweep.Count - kept);
+
+        // Boxes move little between steps, so last step's order is nearly right and insertion sort is linear.
+        for (var i = 1; i < sweep.Count; i++)
+        {
+            var state = sweep[i];
+            var x = state.Box.Min.X;
+            var j = i - 1;
+            while (j >= 0 && sweep[j].Box.Min.X > x)
+            {
+                sweep[j + 1] = sweep[j];
+                j--;
+            }
+
+            sweep[j + 1] = state;
+        }
+    }
+
+    /// <summary>
+    /// Decides which still triggers keep last step's result: the bodies that can have moved since (awake now or at
+    /// the last update) must stay clear of the box and must not hold anything the trigger held. Bodies that slept
+    /// throughout cannot change an overlap; code moves and structural changes have invalidated the whole step.
+    /// </summary>
+    private void MarkStill()
+    {
+        var any = false;
+        for (var i = 0; i < states.Count && !any; i++)
+        {
+            any = states[i].Still;
+        }
+
+        if (any)
+        {
+            motion.Collect(step);
+            for (var i = 0; i < states.Count; i++)
+            {
+                var state = states[i];
+                state.Still = state.Still && !motion.Near(state, step);
+            }
+        }
+
+        motion.Remember();
+        invalidated = false;
+    }
+
+    private static bool Same(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X == b.Min.X && a.Min.Y == b.Min.Y && a.Min.Z == b.Min.Z
+        && a.Max.X == b.Max.X && a.Max.Y == b.Max.Y && a.Max.Z == b.Max.Z;
+
+    /// <summary>Pairs of trigger boxes that touch, each given to the trigger made first, which reports the pair.</summary>
+    private void FindNeighbours()
+    {
+        for (var i = 0; i < sweep.Count; i++)
+        {
+            var a = sweep[i];
+            var maxX = a.Box.Max.X;
+            for (var j = i + 1; j < sweep.Count && sweep[j].Box.Min.X <= maxX; j++)
+            {
+                var b = sweep[j];
+                if (!Touch(a.Box, b.Box))
+                {
+                    continue;
+                }
+
+                var (first, second) = a.Trigger.ShapeId < b.Trigger.ShapeId ? (a, b) : (b, a);
+                var firstShape = first.Trigger.Shape!;
+                var secondShape = second.Trigger.Shape!;
+                if (firstShape.Owner != secondShape.Owner && matrix.CollidesUnchecked(firstShape.Layer, secondShape.Layer))
+                {
+                    first.Neighbours.Add(second);
+                }
+            }
+        }
+    }
+
+    private void GatherBatch(JParallel.Batch batch) => GatherRange(batch.Start, batch.End);
+
+    private void GatherRange(int start, int end)
+    {
+        var list = candidates ??= new List<IDynamicTreeProxy>();
+        var reused = 0;
+        for (var i = start; i < end; i++)
+        {
+            var group = groups[i];
+            var states = group.States;
+            var still = 0;
+            for (var k = 0; k < states.Count; k++)
+            {
+                if (states[k].Still)
+                {
+                    states[k].Next.AddRange(states[k].Inside);
+                    still++;
+                }
+            }
+
+            reused += still;
+            if (still == states.Count)
             {
                 continue;
             }
 
-            // A pair of triggers is reported once, by the one made first.
-            if (other.IsTrigger && other.ShapeId < shape.ShapeId)
+            list.Clear();
+            world.DynamicTree.Query(list, group.Box);
+            for (var k = 0; k < states.Count; k++)
+            {
+                if (!states[k].Still)
+                {
+                    Gather(states[k], list);
+                }
+            }
+
+            list.Clear();
+        }
+
+        if (reused > 0)
+        {
+            Interlocked.Add(ref reusedCount, reused);
+        }
+    }
+
+    private void Gather(TriggerState state, List<IDynamicTreeProxy> list)
+    {
+        var shape = state.Trigger.Shape!;
+        var owner = shape.Owner!;
+        ref var data = ref owner.Body.Data;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not ColliderShape other || other.Owner is not { } otherOwner || otherOwner == owner
+                || !Touch(state.Box, other.WorldBoundingBox) || !matrix.CollidesUnchecked(shape.Layer, other.Layer)
+                || (state.IsSphere && Misses(state, other.WorldBoundingBox)))
             {
                 continue;
             }
 
-            if (!matrix.CollidesUnchecked(shape.Layer, other.Layer))
-            {
-                continue;
-            }
-
-            var otherBody = otherOwner.Body;
-            if (NarrowPhase.Overlap(shape, other, body.Orientation, otherBody.Orientation, body.Position, otherBody.Position))
+            ref var otherData = ref otherOwner.Body.Data;
+            if (NarrowPhase.Overlap(shape, other, data.Orientation, otherData.Orientation, data.Position, otherData.Position))
             {
                 state.Next.Add(other.Collider);
             }
         }
 
-        candidates.Clear();
+        var neighbours = state.Neighbours;
+        for (var i = 0; i < neighbours.Count; i++)
+        {
+            var other = neighbours[i].Trigger.Shape!;
+            ref var otherData = ref other.Owner!.Body.Data;
+            if (NarrowPhase.Overlap(shape, other, data.Orientation, otherData.Orientation, data.Position, otherData.Position))
+            {
+                state.Next.Add(other.Collider);
+            }
+        }
+
         state.Next.Sort(ColliderOrder.ByShapeId);
     }
+
+    /// <summary>The trigger's world box from its body's pose (and a sphere's centre and radius); false while it has no body.</summary>
+    private static bool Locate(TriggerState state, out JBoundingBox box)
+    {
+        if (state.Trigger.Shape is not { Owner: { } owner } shape)
+        {
+            box = default;
+            return false;
+        }
+
+        ref var data = ref owner.Body.Data;
+        shape.CalculateBoundingBox(data.Orientation, data.Position, out box);
+        if (shape.OriginalShape is SphereShape sphere)
+        {
+            state.IsSphere = true;
+            state.Centre = JVector.Transform(shape.Translation, data.Orientation) + data.Position;
+            state.Radius = sphere.Radius;
+        }
+        else
+        {
+            state.IsSphere = false;
+        }
+
+        return true;
+    }
+
+    /// <summary>Whether a sphere trigger stays clear of a box, and so of the shape inside it.</summary>
+    private static bool Misses(TriggerState sphere, in JBoundingBox box)
+    {
+        var c = sphere.Centre;
+        var dx = MathF.Max(MathF.Max(box.Min.X - c.X, c.X - box.Max.X), 0f);
+        var dy = MathF.Max(MathF.Max(box.Min.Y - c.Y, c.Y - box.Max.Y), 0f);
+        var dz = MathF.Max(MathF.Max(box.Min.Z - c.Z, c.Z - box.Max.Z), 0f);
+        return dx * dx + dy * dy + dz * dz > sphere.Radius * sphere.Radius;
+    }
+
+    internal static bool Touch(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X <= b.Max.X && b.Min.X <= a.Max.X
+        && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y
+        && a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z;
 
     private static void Report(TriggerState state, List<PhysicsEvent> events)
     {

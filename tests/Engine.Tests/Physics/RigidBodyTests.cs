@@ -156,7 +156,7 @@ public sealed class RigidBodyTests
     private static List<(Vector3, Quaternion)> Simulate(int seed, bool multiThreaded)
     {
         using var scene = new PhysicsScene(seed);
-        scene.Physics.MultiThreaded = multiThreaded;
+        scene.Physics.Threading = multiThreaded ? PhysicsThreading.MultiThreaded : PhysicsThreading.SingleThreaded;
         scene.Field();
         var car = scene.Car("car", new Vector3(0f, 0.5f, 0f));
         car.GetComponent<RigidBody>()!.Velocity = new Vector3(2f, 0f, 0f);

@@ -1,0 +1,18 @@
+using Jitter2.LinearMath;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// The placed triggers of one body in the current step. A car carries several (around it, ahead of it, its
+/// detection range) that mostly overlap, so they share one query of Jitter's tree with the box around them all
+/// and each keeps the candidates that touch its own box.
+/// </summary>
+internal sealed class TriggerGroup
+{
+    public readonly List<TriggerState> States = new(4);
+
+    public JBoundingBox Box;
+
+    /// <summary>The tracker's step in which <see cref="States"/> was last filled.</summary>
+    public int Step = -1;
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Engine.Physics;
+
+namespace Engine.Tests.Physics;
+
+public class ThreadingTests
+{
+    [Fact]
+    public void SteeredCarsWithTriggersAmongFallingCubesRunTheSameSingleAndMultiThreaded()
+    {
+        var single = Simulate(PhysicsThreading.SingleThreaded);
+        var multi = Simulate(PhysicsThreading.MultiThreaded);
+
+        // The scene must really exercise what could differ: contacts, triggers meeting solids and each other.
+        Assert.Contains(single.Journal, e => e.Contains(" hit "));
+        Assert.Contains(single.Journal, e => e.Contains(" enter ") && e.Contains(".zone"));
+        Assert.Contains(single.Journal, e => e.Contains(" exit "));
+        Assert.Equal(single.Poses, multi.Poses);
+        Assert.Equal(single.Journal, multi.Journal);
+    }
+
+    [Fact]
+    public void AutoGoesMultiThreadedOnlyWithEnoughAwakeToMove()
+    {
+        using var scene = new PhysicsScene();
+        scene.Field();
+        scene.Car("car", new Vector3(-20f, 0.5f, 0f), cubes: 20);
+        for (var i = 0; i < 14; i++)
+        {
+            scene.Cube("c" + i, new Vector3(i * 2f, 0.5f, 0f), body: true);
+        }
+
+        // One car (1 body, 20 shapes) and 14 cubes: 15 + 34 / 2.
+        scene.Run(1);
+        Assert.Equal(32, scene.Physics.AwakeLoad);
+        Assert.Equal(PhysicsWorld.MultiThreadedFromAwakeLoad, scene.Physics.AwakeLoad);
+        Assert.True(scene.Physics.MultiThreaded);
+        scene.Physics.Threading = PhysicsThreading.SingleThreaded;
+        Assert.False(scene.Physics.MultiThreaded);
+        scene.Physics.Threading = PhysicsThreading.Auto;
+
+        scene.World.Destroy(scene.World.FindObject("c0")!);
+        scene.Run(1);
+        Assert.False(scene.Physics.MultiThreaded);
+
+        // Asleep they cost the solver nothing; a forced setting holds whatever is awake.
+        Assert.True(scene.RunUntil(() => scene.Physics.AwakeLoad == 0));
+        scene.Physics.Threading = PhysicsThreading.MultiThreaded;
+        Assert.True(scene.Physics.MultiThreaded);
+    }
+
+    private sealed class Steer : Behaviour
+    {
+        public float Phase;
+
+        protected internal override void OnFixedUpdate()
+        {
+            var rb = GetComponent<RigidBody>()!;
+            var angle = Phase + World.Time.FixedTime * 1.5f;
+            rb.MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle));
+            rb.Velocity = new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle)) * 4f;
+        }
+    }
+
+    private static (List<(Vector3, Quaternion)> Poses, List<string> Journal) Simulate(PhysicsThreading threading)
+    {
+        using var scene = new PhysicsScene(seed: 3);
+        scene.Physics.Threading = threading;
+        scene.Field();
+        var moving = new List<SceneObject>();
+
+        // Cars close enough that their detection spheres sweep over each other's root boxes.
+        for (var c = 0; c < 6; c++)
+        {
+            var car = scene.Car("car" + c, new Vector3((c % 3) * 9f, 0.5f, (c / 3) * 9f), cubes: 10);
+            car.AddComponent<Steer>().Phase = c;
+            var root = car.AddComponent<BoxCollider>();
+            root.IsTrigger = true;
+            root.Size = new Vector3(6f, 3f, 3f);
+            scene.Record(car);
+            var detection = scene.World.CreateObject("car" + c + ".detection", car.Transform);
+            var sphere = detection.AddComponent<SphereCollider>();
+            sphere.IsTrigger = true;
+            sphere.Radius = 6f;
+            scene.Record(detection);
+            moving.Add(car);
+        }
+
+        // Enough small triggers that the multi-threaded step tests them on the worker threads.
+        var random = scene.World.Random;
+        for (var i = 0; i < TriggerTracker.ParallelThreshold + 12; i++)
+        {
+            var at = new Vector3(random.Range(-4f, 22f), random.Range(2f, 10f), random.Range(-4f, 13f));
+            var cube = scene.Cube("r" + i, at, body: true);
+            var zone = scene.World.CreateObject("r" + i + ".zone", cube.Transform);
+            var trigger = zone.AddComponent<SphereCollider>();
+            trigger.IsTrigger = true;
+            trigger.Radius = 1f;
+            scene.Record(zone);
+            moving.Add(cube);
+        }
+
+        scene.Run(300);
+        return (moving.Select(o => (o.Transform.Position, o.Transform.Rotation)).ToList(), scene.Journal.ToList());
+    }
+}
