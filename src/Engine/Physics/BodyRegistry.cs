@@ -57,6 +57,7 @@ internal sealed class BodyRegistry
 
         c.RegistryIndex = colliders.Count;
         colliders.Add(c);
+        triggers.Invalidate();
         Place(c, FindOwner(c));
         if (c.IsTrigger)
         {
@@ -77,6 +78,7 @@ internal sealed class BodyRegistry
         last.RegistryIndex = index;
         colliders.RemoveAt(colliders.Count - 1);
         c.RegistryIndex = -1;
+        triggers.Invalidate();
 
         Detach(c);
         triggers.Deactivate(c);
@@ -106,6 +108,7 @@ internal sealed class BodyRegistry
         }
 
         shape.IsTrigger = c.IsTrigger;
+        triggers.Invalidate();
         if (c.IsTrigger)
         {
             triggers.Activate(c);
@@ -149,6 +152,7 @@ internal sealed class BodyRegistry
             }
 
             shape.Layer = o.Layer;
+            triggers.Invalidate();
             if (c.Body is { } body)
             {
                 // The filter keeps new contacts out; the ones already made must go too.
@@ -179,12 +183,14 @@ internal sealed class BodyRegistry
         }
 
         var t = rb.Transform;
+        triggers.Invalidate();
         var jb = jitter.CreateRigidBody();
         var body = new PhysicsBody(jb, t, rb);
         jb.Tag = body;
         jb.Position = t.Position.ToJitter();
         jb.Orientation = t.Rotation.ToJitter();
         body.SyncedVersion = t.Version;
+        body.RememberPose();
         body.ListIndex = movingBodies.Count;
         movingBodies.Add(body);
         rb.Body = body;
@@ -215,6 +221,7 @@ internal sealed class BodyRegistry
         }
 
         var jb = body.Body;
+        triggers.Invalidate();
         rb.StoredVelocity = jb.Velocity.ToNumerics();
         rb.StoredAngularVelocity = jb.AngularVelocity.ToNumerics();
 
@@ -289,9 +296,15 @@ internal sealed class BodyRegistry
     {
         for (var i = 0; i < movingBodies.Count; i++)
         {
-            if (movingBodies[i].Body.IsActive)
+            var body = movingBodies[i];
+            if (body.Body.IsActive)
             {
-                movingBodies[i].WriteToOwner();
+                if (!body.CheckFinite())
+                {
+                    ReportNonFinite(body);
+                }
+
+                body.WriteToOwner();
             }
         }
 
@@ -309,8 +322,25 @@ internal sealed class BodyRegistry
 
     // ---- internals ----
 
+    /// <summary>A NaN in the step is a fault to fix, not a state to live with: say which object, once.</summary>
+    private void ReportNonFinite(PhysicsBody body)
+    {
+        if (body.NonFiniteReported)
+        {
+            return;
+        }
+
+        body.NonFiniteReported = true;
+        world.Log.Error($"physics: '{body.Owner.SceneObject.Name}' came out of a step with a non-finite pose or velocity; put back at its last finite pose, at rest");
+    }
+
     private void ProcessRefreshQueue()
     {
+        if (refreshQueue.Count > 0)
+        {
+            triggers.Invalidate();
+        }
+
         for (var i = 0; i < refreshQueue.Count; i++)
         {
             var c = refreshQueue[i];
@@ -348,9 +378,10 @@ internal sealed class BodyRegistry
         for (var i = 0; i < movingBodies.Count; i++)
         {
             var body = movingBodies[i];
-            if (body.Owner.Version != body.SyncedVersion)
+            if (body.Owner.Version != body.SyncedVersion && !body.TeleportToOwner(beforeStep))
             {
-                body.TeleportToOwner(beforeStep);
+                // Steering moves only awake bodies, which the triggers watch anyway; a code move counts as a change.
+                triggers.Invalidate();
             }
         }
 
@@ -379,6 +410,11 @@ internal sealed class BodyRegistry
 
     private void ProcessRecentreQueue()
     {
+        if (recentreQueue.Count > 0)
+        {
+            triggers.Invalidate();
+        }
+
         for (var i = 0; i < recentreQueue.Count; i++)
         {
             var body = recentreQueue[i];
@@ -537,6 +573,7 @@ internal sealed class BodyRegistry
     private void SyncCollider(Collider c, bool geometry)
     {
         ColliderSyncs++;
+        triggers.Invalidate();
         var body = c.Body!;
         var t = c.Transform;
         if (!LocalPose.TryOf(t, body.Owner, path, out var pose))
@@ -607,6 +644,7 @@ internal sealed class BodyRegistry
             }
 
             jb.Position = (origin + Vector3.Transform(centre, jb.Orientation.ToNumerics())).ToJitter();
+            body.RememberPose();
         }
 
         var mass = body.RigidBody!.Mass;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Engine.Physics;
@@ -44,8 +45,21 @@ internal sealed class PhysicsBody
     /// <summary>This body's triggers in the trigger tracker's current step; null until it first carries one.</summary>
     public TriggerGroup? Triggers;
 
+    /// <summary>The trigger tracker's step in which this body was last counted as possibly moved, and its box then.</summary>
+    public int MovedStep = -1;
+
+    public Jitter2.LinearMath.JBoundingBox MovedBox;
+
     /// <summary>Index in the physics world's list of moving bodies, or -1.</summary>
     public int ListIndex = -1;
+
+    /// <summary>The body's pose (centre of mass) after the last step, or the last code move, that left it finite.</summary>
+    public JVector LastFinitePosition;
+
+    public JQuaternion LastFiniteOrientation = JQuaternion.Identity;
+
+    /// <summary>Set once a non-finite state was reported, so a fault that comes back every step logs once.</summary>
+    public bool NonFiniteReported;
 
     public Vector3 OriginPosition()
     {
@@ -66,7 +80,8 @@ internal sealed class PhysicsBody
     /// contacts stay and the step refreshes its broad-phase boxes and inertia, instead of Jitter re-inserting every
     /// shape into the tree at once (about 1.5 us a shape). Queries between steps and real teleports take the full path.
     /// </summary>
-    public void TeleportToOwner(bool beforeStep = false)
+    /// <returns>True when the move was taken as steering (the body is awake), false for a teleport.</returns>
+    public bool TeleportToOwner(bool beforeStep = false)
     {
         var q = Owner.Rotation;
         var p = Owner.Position + Vector3.Transform(CentreOffset, q);
@@ -76,7 +91,8 @@ internal sealed class PhysicsBody
             data.Position = p.ToJitter();
             data.Orientation = q.ToJitter();
             SyncedVersion = Owner.Version;
-            return;
+            RememberPose();
+            return true;
         }
 
         if (!Body.Orientation.SameAs(q))
@@ -90,7 +106,57 @@ internal sealed class PhysicsBody
         }
 
         SyncedVersion = Owner.Version;
+        RememberPose();
+        return false;
     }
+
+    /// <summary>Notes the current pose as the one to go back to, when it is finite.</summary>
+    public void RememberPose()
+    {
+        ref var data = ref Body.Data;
+        if (IsFinite(data.Position) && IsFinite(data.Orientation))
+        {
+            LastFinitePosition = data.Position;
+            LastFiniteOrientation = data.Orientation;
+        }
+    }
+
+    /// <summary>
+    /// After a step: true when pose and velocities are finite, and the pose is noted. Otherwise the body goes
+    /// back to its last finite pose at rest, and whatever would feed the NaN back into the next step goes too:
+    /// the contacts (their stored impulses are NaN and would come back through the warm start) and the
+    /// velocity changes Jitter already worked out for the next step from the NaN orientation's inertia. Only
+    /// putting the pose back is not enough: the NaN then returns in every step.
+    /// </summary>
+    public bool CheckFinite()
+    {
+        ref var data = ref Body.Data;
+        if (IsFinite(data.Position) && IsFinite(data.Orientation) && IsFinite(data.Velocity) && IsFinite(data.AngularVelocity))
+        {
+            LastFinitePosition = data.Position;
+            LastFiniteOrientation = data.Orientation;
+            return true;
+        }
+
+        Body.ClearContactCache();
+        Body.Position = LastFinitePosition;
+        Body.Orientation = LastFiniteOrientation;
+        if (Body.MotionType != Jitter2.Dynamics.MotionType.Static)
+        {
+            Body.Velocity = JVector.Zero;
+            Body.AngularVelocity = JVector.Zero;
+        }
+
+        // One step without gravity or queued forces, the price of starting clean.
+        ref var reset = ref Body.Data;
+        reset.DeltaVelocity = JVector.Zero;
+        reset.DeltaAngularVelocity = JVector.Zero;
+        return false;
+    }
+
+    private static bool IsFinite(in JVector v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private static bool IsFinite(in JQuaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 
     private bool IsSteer(Vector3 p, Quaternion q)
     {

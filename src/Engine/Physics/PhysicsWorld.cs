@@ -45,7 +45,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         LayerMatrix = new LayerCollisionMatrix(world.Layers);
         jitter.BroadPhaseFilter = new LayerBroadPhaseFilter(LayerMatrix);
         jitter.DynamicTree.Filter = KeepsPair;
-        jitter.NarrowPhaseFilter = new DepenetrationFilter(jitter, jitter.NarrowPhaseFilter);
+        jitter.NarrowPhaseFilter = new DepenetrationFilter(jitter, new ContactNormalFilter(jitter.NarrowPhaseFilter));
         triggers = new TriggerTracker(jitter, LayerMatrix);
         contacts = new ContactTracker(shapes);
         registry = new BodyRegistry(world, jitter, triggers, contacts, shapes);
@@ -125,6 +125,9 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
     /// <summary>Collider poses worked out anew so far; moving a whole body adds none.</summary>
     internal long ColliderSyncCount => registry.ColliderSyncs;
 
+    /// <summary>Trigger updates that kept the last step's result because nothing near the trigger could have changed.</summary>
+    internal long ReusedTriggerCount => triggers.Reused;
+
     /// <summary>A layer number from its name, or -1 (names come from the world's <see cref="Layers"/>).</summary>
     public int NameToLayer(string name) => world.Layers.NameToLayer(name);
 
@@ -189,6 +192,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         {
             matrixVersion = LayerMatrix.Version;
             DropContacts();
+            triggers.Invalidate();
         }
 
         var multiThreaded = MultiThreaded && WorkerThreads.TryTake();

@@ -21,6 +21,9 @@ internal sealed class TriggerState
     /// <summary>Whether it took part in this step's sweep: active, placed on a body, not destroyed.</summary>
     public bool Placed;
 
+    /// <summary>Placed in this step and the last with the same box, and nothing near it can have changed: last step's result stands.</summary>
+    public bool Still;
+
     /// <summary>The trigger's world box for this step, from its body's pose.</summary>
     public JBoundingBox Box;
 

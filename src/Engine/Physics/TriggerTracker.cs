@@ -18,6 +18,10 @@ namespace Engine.Physics;
 /// count as entering. The exact tests only read, so with many triggers they run on Jitter's worker threads;
 /// each trigger fills its own sorted list and the events are raised on one thread in shape-id order, so the
 /// result does not depend on the threading.
+/// A trigger whose box stands still keeps last step's result without querying when nothing near it can have
+/// changed: no body that is awake now or was awake at the last update comes near its box or is inside it, and
+/// nothing was added, removed, re-shaped or moved by code since (those call <see cref="Invalidate"/>). Sleeping
+/// bodies do not move, so a settled field costs the triggers almost nothing.
 /// </summary>
 internal sealed class TriggerTracker
 {
@@ -36,22 +40,38 @@ internal sealed class TriggerTracker
     private readonly List<TriggerState> states = new();
     private readonly List<TriggerState> sweep = new();
     private readonly List<TriggerGroup> groups = new();
+    private readonly MotionWatch motion;
     private readonly Action<JParallel.Batch> gatherBatch;
     private int step;
+
+    /// <summary>Set by anything that can change an overlap without a body being awake; the next update then tests every trigger.</summary>
+    private bool invalidated = true;
+    private long reusedCount;
 
     public TriggerTracker(JWorld world, LayerCollisionMatrix matrix)
     {
         this.world = world;
         this.matrix = matrix;
+        motion = new MotionWatch(world);
         gatherBatch = GatherBatch;
     }
 
     public int Count => states.Count;
 
+    /// <summary>Triggers that kept last step's result without a query, since the world began (for tests and tools).</summary>
+    public long Reused => Interlocked.Read(ref reusedCount);
+
+    /// <summary>
+    /// Something changed that the awake bodies do not show (a collider or body came, went, changed shape or layer,
+    /// code moved a body or a static collider, the layer matrix changed): test every trigger in the next update.
+    /// </summary>
+    public void Invalidate() => invalidated = true;
+
     public void Activate(Collider trigger)
     {
         var state = trigger.TriggerState ??= new TriggerState(trigger);
         state.Active = true;
+        invalidated = true;
         if (state.Listed)
         {
             return;
@@ -73,6 +93,7 @@ internal sealed class TriggerTracker
         if (trigger.TriggerState is { } state)
         {
             state.Active = false;
+            invalidated = true;
         }
     }
 
@@ -80,6 +101,7 @@ internal sealed class TriggerTracker
     {
         PlaceAll();
         FindNeighbours();
+        MarkStill();
         if (multiThreaded && states.Count >= ParallelThreshold)
         {
             // Several small tasks per worker, so that work stealing evens out bodies with more candidates.
@@ -143,13 +165,16 @@ internal sealed class TriggerTracker
             var state = states[i];
             state.Next.Clear();
             state.Neighbours.Clear();
+            var before = state.Box;
+            var wasPlaced = state.Placed;
             var placed = state.Active && state.Trigger.Exists() && Locate(state, out state.Box);
-            if (placed && !state.Placed)
+            if (placed && !wasPlaced)
             {
                 sweep.Add(state);
             }
 
             state.Placed = placed;
+            state.Still = placed && wasPlaced && !invalidated && Same(before, state.Box);
             if (!placed)
             {
                 continue;
@@ -199,6 +224,37 @@ internal sealed class TriggerTracker
         }
     }
 
+    /// <summary>
+    /// Decides which still triggers keep last step's result: the bodies that can have moved since (awake now or at
+    /// the last update) must stay clear of the box and must not hold anything the trigger held. Bodies that slept
+    /// throughout cannot change an overlap; code moves and structural changes have invalidated the whole step.
+    /// </summary>
+    private void MarkStill()
+    {
+        var any = false;
+        for (var i = 0; i < states.Count && !any; i++)
+        {
+            any = states[i].Still;
+        }
+
+        if (any)
+        {
+            motion.Collect(step);
+            for (var i = 0; i < states.Count; i++)
+            {
+                var state = states[i];
+                state.Still = state.Still && !motion.Near(state, step);
+            }
+        }
+
+        motion.Remember();
+        invalidated = false;
+    }
+
+    private static bool Same(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X == b.Min.X && a.Min.Y == b.Min.Y && a.Min.Z == b.Min.Z
+        && a.Max.X == b.Max.X && a.Max.Y == b.Max.Y && a.Max.Z == b.Max.Z;
+
     /// <summary>Pairs of trigger boxes that touch, each given to the trigger made first, which reports the pair.</summary>
     private void FindNeighbours()
     {
@@ -230,18 +286,43 @@ internal sealed class TriggerTracker
     private void GatherRange(int start, int end)
     {
         var list = candidates ??= new List<IDynamicTreeProxy>();
+        var reused = 0;
         for (var i = start; i < end; i++)
         {
             var group = groups[i];
-            list.Clear();
-            world.DynamicTree.Query(list, group.Box);
             var states = group.States;
+            var still = 0;
             for (var k = 0; k < states.Count; k++)
             {
-                Gather(states[k], list);
+                if (states[k].Still)
+                {
+                    states[k].Next.AddRange(states[k].Inside);
+                    still++;
+                }
+            }
+
+            reused += still;
+            if (still == states.Count)
+            {
+                continue;
             }
 
             list.Clear();
+            world.DynamicTree.Query(list, group.Box);
+            for (var k = 0; k < states.Count; k++)
+            {
+                if (!states[k].Still)
+                {
+                    Gather(states[k], list);
+                }
+            }
+
+            list.Clear();
+        }
+
+        if (reused > 0)
+        {
+            Interlocked.Add(ref reusedCount, reused);
         }
     }
 
@@ -315,7 +396,7 @@ internal sealed class TriggerTracker
         return dx * dx + dy * dy + dz * dz > sphere.Radius * sphere.Radius;
     }
 
-    private static bool Touch(in JBoundingBox a, in JBoundingBox b) =>
+    internal static bool Touch(in JBoundingBox a, in JBoundingBox b) =>
         a.Min.X <= b.Max.X && b.Min.X <= a.Max.X
         && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y
         && a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z;

@@ -20,8 +20,8 @@ internal static class BlockDesign
         new(0.58f, 0.36f, 0.20f), // brown
         new(0.86f, 0.20f, 0.76f), // magenta
         new(0.68f, 0.92f, 0.20f), // lime
-        new(0.18f, 0.24f, 0.58f), // navy
-        new(0.62f, 0.08f, 0.20f), // crimson
+        new(0.80f, 0.64f, 1.00f), // lavender
+        new(0.84f, 0.18f, 0.36f), // raspberry
         new(0.86f, 0.76f, 0.56f), // sand
     ];
 

@@ -72,6 +72,8 @@ public sealed class SimulationTests
     [InlineData("--sim 2 --prefs p.json", "option --prefs cannot be combined with --sim")]
     [InlineData("--sim 3 --seed 2147483646", "3 matches from seed 2147483646 run past the largest seed")]
     [InlineData("--sim 2 --sim-report /no/such/folder/s.json", "--sim-report")]
+    [InlineData("--sim 2 --physics-threads multi", "option --physics-threads cannot be combined with --sim")]
+    [InlineData("--physics-threads many", "option --physics-threads takes auto, single or multi, not 'many'")]
     public void BadSimulationCommandLinesAreRefused(string commandLine, string expected)
     {
         var stderr = new StringWriter();

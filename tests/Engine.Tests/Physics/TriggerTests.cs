@@ -301,4 +301,72 @@ public sealed class TriggerTests
             new[] { "zone enter block", "block enter zone", "block exit zone", "zone enter block", "block enter zone" },
             scene.Journal);
     }
+
+    /// <summary>
+    /// A parked trigger keeps its last result while the field sleeps; whatever then starts an overlap from outside
+    /// it (a push, a code move, a move request, a body woken inside and pushed out) is still reported.
+    /// </summary>
+    [Theory]
+    [InlineData(false, "push")]
+    [InlineData(true, "push")]
+    [InlineData(false, "teleport")]
+    [InlineData(true, "teleport")]
+    [InlineData(false, "move")]
+    [InlineData(true, "move")]
+    [InlineData(false, "wake inside")]
+    [InlineData(true, "wake inside")]
+    public void OverlapStartingBesideAParkedTriggerIsStillReported(bool triggerOnABody, string nudge)
+    {
+        using var scene = new PhysicsScene();
+        var zone = scene.World.CreateObject("zone");
+        if (triggerOnABody)
+        {
+            zone.AddComponent<RigidBody>().UseGravity = false;
+        }
+
+        var trigger = zone.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(4f);
+        scene.Record(zone);
+        var startsInside = nudge == "wake inside";
+        var cube = scene.Cube("block", new Vector3(startsInside ? 0f : 6f, 0f, 0f), body: true);
+        var rb = cube.GetComponent<RigidBody>()!;
+        rb.UseGravity = false;
+
+        scene.Run(80);
+        Assert.True(rb.IsSleeping, "the cube fell asleep");
+        Assert.True(!triggerOnABody || zone.GetComponent<RigidBody>()!.IsSleeping, "the trigger's body fell asleep");
+        var reused = scene.Physics.ReusedTriggerCount;
+        scene.Run(5);
+        Assert.True(scene.Physics.ReusedTriggerCount > reused, "a parked trigger among sleeping bodies skips its test");
+        scene.Journal.Clear();
+
+        switch (nudge)
+        {
+            case "push":
+                rb.Velocity = new Vector3(-8f, 0f, 0f);
+                Assert.True(scene.RunUntil(() => scene.Journal.Count == 2, 60), string.Join("; ", scene.Journal));
+                Assert.Equal(new[] { "zone enter block", "zone exit block" }, scene.Journal);
+                break;
+            case "teleport":
+                cube.Transform.Position = Vector3.Zero;
+                scene.Run(1);
+                Assert.Equal(new[] { "zone enter block" }, scene.Journal);
+                cube.Transform.Position = new Vector3(6f, 0f, 0f);
+                scene.Run(1);
+                Assert.Equal(new[] { "zone enter block", "zone exit block" }, scene.Journal);
+                break;
+            case "move":
+                rb.MovePosition(new Vector3(1f, 0f, 0f));
+                scene.Run(1);
+                Assert.Equal(new[] { "zone enter block" }, scene.Journal);
+                break;
+            default:
+                rb.WakeUp();
+                rb.Velocity = new Vector3(8f, 0f, 0f);
+                Assert.True(scene.RunUntil(() => scene.Journal.Count == 1, 60), string.Join("; ", scene.Journal));
+                Assert.Equal(new[] { "zone exit block" }, scene.Journal);
+                break;
+        }
+    }
 }
