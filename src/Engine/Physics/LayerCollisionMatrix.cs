@@ -76,6 +76,8 @@ public sealed class LayerCollisionMatrix
         Version++;
     }
 
+    internal int MaskUnchecked(int layer) => unchecked((int)masks[layer]);
+
     internal bool CollidesUnchecked(int layerA, int layerB) => ((masks[layerA] >> layerB) & 1u) != 0;
 
     private int Resolve(string name)

@@ -11,7 +11,11 @@ internal sealed class TriggerGroup
 {
     public readonly List<TriggerState> States = new(4);
 
+    /// <summary>The box around the group's triggers that can see solid shapes; valid while <see cref="NeedsTree"/>.</summary>
     public JBoundingBox Box;
+
+    /// <summary>Whether any trigger of the group sees a layer with solid shapes in Jitter's tree.</summary>
+    public bool NeedsTree;
 
     /// <summary>The tracker's step in which <see cref="States"/> was last filled.</summary>
     public int Step = -1;

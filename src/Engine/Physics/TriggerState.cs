@@ -24,6 +24,9 @@ internal sealed class TriggerState
     /// <summary>Placed in this step and the last with the same box, and nothing near it can have changed: last step's result stands.</summary>
     public bool Still;
 
+    /// <summary>Whether the trigger sees a layer that has solid shapes in the tree this step (else it meets only triggers).</summary>
+    public bool NeedsTree;
+
     /// <summary>The trigger's world box for this step, from its body's pose.</summary>
     public JBoundingBox Box;
 

@@ -48,6 +48,9 @@ internal sealed class TriggerTracker
     private bool invalidated = true;
     private long reusedCount;
 
+    /// <summary>The layers that have at least one solid shape in Jitter's tree, taken at the start of each update.</summary>
+    private int treeLayers;
+
     public TriggerTracker(JWorld world, LayerCollisionMatrix matrix)
     {
         this.world = world;
@@ -99,6 +102,7 @@ internal sealed class TriggerTracker
 
     public void Update(List<PhysicsEvent> events, bool multiThreaded)
     {
+        treeLayers = LayersInTree();
         PlaceAll();
         FindNeighbours();
         MarkStill();
@@ -186,12 +190,24 @@ internal sealed class TriggerTracker
             {
                 group.Step = step;
                 group.States.Clear();
-                group.Box = state.Box;
+                group.NeedsTree = false;
                 groups.Add(group);
             }
-            else
+
+            // Only triggers that can see a solid layer widen the group's query: a wide sense volume that sees
+            // nothing but other triggers would otherwise pull thousands of cubes out of the tree for nothing.
+            state.NeedsTree = (matrix.MaskUnchecked(state.Trigger.Shape!.Layer) & treeLayers) != 0;
+            if (state.NeedsTree)
             {
-                JBoundingBox.CreateMerged(group.Box, state.Box, out group.Box);
+                if (group.NeedsTree)
+                {
+                    JBoundingBox.CreateMerged(group.Box, state.Box, out group.Box);
+                }
+                else
+                {
+                    group.Box = state.Box;
+                    group.NeedsTree = true;
+                }
             }
 
             group.States.Add(state);
@@ -281,6 +297,25 @@ internal sealed class TriggerTracker
         }
     }
 
+    /// <summary>
+    /// The layers of the solid shapes in Jitter's tree (triggers stay out of it). One pass over a few thousand
+    /// proxies costs microseconds, far less than one wide query that could have been skipped.
+    /// </summary>
+    private int LayersInTree()
+    {
+        var proxies = world.DynamicTree.Proxies;
+        var layers = 0;
+        for (var i = 0; i < proxies.Count; i++)
+        {
+            if (proxies[i] is ColliderShape shape)
+            {
+                layers |= 1 << shape.Layer;
+            }
+        }
+
+        return layers;
+    }
+
     private void GatherBatch(JParallel.Batch batch) => GatherRange(batch.Start, batch.End);
 
     private void GatherRange(int start, int end)
@@ -292,12 +327,17 @@ internal sealed class TriggerTracker
             var group = groups[i];
             var states = group.States;
             var still = 0;
+            var queries = false;
             for (var k = 0; k < states.Count; k++)
             {
                 if (states[k].Still)
                 {
                     states[k].Next.AddRange(states[k].Inside);
                     still++;
+                }
+                else
+                {
+                    queries |= states[k].NeedsTree;
                 }
             }
 
@@ -308,7 +348,11 @@ internal sealed class TriggerTracker
             }
 
             list.Clear();
-            world.DynamicTree.Query(list, group.Box);
+            if (queries)
+            {
+                world.DynamicTree.Query(list, group.Box);
+            }
+
             for (var k = 0; k < states.Count; k++)
             {
                 if (!states[k].Still)
