@@ -14,32 +14,20 @@ namespace Game.Tests.Cars;
 [Collection("ProcessWide")]
 public sealed class NicknameLabelsTests : IDisposable
 {
-    private readonly World world = new(seed: 3);
+    private readonly GameSceneWorld scene;
+    private readonly World world;
     private readonly NicknameLabels names;
     private readonly MyGUI gui;
 
     public NicknameLabelsTests()
     {
-        world.Log.WriteToConsole = false;
-        World.Current = world;
-        GameController.ResetLevelForTests();
-        InputController.ClearEvents();
-        AnalyticsAggregator.ResetForTests(new AnalyticsSettings(TestWorld.TempFile("analytics.jsonl"), AnalyticsSettings.PlaceholderKey, "test"));
-        world.SetService(new Preferences(TestWorld.TempFile("prefs.json"), world.Log));
-        App.GameScenes.RegisterGameScenes(world);
-        world.Scenes.LoadSceneNow(0);
-        world.RunFrames(1);
+        scene = new GameSceneWorld(seed: 3);
+        world = scene.World;
         names = world.FindObjectOfType<NicknameLabels>()!;
         gui = world.FindObjectOfType<MyGUI>()!;
     }
 
-    public void Dispose()
-    {
-        World.Current = null;
-        AnalyticsAggregator.ResetForTests(null);
-        GameController.ResetLevelForTests();
-        InputController.ClearEvents();
-    }
+    public void Dispose() => scene.Dispose();
 
     [Fact]
     public void NoNameShowsThroughTheMenuOrAnEndPanel()

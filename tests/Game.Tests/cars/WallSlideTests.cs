@@ -21,21 +21,15 @@ public sealed class WallSlideTests : IDisposable
     /// <summary>Float noise of the box arithmetic; the walls' collision skin keeps real contact farther out.</summary>
     private const float Slop = 0.001f;
 
-    private readonly World world = new();
+    private readonly GameSceneWorld scene;
+    private readonly World world;
     private readonly Player player;
     private readonly List<MeshRenderer> parts = new();
 
     public WallSlideTests()
     {
-        world.Log.WriteToConsole = false;
-        World.Current = world;
-        GameController.ResetLevelForTests();
-        InputController.ClearEvents();
-        AnalyticsAggregator.ResetForTests(new AnalyticsSettings(TestWorld.TempFile("analytics.jsonl"), AnalyticsSettings.PlaceholderKey, "test"));
-        world.SetService(new Preferences(TestWorld.TempFile("prefs.json"), world.Log));
-        App.GameScenes.RegisterGameScenes(world);
-        world.Scenes.LoadSceneNow(0);
-        world.RunFrames(1);
+        scene = new GameSceneWorld();
+        world = scene.World;
 
         var loose = world.FindObject("LooseItems")!.Transform;
         for (var i = 0; i < loose.ChildCount; i++)
@@ -49,13 +43,7 @@ public sealed class WallSlideTests : IDisposable
         player.OnStartGame();
     }
 
-    public void Dispose()
-    {
-        World.Current = null;
-        AnalyticsAggregator.ResetForTests(null);
-        GameController.ResetLevelForTests();
-        InputController.ClearEvents();
-    }
+    public void Dispose() => scene.Dispose();
 
     /// <summary>Angle of the stick from the wall's normal (0 = straight at it), in degrees.</summary>
     [Theory]

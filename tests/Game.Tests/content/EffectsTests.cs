@@ -17,21 +17,14 @@ namespace Game.Tests.Content;
 [Collection("ProcessWide")]
 public sealed class EffectsTests : IDisposable
 {
-    private readonly World world = new();
+    private readonly GameSceneWorld scene;
+    private readonly World world;
 
     public EffectsTests()
     {
-        world.Log.WriteToConsole = false;
-        World.Current = world;
-        GameController.ResetLevelForTests();
-        InputController.ClearEvents();
-        AnalyticsAggregator.ResetForTests(new AnalyticsSettings(TestWorld.TempFile("analytics.jsonl"), AnalyticsSettings.PlaceholderKey, "test"));
-        world.SetService(new Preferences(TestWorld.TempFile("prefs.json"), world.Log));
         // The player's car alone: the bots' own fights would play effects of their own.
-        world.Service(w => new Engine.Settings.DesignerOverrides(w)).Set("BotController.botsCount", "0");
-        App.GameScenes.RegisterGameScenes(world);
-        world.Scenes.LoadSceneNow(0);
-        world.RunFrames(1);
+        scene = new GameSceneWorld(overrides: ("BotController.botsCount", "0"));
+        world = scene.World;
     }
 
     private MatchEffects Effects => world.FindObjectOfType<MatchEffects>()!;
@@ -40,13 +33,7 @@ public sealed class EffectsTests : IDisposable
 
     private MyGUI Gui => world.FindObjectOfType<MyGUI>()!;
 
-    public void Dispose()
-    {
-        World.Current = null;
-        AnalyticsAggregator.ResetForTests(null);
-        GameController.ResetLevelForTests();
-        InputController.ClearEvents();
-    }
+    public void Dispose() => scene.Dispose();
 
     [Fact]
     public void ADeathBlastsInTheCarsColourFromThePoolAndTheGameOverPanelFadesIn()

@@ -17,28 +17,16 @@ namespace Game.Tests.Content;
 [Collection("ProcessWide")]
 public sealed class GameSceneTests : IDisposable
 {
-    private readonly World world = new();
+    private readonly GameSceneWorld scene;
+    private readonly World world;
 
     public GameSceneTests()
     {
-        world.Log.WriteToConsole = false;
-        World.Current = world;
-        GameController.ResetLevelForTests();
-        InputController.ClearEvents();
-        AnalyticsAggregator.ResetForTests(new AnalyticsSettings(TestWorld.TempFile("analytics.jsonl"), AnalyticsSettings.PlaceholderKey, "test"));
-        world.SetService(new Preferences(TestWorld.TempFile("prefs.json"), world.Log));
-        App.GameScenes.RegisterGameScenes(world);
-        world.Scenes.LoadSceneNow(0);
-        world.RunFrames(1);
+        scene = new GameSceneWorld();
+        world = scene.World;
     }
 
-    public void Dispose()
-    {
-        World.Current = null;
-        AnalyticsAggregator.ResetForTests(null);
-        GameController.ResetLevelForTests();
-        InputController.ClearEvents();
-    }
+    public void Dispose() => scene.Dispose();
 
     [Fact]
     public void TheGameSceneIsTheFirstSceneAndStartsInTheMenu()
