@@ -164,6 +164,36 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void ASenseThatSeesOnlyTriggersStillMeetsASolidThatLaterTakesItsLayer()
+    {
+        // Layer 13 is the senses', 14 the car roots': a sense sees only root triggers, which are not in the
+        // tree, until a solid cube shows up on the roots' layer. The root trigger on the same body sees solids.
+        using var scene = new PhysicsScene();
+        var matrix = scene.Physics.LayerMatrix;
+        matrix.SetMask(13, 1 << 14);
+        matrix.SetMask(14, (1 << 0) | (1 << 13));
+        var a = BotCar(scene, "A", Vector3.Zero);
+        var b = BotCar(scene, "B", new Vector3(12f, 0f, 0f));
+        foreach (var car in new[] { a, b })
+        {
+            car.Layer = 14;
+            car.Transform.GetChild(car.Transform.ChildCount - 1).SceneObject.Layer = 13;
+        }
+
+        var near = scene.Cube("near", new Vector3(2.5f, 0f, 0f));
+        var far = scene.Cube("far", new Vector3(-8f, 0f, 0f));
+        scene.Run(2);
+        Assert.Contains("A.detect enter B.root", scene.Journal);
+        Assert.Contains("A.root enter near", scene.Journal);
+        Assert.DoesNotContain(scene.Journal, e => e.StartsWith("A.detect enter near") || e.StartsWith("A.detect enter far"));
+
+        far.Layer = 14;
+        scene.Run(1);
+        Assert.Contains("A.detect enter far", scene.Journal);
+        Assert.DoesNotContain(scene.Journal, e => e.StartsWith("A.detect enter near"));
+    }
+
+    [Fact]
     public void CubeDestroyedInsideATriggerGivesNoLeave()
     {
         using var scene = new PhysicsScene();
