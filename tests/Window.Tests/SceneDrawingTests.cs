@@ -40,43 +40,58 @@ public sealed partial class SceneDrawingTests
             var usable = DisplayProbe.IsUsable("dotnet", [AppProcess.AssemblyPath, DisplayProbe.ChildArgument], out var reason);
             VirtualScreen.Unavailable(!usable, $"the X display {screen.Display} is not usable ({reason})");
 
-            var directory = Directory.CreateTempSubdirectory("scene-drawing-");
-            var points = Path.Combine(directory.FullName, "points.png");
-            var triangles = Path.Combine(directory.FullName, "triangles.png");
-            var world = BuildScene(orthographic);
-            using (var window = new GameWindow(world, new WindowOptions { Resizable = false, TargetFps = 0 }))
-            {
-                Assert.True(window.Renderer.PointsEnabled, "points are not available to the renderer");
-                window.Run(w => w.Time.FrameCount < 2, screenshotPath: points);
-                window.Renderer.PointsEnabled = false;
-                window.Run(w => w.Time.FrameCount < 4, screenshotPath: triangles);
-            }
-
-            var a = PngImage.Load(points);
-            var b = PngImage.Load(triangles);
-            var different = 0;
-            var colours = new HashSet<int>();
-            for (var y = 0; y < a.Height; y++)
-            {
-                for (var x = 0; x < a.Width; x++)
-                {
-                    var p = a.GetRgb(x, y);
-                    colours.Add(p);
-                    if (Distance(p, b.GetRgb(x, y)) > 24)
-                    {
-                        different++;
-                    }
-                }
-            }
-
-            directory.Delete(recursive: true);
-            Assert.True(colours.Count > 50, $"only {colours.Count} colours: nothing was drawn");
-            Assert.True(different < a.Width * a.Height / 500, $"{different} pixels differ between the two ways of drawing");
+            var (different, colours, area) = DrawBothWays(BuildScene(orthographic), spheres: false);
+            Assert.True(colours > 50, $"only {colours} colours: nothing was drawn");
+            Assert.True(different < area / 500, $"{different} pixels differ between the two ways of drawing");
         }
         finally
         {
             SetDisplay(previous);
         }
+    }
+
+    /// <summary>
+    /// Draws the world once with points and once with triangles only; how many pixels differ, how many colours
+    /// the point picture has, and its size in pixels.
+    /// </summary>
+    private (int Different, int Colours, int Area) DrawBothWays(World world, bool spheres)
+    {
+        var directory = Directory.CreateTempSubdirectory("scene-drawing-");
+        var points = Path.Combine(directory.FullName, "points.png");
+        var triangles = Path.Combine(directory.FullName, "triangles.png");
+        using (var window = new GameWindow(world, new WindowOptions { Resizable = false, TargetFps = 0 }))
+        {
+            Assert.True(window.Renderer.PointsEnabled, "points are not available to the renderer");
+            window.Run(w => w.Time.FrameCount < 2, screenshotPath: points);
+            if (spheres)
+            {
+                Assert.True(window.Renderer.LastSpherePointCount > 0, "no sphere was drawn as a point");
+            }
+
+            window.Renderer.PointsEnabled = false;
+            window.Run(w => w.Time.FrameCount < 4, screenshotPath: triangles);
+        }
+
+        var a = PngImage.Load(points);
+        var b = PngImage.Load(triangles);
+        var different = 0;
+        var colours = new HashSet<int>();
+        for (var y = 0; y < a.Height; y++)
+        {
+            for (var x = 0; x < a.Width; x++)
+            {
+                var p = a.GetRgb(x, y);
+                colours.Add(p);
+                if (Distance(p, b.GetRgb(x, y)) > 24)
+                {
+                    different++;
+                }
+            }
+        }
+
+        output.WriteLine($"{different} of {a.Width * a.Height} pixels differ");
+        directory.Delete(recursive: true);
+        return (different, colours.Count, a.Width * a.Height);
     }
 
     private static void SetDisplay(string? value)

@@ -9,7 +9,8 @@ namespace Engine.Window.Rendering;
 /// particle inside its view, then every overlay. Solid cubes and particles are drawn as one point each and found
 /// per pixel by a ray (<see cref="ImpostorBatch"/>) wherever a point can show them; planes, cubes at the
 /// screen's edge or near the camera, and see-through cubes are built face by face on the CPU
-/// (<see cref="BoxBatch"/>); spheres are instanced. Solid things draw first, see-through ones after, back to
+/// (<see cref="BoxBatch"/>). Solid round spheres are points too (<see cref="SphereImpostorBatch"/>) where a point
+/// can show them; the rest are instanced meshes. Solid things draw first, see-through ones after, back to
 /// front. All buffers are kept between frames, so a steady scene draws without allocating.
 /// </summary>
 internal sealed class SceneRenderer : IFrameRenderer, IDisposable
@@ -28,6 +29,8 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
     private readonly ShaderProgram sphereShader;
     private readonly ShaderProgram? impostorShader;
     private readonly ImpostorBatch? impostors;
+    private readonly ShaderProgram? sphereImpostorShader;
+    private readonly SphereImpostorBatch? sphereImpostors;
     private readonly BuiltInMesh sphere;
     private readonly BoxBatch opaqueBoxes = new();
     private readonly BoxBatch transparentBoxes = new();
@@ -47,10 +50,12 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         {
             impostorShader = new ShaderProgram(SceneShaderSource.ImpostorVertex, SceneShaderSource.ImpostorFragment);
             impostors = new ImpostorBatch();
+            sphereImpostorShader = new ShaderProgram(SceneShaderSource.SphereImpostorVertex, SceneShaderSource.SphereImpostorFragment);
+            sphereImpostors = new SphereImpostorBatch();
         }
     }
 
-    /// <summary>Whether boxes may be drawn as points (on where the driver offers them); off draws every box as triangles.</summary>
+    /// <summary>Whether boxes and spheres may be drawn as points (on where the driver offers them); off draws them all as triangles.</summary>
     public bool PointsEnabled { get; set; } = GlNative.Available;
 
     /// <summary>Set when a frame has been drawn (and the window's events polled); the window clears it.</summary>
@@ -58,6 +63,9 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
 
     /// <summary>Objects and particles drawn in the last frame, over all cameras.</summary>
     public int LastDrawnCount { get; private set; }
+
+    /// <summary>Spheres drawn as points in the last frame, over all cameras.</summary>
+    public int LastSpherePointCount { get; private set; }
 
     public void AddOverlay(IOverlayDrawer drawer) => overlays.Add(drawer);
 
@@ -126,6 +134,8 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         sphere.Dispose();
         impostors?.Dispose();
         impostorShader?.Dispose();
+        sphereImpostors?.Dispose();
+        sphereImpostorShader?.Dispose();
         boxShader.Dispose();
         sphereShader.Dispose();
     }
@@ -133,6 +143,7 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
     private void DrawFrame(World world)
     {
         LastDrawnCount = 0;
+        LastSpherePointCount = 0;
         var registry = RenderRegistry.For(world);
         var cameras = registry.Cameras;
         if (cameras.Count == 0)
@@ -178,6 +189,13 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
             impostors.Draw();
         }
 
+        if (sphereImpostors is { Count: > 0 })
+        {
+            sphereImpostorShader!.Bind();
+            sphereImpostorShader.SetCamera(pass);
+            sphereImpostors.Draw();
+        }
+
         // The camera's view flips one axis (the world is +z forward, OpenGL's eye space -z), which turns the
         // sphere's outward faces clockwise on screen: so its front faces are the ones to cull.
         Rlgl.EnableBackfaceCulling();
@@ -197,6 +215,7 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         Rlgl.DisableDepthTest();
         camera.NotifyAfterRender();
         LastDrawnCount += CountDrawn() + worldSprites.LastDrawnCount;
+        LastSpherePointCount += sphereImpostors?.Count ?? 0;
     }
 
     /// <summary>See-through things, farthest first; they test against solid depth but do not hide each other.</summary>
@@ -298,6 +317,7 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
     {
         opaqueBoxes.Clear();
         impostors?.Clear();
+        sphereImpostors?.Clear();
         opaqueSpheres.Clear();
         transparentCount = 0;
 
@@ -335,7 +355,7 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
             }
             else if (kind == MeshKind.Sphere)
             {
-                opaqueSpheres.Add(InstanceData.FromMatrix(r.LocalToWorld, ColorBytes.Pack(body), outline));
+                AddOpaqueSphere(r.LocalToWorld, body, outline, pass);
             }
             else
             {
@@ -393,6 +413,15 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         }
     }
 
+    /// <summary>An opaque sphere as a point when a point can show it, else as an instanced mesh.</summary>
+    private void AddOpaqueSphere(in Matrix4x4 localToWorld, Color body, uint outline, in CameraPass pass)
+    {
+        if (sphereImpostors is null || !PointsEnabled || !sphereImpostors.TryAdd(localToWorld, body, outline, pass))
+        {
+            opaqueSpheres.Add(InstanceData.FromMatrix(localToWorld, ColorBytes.Pack(body), outline));
+        }
+    }
+
     /// <summary>A unit cube (or plane) under position, rotation and scale, as the box batch takes it.</summary>
     private static void AddBox(BoxBatch batch, Vector3 position, Quaternion rotation, Vector3 scale, Color body, uint outline, in CameraPass pass, bool plane)
     {
@@ -441,7 +470,7 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         transparentCount++;
     }
 
-    private int CountDrawn() => opaqueBoxes.BoxCount + (impostors?.Count ?? 0) + opaqueSpheres.Count + transparentCount;
+    private int CountDrawn() => opaqueBoxes.BoxCount + (impostors?.Count ?? 0) + (sphereImpostors?.Count ?? 0) + opaqueSpheres.Count + transparentCount;
 
     private static byte ToByte(float v) => (byte)((Math.Clamp(v, 0f, 1f) * 255f) + 0.5f);
 }

@@ -1,6 +1,6 @@
 namespace Engine.Window.Rendering;
 
-/// <summary>GLSL 330 sources of the two scene shaders and the fog function they share.</summary>
+/// <summary>GLSL 330 sources of the scene shaders and the fog function they share.</summary>
 internal static class SceneShaderSource
 {
     // Visibility 1 = clear; mode 0 = off, else Engine.Rendering.FogMode (1 linear, 2 exp, 3 exp squared).
@@ -240,6 +240,98 @@ internal static class SceneShaderSource
             float ndcZ = perspective ? clipZ / -eyeZ : clipZ;
             gl_FragDepth = ndcZ * 0.5 + 0.5;
             finalColor = vec4(mix(unpackRgb(face), unpackRgb(colors.w), edge), alphaAndOutline.x);
+        }
+        """;
+
+    /// <summary>
+    /// Spheres as points (<see cref="SphereImpostorBatch"/>): each pixel casts a ray at the sphere, is dropped
+    /// when it misses, and is lit, outlined and fogged as the mesh spheres are, writing the hit point's own depth.
+    /// The rays' directions are the camera's, the same for every sphere, so they come as uniforms.
+    /// </summary>
+    public const string SphereImpostorVertex = """
+        #version 330
+        layout(location = 0) in vec4 pointCenter;
+        layout(location = 1) in vec4 pointSphere;
+        layout(location = 2) in vec3 pointColors;
+
+        flat out vec4 sphere;
+        flat out vec4 colors;
+
+        void main()
+        {
+            sphere = pointSphere;
+            colors = vec4(pointColors, pointCenter.z);
+            gl_PointSize = pointCenter.w;
+            gl_Position = vec4(pointCenter.xy, 0.0, 1.0);
+        }
+        """;
+
+    public const string SphereImpostorFragment = """
+        #version 330
+        flat in vec4 sphere;
+        flat in vec4 colors;
+
+        uniform vec2 viewportSize;
+        // x, y: the projection's depth terms (clip z = x * eye z + y); z: 1 for perspective, 0 for orthographic.
+        uniform vec3 projectionDepth;
+        // The camera's forward axis, and its right and up axes per unit of normalized device coordinates.
+        uniform vec3 rayForward;
+        uniform vec3 rayStepX;
+        uniform vec3 rayStepY;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform float ambient;
+        uniform vec3 fogColor;
+        """ + FogFunction + """
+
+        out vec4 finalColor;
+
+        vec3 unpackRgb(float v)
+        {
+            return vec3(mod(v, 256.0), mod(floor(v / 256.0), 256.0), floor(v / 65536.0)) / 255.0;
+        }
+
+        void main()
+        {
+            vec2 ndc = gl_FragCoord.xy / viewportSize * 2.0 - 1.0;
+            vec3 step = ndc.x * rayStepX + ndc.y * rayStepY;
+            bool perspective = projectionDepth.z > 0.5;
+            // Ray from the camera, relative to the sphere's centre.
+            vec3 o = perspective ? sphere.xyz : sphere.xyz + step;
+            vec3 d = perspective ? rayForward + step : rayForward;
+            float r = sphere.w;
+
+            // The ray's closest approach to the centre: past the radius it misses. Its change per pixel gives the
+            // distance to the silhouette in pixels; taken before the discard, while the neighbours still run.
+            float dd = dot(d, d);
+            float tMiddle = -dot(o, d) / dd;
+            vec3 closest = o + d * tMiddle;
+            float h2 = dot(closest, closest);
+            float h = sqrt(h2);
+            float toSilhouette = (r - h) / max(fwidth(h), 1e-6);
+            if (h2 > r * r)
+            {
+                discard;
+            }
+
+            float t = tMiddle - sqrt((r * r - h2) / dd);
+            vec3 local = o + d * t;
+            vec3 n = local / r;
+            vec3 worldPosition = cameraPosition - sphere.xyz + local;
+
+            float diffuse = max(dot(n, -lightDirection), 0.0);
+            float sky = 0.5 + 0.5 * n.y;
+            vec3 body = unpackRgb(colors.x);
+            vec3 lit = body * (ambient * (0.8 + 0.2 * sky) + (1.0 - ambient) * diffuse * lightColor);
+            float edge = clamp(2.0 - toSilhouette, 0.0, 1.0) * colors.z;
+            vec3 color = mix(lit, unpackRgb(colors.y), edge);
+
+            // The ray's parameter is the distance along the camera's forward axis: eye z is its negative.
+            float eyeZ = -t;
+            float clipZ = projectionDepth.x * eyeZ + projectionDepth.y;
+            float ndcZ = perspective ? clipZ / -eyeZ : clipZ;
+            gl_FragDepth = ndcZ * 0.5 + 0.5;
+            finalColor = vec4(mix(fogColor, color, fogVisibility(worldPosition)), colors.w);
         }
         """;
 

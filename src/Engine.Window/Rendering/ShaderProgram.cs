@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Engine.Window.Rendering;
 
 /// <summary>
-/// A compiled shader with the uniforms the scene shaders share (view-projection, camera, light, fog, viewport), their
+/// A compiled shader with the uniforms the scene shaders share (view-projection, camera, light, fog, viewport, ray axes), their
 /// locations looked up once so that setting them each frame allocates nothing.
 /// </summary>
 internal sealed unsafe class ShaderProgram : IDisposable
@@ -20,6 +20,9 @@ internal sealed unsafe class ShaderProgram : IDisposable
     private readonly int fogColor;
     private readonly int viewportSize;
     private readonly int projectionDepth;
+    private readonly int rayForward;
+    private readonly int rayStepX;
+    private readonly int rayStepY;
 
     public ShaderProgram(string vertexSource, string fragmentSource)
     {
@@ -39,6 +42,9 @@ internal sealed unsafe class ShaderProgram : IDisposable
         fogColor = Raylib.GetShaderLocation(shader, "fogColor");
         viewportSize = Raylib.GetShaderLocation(shader, "viewportSize");
         projectionDepth = Raylib.GetShaderLocation(shader, "projectionDepth");
+        rayForward = Raylib.GetShaderLocation(shader, "rayForward");
+        rayStepX = Raylib.GetShaderLocation(shader, "rayStepX");
+        rayStepY = Raylib.GetShaderLocation(shader, "rayStepY");
     }
 
     public void Bind() => Rlgl.EnableShader(shader.Id);
@@ -69,6 +75,9 @@ internal sealed unsafe class ShaderProgram : IDisposable
         }
 
         SetVec3(projectionDepth, new Vector3(pass.Projection.M33, pass.Projection.M43, pass.Orthographic ? 0f : 1f));
+        SetVec3(rayForward, pass.CameraForward);
+        SetVec3(rayStepX, pass.CameraRight / pass.Projection.M11);
+        SetVec3(rayStepY, pass.CameraUp / pass.Projection.M22);
     }
 
     public void Dispose()
