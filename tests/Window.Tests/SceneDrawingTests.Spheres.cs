@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
+using Engine.Window;
 
 namespace Window.Tests;
 
@@ -8,8 +9,8 @@ public sealed partial class SceneDrawingTests
 {
     /// <summary>
     /// Spheres drawn as points (a ray per pixel) and as meshes give the same picture: outline, size and place on
-    /// screen, lighting, and depth where spheres cut into each other and into boxes. The mesh is a polygon, so
-    /// its outline wanders by a pixel; the tolerance is for that.
+    /// screen, lighting, and depth where spheres cut into each other and into boxes. The mesh's outline is a
+    /// polygon, so a pixel next to a matching one counts as the same.
     /// </summary>
     [SkippableTheory]
     [InlineData(false)]
@@ -26,7 +27,7 @@ public sealed partial class SceneDrawingTests
 
             var (different, colours, area) = DrawBothWays(BuildSphereScene(orthographic), spheres: true);
             Assert.True(colours > 50, $"only {colours} colours: nothing was drawn");
-            Assert.True(different < area / 300, $"{different} pixels differ between the two ways of drawing");
+            Assert.True(different < area / 500, $"{different} pixels differ between the two ways of drawing");
         }
         finally
         {
@@ -61,15 +62,16 @@ public sealed partial class SceneDrawingTests
                 QuaternionUtils.Euler(random.Range(0f, 90f), random.Range(0f, 360f), 0f), size, c);
         }
 
-        // Two spheres cutting into each other, and one into a cube.
-        AddSphere(world, new Vector3(-1f, 2f, 6f), Quaternion.Identity, 3f, Color.White);
-        AddSphere(world, new Vector3(0.5f, 2.5f, 5.5f), Quaternion.Identity, 2f, new Color(0.3f, 0.8f, 0.4f));
+        // Two spheres cutting into each other, one into a cube, one sunk into the ground.
+        AddSphere(world, new Vector3(-1f, 2f, 6f), Quaternion.Identity, 2.4f, Color.White);
+        AddSphere(world, new Vector3(0.4f, 2.3f, 5.6f), Quaternion.Identity, 1.6f, new Color(0.3f, 0.8f, 0.4f));
         var cube = world.CreateObject("Cube");
         cube.Transform.Position = new Vector3(4f, 1.5f, 6f);
         cube.Transform.Rotation = QuaternionUtils.Euler(0f, 30f, 0f);
         cube.Transform.LocalScale = new Vector3(2f);
         cube.AddComponent<MeshRenderer>().SharedMaterials = [new Material { MainColor = Color.Blue }, new Material { MainColor = Color.Black }];
         AddSphere(world, new Vector3(3.2f, 2.2f, 5.2f), Quaternion.Identity, 1.6f, new Color(0.95f, 0.75f, 0.2f));
+        AddSphere(world, new Vector3(-4f, 0.1f, 5f), Quaternion.Identity, 2f, new Color(0.9f, 0.3f, 0.25f));
         return world;
     }
 

@@ -52,7 +52,9 @@ public sealed partial class SceneDrawingTests
 
     /// <summary>
     /// Draws the world once with points and once with triangles only; how many pixels differ, how many colours
-    /// the point picture has, and its size in pixels.
+    /// the point picture has, and its size in pixels. With <paramref name="spheres"/> a point-drawn sphere is
+    /// required, and a pixel counts as different only when no pixel next to it in the other picture is close:
+    /// a sphere mesh's outline is a polygon, which wanders a pixel from the true outline.
     /// </summary>
     private (int Different, int Colours, int Area) DrawBothWays(World world, bool spheres)
     {
@@ -82,7 +84,7 @@ public sealed partial class SceneDrawingTests
             {
                 var p = a.GetRgb(x, y);
                 colours.Add(p);
-                if (Distance(p, b.GetRgb(x, y)) > 24)
+                if (Distance(p, b.GetRgb(x, y)) > 24 && (!spheres || !NearbyMatch(p, b, x, y)))
                 {
                     different++;
                 }
@@ -92,6 +94,23 @@ public sealed partial class SceneDrawingTests
         output.WriteLine($"{different} of {a.Width * a.Height} pixels differ");
         directory.Delete(recursive: true);
         return (different, colours.Count, a.Width * a.Height);
+    }
+
+    private static bool NearbyMatch(int p, PngImage image, int x, int y)
+    {
+        for (var dy = -1; dy <= 1; dy++)
+        {
+            for (var dx = -1; dx <= 1; dx++)
+            {
+                int nx = x + dx, ny = y + dy;
+                if (nx >= 0 && ny >= 0 && nx < image.Width && ny < image.Height && Distance(p, image.GetRgb(nx, ny)) <= 24)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     private static void SetDisplay(string? value)
