@@ -9,6 +9,9 @@ namespace Engine.Window.Rendering;
 /// </summary>
 internal static unsafe class GlNative
 {
+    /// <summary>GL_FLOAT, the component type of every vertex attribute the batches describe.</summary>
+    public const int GlFloat = 0x1406;
+
     private const uint GlPoints = 0x0000;
     private const uint GlProgramPointSize = 0x8642;
     private const uint GlAliasedPointSizeRange = 0x846E;

@@ -14,13 +14,10 @@ namespace Engine.Window.Rendering;
 /// </summary>
 internal sealed unsafe class ImpostorBatch : IDisposable
 {
-    private const int BufferSets = 3;
-    private const int GlFloat = 0x1406;
 
-    private readonly (uint Vao, uint Vbo, int Capacity)[] sets = new (uint, uint, int)[BufferSets];
+    private readonly PointBuffers<ImpostorVertex> buffers = new();
     private readonly float maxPointSize;
     private ImpostorVertex[] points = new ImpostorVertex[1024];
-    private int set;
 
     public ImpostorBatch()
     {
@@ -107,80 +104,10 @@ internal sealed unsafe class ImpostorBatch : IDisposable
     }
 
     /// <summary>Uploads the points and draws them; the impostor shader must be bound.</summary>
-    public void Draw()
-    {
-        if (Count == 0)
-        {
-            return;
-        }
+    public void Draw() => buffers.Draw(points, Count);
 
-        set = (set + 1) % BufferSets;
-        ref var s = ref sets[set];
-        fixed (ImpostorVertex* data = points)
-        {
-            if (s.Capacity < Count)
-            {
-                Release(ref s);
-                s = Create(data, points.Length);
-            }
-            else
-            {
-                Rlgl.UpdateVertexBuffer(s.Vbo, data, Count * ImpostorVertex.SizeInBytes, 0);
-            }
-        }
-
-        Rlgl.EnableVertexArray(s.Vao);
-        GlNative.EnableShaderPointSize();
-        GlNative.DrawPoints(Count);
-        GlNative.DisableShaderPointSize();
-        Rlgl.DisableVertexArray();
-    }
-
-    public void Dispose()
-    {
-        for (var i = 0; i < sets.Length; i++)
-        {
-            Release(ref sets[i]);
-        }
-    }
+    public void Dispose() => buffers.Dispose();
 
     private static float Face(Vector3 rgb, Vector3 normal, float visibility, in CameraPass pass) =>
         ImpostorVertex.PackRgb(Vector3.Lerp(pass.FogColor, pass.Light.Shade(rgb, normal), visibility));
-
-    private static (uint, uint, int) Create(ImpostorVertex* data, int capacity)
-    {
-        var vao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(vao);
-        var vbo = Rlgl.LoadVertexBuffer(data, capacity * ImpostorVertex.SizeInBytes, true);
-        var offset = 0;
-        Attribute(0, 4, GlFloat, ref offset, 16);
-        for (uint i = 1; i <= 4; i++)
-        {
-            Attribute(i, 3, GlFloat, ref offset, 12);
-        }
-
-        Attribute(5, 4, GlFloat, ref offset, 16);
-        Attribute(6, 1, GlFloat, ref offset, 4);
-
-        Rlgl.DisableVertexArray();
-        return (vao, vbo, capacity);
-    }
-
-    private static void Attribute(uint location, int components, int type, ref int offset, int bytes)
-    {
-        Rlgl.SetVertexAttribute(location, components, type, false, ImpostorVertex.SizeInBytes, offset);
-        Rlgl.EnableVertexAttribute(location);
-        offset += bytes;
-    }
-
-    private static void Release(ref (uint Vao, uint Vbo, int Capacity) s)
-    {
-        if (s.Vao != 0)
-        {
-            Rlgl.UnloadVertexBuffer(s.Vbo);
-            Rlgl.UnloadVertexArray(s.Vao);
-        }
-
-        s = default;
-    }
 }

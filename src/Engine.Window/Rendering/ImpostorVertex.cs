@@ -11,7 +11,7 @@ namespace Engine.Window.Rendering;
 /// small: llvmpipe's cost per point grows with what it carries. 84 bytes.
 /// </summary>
 [StructLayout(LayoutKind.Sequential, Pack = 4)]
-internal struct ImpostorVertex
+internal struct ImpostorVertex : IPointVertex
 {
     public const int SizeInBytes = 84;
 
@@ -37,5 +37,28 @@ internal struct ImpostorVertex
     {
         var c = Vector3.Clamp(rgb, Vector3.Zero, Vector3.One) * 255f;
         return MathF.Round(c.X) + (256f * MathF.Round(c.Y)) + (65536f * MathF.Round(c.Z));
+    }
+
+    public static int Stride => SizeInBytes;
+
+    /// <summary>Centre, the four ray vectors, the colours and the outline strength, at locations 0 to 6.</summary>
+    public static void DescribeAttributes()
+    {
+        var offset = 0;
+        Attribute(0, 4, ref offset);
+        for (uint i = 1; i <= 4; i++)
+        {
+            Attribute(i, 3, ref offset);
+        }
+
+        Attribute(5, 4, ref offset);
+        Attribute(6, 1, ref offset);
+    }
+
+    private static void Attribute(uint location, int floats, ref int offset)
+    {
+        Raylib_cs.Rlgl.SetVertexAttribute(location, floats, GlNative.GlFloat, false, SizeInBytes, offset);
+        Raylib_cs.Rlgl.EnableVertexAttribute(location);
+        offset += floats * sizeof(float);
     }
 }

@@ -13,16 +13,13 @@ namespace Engine.Window.Rendering;
 /// </summary>
 internal sealed unsafe class SphereImpostorBatch : IDisposable
 {
-    private const int BufferSets = 3;
-    private const int GlFloat = 0x1406;
 
     // How far a scaled axis may stray from the others, in length or angle, and still count as round.
     private const float RoundTolerance = 1e-3f;
 
-    private readonly (uint Vao, uint Vbo, int Capacity)[] sets = new (uint, uint, int)[BufferSets];
+    private readonly PointBuffers<SphereImpostorVertex> buffers = new();
     private readonly float maxPointSize;
     private SphereImpostorVertex[] points = new SphereImpostorVertex[256];
-    private int set;
 
     public SphereImpostorBatch()
     {
@@ -115,42 +112,9 @@ internal sealed unsafe class SphereImpostorBatch : IDisposable
     }
 
     /// <summary>Uploads the points and draws them; the sphere impostor shader must be bound.</summary>
-    public void Draw()
-    {
-        if (Count == 0)
-        {
-            return;
-        }
+    public void Draw() => buffers.Draw(points, Count);
 
-        set = (set + 1) % BufferSets;
-        ref var s = ref sets[set];
-        fixed (SphereImpostorVertex* data = points)
-        {
-            if (s.Capacity < Count)
-            {
-                Release(ref s);
-                s = Create(data, points.Length);
-            }
-            else
-            {
-                Rlgl.UpdateVertexBuffer(s.Vbo, data, Count * SphereImpostorVertex.SizeInBytes, 0);
-            }
-        }
-
-        Rlgl.EnableVertexArray(s.Vao);
-        GlNative.EnableShaderPointSize();
-        GlNative.DrawPoints(Count);
-        GlNative.DisableShaderPointSize();
-        Rlgl.DisableVertexArray();
-    }
-
-    public void Dispose()
-    {
-        for (var i = 0; i < sets.Length; i++)
-        {
-            Release(ref sets[i]);
-        }
-    }
+    public void Dispose() => buffers.Dispose();
 
     /// <summary>
     /// Slopes (screen offset over depth) of the two lines through the eye that touch a circle of radius
@@ -161,31 +125,5 @@ internal sealed unsafe class SphereImpostorBatch : IDisposable
         var root = r * MathF.Sqrt(MathF.Max((a * a) + (z * z) - (r * r), 0f));
         var denominator = (z * z) - (r * r);
         return (((a * z) - root) / denominator, ((a * z) + root) / denominator);
-    }
-
-    private static (uint, uint, int) Create(SphereImpostorVertex* data, int capacity)
-    {
-        var vao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(vao);
-        var vbo = Rlgl.LoadVertexBuffer(data, capacity * SphereImpostorVertex.SizeInBytes, true);
-        Rlgl.SetVertexAttribute(0, 4, GlFloat, false, SphereImpostorVertex.SizeInBytes, 0);
-        Rlgl.EnableVertexAttribute(0);
-        Rlgl.SetVertexAttribute(1, 4, GlFloat, false, SphereImpostorVertex.SizeInBytes, 16);
-        Rlgl.EnableVertexAttribute(1);
-        Rlgl.SetVertexAttribute(2, 3, GlFloat, false, SphereImpostorVertex.SizeInBytes, 32);
-        Rlgl.EnableVertexAttribute(2);
-        Rlgl.DisableVertexArray();
-        return (vao, vbo, capacity);
-    }
-
-    private static void Release(ref (uint Vao, uint Vbo, int Capacity) s)
-    {
-        if (s.Vao != 0)
-        {
-            Rlgl.UnloadVertexBuffer(s.Vbo);
-            Rlgl.UnloadVertexArray(s.Vao);
-        }
-
-        s = default;
     }
 }

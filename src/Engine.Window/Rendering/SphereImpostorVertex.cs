@@ -10,7 +10,7 @@ namespace Engine.Window.Rendering;
 /// numbers r + 256 g + 65536 b in a float, as the box points' do. 44 bytes.
 /// </summary>
 [StructLayout(LayoutKind.Sequential, Pack = 4)]
-internal struct SphereImpostorVertex
+internal struct SphereImpostorVertex : IPointVertex
 {
     public const int SizeInBytes = 44;
 
@@ -22,4 +22,17 @@ internal struct SphereImpostorVertex
 
     /// <summary>x: body colour (unlit); y: outline colour; z: how much outline to draw.</summary>
     public Vector3 Colors;
+
+    public static int Stride => SizeInBytes;
+
+    /// <summary>Centre, origin and colours at locations 0, 1 and 2.</summary>
+    public static void DescribeAttributes()
+    {
+        Raylib_cs.Rlgl.SetVertexAttribute(0, 4, GlNative.GlFloat, false, SizeInBytes, 0);
+        Raylib_cs.Rlgl.EnableVertexAttribute(0);
+        Raylib_cs.Rlgl.SetVertexAttribute(1, 4, GlNative.GlFloat, false, SizeInBytes, 16);
+        Raylib_cs.Rlgl.EnableVertexAttribute(1);
+        Raylib_cs.Rlgl.SetVertexAttribute(2, 3, GlNative.GlFloat, false, SizeInBytes, 32);
+        Raylib_cs.Rlgl.EnableVertexAttribute(2);
+    }
 }
