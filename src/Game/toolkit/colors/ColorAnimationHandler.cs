@@ -77,54 +77,20 @@ public sealed class ColorAnimationHandler : Behaviour
     }
 
     private IEnumerator AlphaRoutine<T>(T target, float alpha, float duration, bool animateChildren, bool destroy,
-        float initialDelay, Action<T>? action) where T : Component
-    {
-        if (initialDelay > 0f)
-        {
-            yield return new WaitForSeconds(initialDelay);
-        }
-
-        var targets = Gather(target, animateChildren);
-        var starts = new Color[targets.Length];
-        for (var i = 0; i < targets.Length; i++)
-        {
-            starts[i] = targets[i].Color;
-        }
-
-        var currentTime = 0f;
-        while (true)
-        {
-            currentTime = MathF.Min(currentTime + World.Time.DeltaTime, duration);
-            var k = duration > 0f ? MathUtils.Clamp01(currentTime / duration) : 1f;
-            for (var i = 0; i < targets.Length; i++)
-            {
-                var r = targets[i];
-                if (!r.Exists())
-                {
-                    continue;
-                }
-
-                var goal = MathF.Min(alpha, r.UpperBound);
-                var a = duration > 0f ? MathUtils.Lerp(starts[i].A, goal, k) : goal;
-                r.Color = r.Color.WithAlpha(a);
-            }
-
-            yield return null;
-            if (!Ongoing(target, currentAlphaAnimations))
-            {
-                yield break;
-            }
-
-            if (currentTime >= duration)
-            {
-                Finish(target, destroy, action, currentAlphaAnimations);
-                yield break;
-            }
-        }
-    }
+        float initialDelay, Action<T>? action) where T : Component =>
+        Blend(target, new Color(0f, 0f, 0f, alpha), alphaOnly: true, duration, animateChildren, destroy, initialDelay, action, currentAlphaAnimations);
 
     private IEnumerator ColorRoutine<T>(T target, Color color, float duration, bool animateChildren, bool destroy,
-        float initialDelay, Action<T>? action) where T : Component
+        float initialDelay, Action<T>? action) where T : Component =>
+        Blend(target, color, alphaOnly: false, duration, animateChildren, destroy, initialDelay, action, currentColorAnimations);
+
+    /// <summary>
+    /// One fade (<paramref name="alphaOnly"/>: towards the goal's alpha, capped by each visual's upper bound) or
+    /// one colour blend (towards the goal's colour, leaving the alpha to fades), tracked in
+    /// <paramref name="registry"/>.
+    /// </summary>
+    private IEnumerator Blend<T>(T target, Color goal, bool alphaOnly, float duration, bool animateChildren, bool destroy,
+        float initialDelay, Action<T>? action, Dictionary<Component, Coroutine?> registry) where T : Component
     {
         if (initialDelay > 0f)
         {
@@ -151,20 +117,28 @@ public sealed class ColorAnimationHandler : Behaviour
                     continue;
                 }
 
-                // Colour blends leave the alpha to fades: both ends take the visual's current alpha.
-                var a = r.Color.A;
-                r.Color = Color.Lerp(starts[i].WithAlpha(a), color.WithAlpha(a), k);
+                if (alphaOnly)
+                {
+                    var alpha = MathF.Min(goal.A, r.UpperBound);
+                    r.Color = r.Color.WithAlpha(duration > 0f ? MathUtils.Lerp(starts[i].A, alpha, k) : alpha);
+                }
+                else
+                {
+                    // Colour blends leave the alpha to fades: both ends take the visual's current alpha.
+                    var a = r.Color.A;
+                    r.Color = Color.Lerp(starts[i].WithAlpha(a), goal.WithAlpha(a), k);
+                }
             }
 
             yield return null;
-            if (!Ongoing(target, currentColorAnimations))
+            if (!Ongoing(target, registry))
             {
                 yield break;
             }
 
             if (currentTime >= duration)
             {
-                Finish(target, destroy, action, currentColorAnimations);
+                Finish(target, destroy, action, registry);
                 yield break;
             }
         }
