@@ -10,8 +10,10 @@ namespace Engine.Physics;
 /// collider's shape belongs to (its rigid body's, the nearest ancestor's, or a static body of its own), where
 /// the shape sits in that body, the body's centre of mass, and poses in both directions.
 /// Structural changes (re-parenting, a rigid body coming or going) are queued and applied by
-/// <see cref="Prepare"/>, which runs before every step and every query; so a batch of boxes joining one body
-/// costs one re-centring, and nothing is observed half done.
+/// <see cref="Prepare"/>, which runs before every step and every query, so nothing is observed half done.
+/// Re-centring waits for the step (or a read of the centre of mass): it moves a body's origin and shifts its
+/// shapes back by as much, so no shape's world pose changes and a query does not need it. Each body is then
+/// re-centred once per step however many cubes joined or left it in that frame, not once per query in between.
 /// </summary>
 internal sealed class BodyRegistry
 {
@@ -43,6 +45,9 @@ internal sealed class BodyRegistry
 
     /// <summary>How many times a collider's shape pose was worked out anew since the world began (for tests and tools).</summary>
     public long ColliderSyncs { get; private set; }
+
+    /// <summary>Centres of mass worked out anew so far.</summary>
+    public long Recentres { get; private set; }
 
     public IReadOnlyList<PhysicsBody> MovingBodies => movingBodies;
 
@@ -284,11 +289,16 @@ internal sealed class BodyRegistry
 
     /// <summary>Applies queued structural changes and code moves, so that Jitter sees what the scene shows.</summary>
     /// <param name="beforeStep">Called right before a step, which refreshes what a steered body needs by itself.</param>
-    public void Prepare(bool beforeStep = false)
+    /// <param name="stepSeconds">The length of that step; steering turns are handed on as speeds over it.</param>
+    /// <param name="recentre">Also re-centre the bodies whose shapes changed (the step, and reads of the centre of mass).</param>
+    public void Prepare(bool beforeStep = false, float stepSeconds = 0f, bool recentre = true)
     {
         ProcessRefreshQueue();
-        SyncFromTransforms(beforeStep);
-        ProcessRecentreQueue();
+        SyncFromTransforms(beforeStep, stepSeconds);
+        if (recentre)
+        {
+            ProcessRecentreQueue();
+        }
     }
 
     /// <summary>Moving bodies write their poses to their transforms; the versions are noted so that our own writes are not taken for code moves.</summary>
@@ -306,6 +316,8 @@ internal sealed class BodyRegistry
 
                 body.WriteToOwner();
             }
+
+            body.SteerAngularVelocity = Vector3.Zero;
         }
 
         // A body nested under another moved with its parent's write; put it back where it is.
@@ -368,7 +380,7 @@ internal sealed class BodyRegistry
         refreshQueue.Clear();
     }
 
-    private void SyncFromTransforms(bool beforeStep)
+    private void SyncFromTransforms(bool beforeStep, float stepSeconds)
     {
         if (world.TransformEpoch == syncedEpoch)
         {
@@ -378,7 +390,7 @@ internal sealed class BodyRegistry
         for (var i = 0; i < movingBodies.Count; i++)
         {
             var body = movingBodies[i];
-            if (body.Owner.Version != body.SyncedVersion && !body.TeleportToOwner(beforeStep))
+            if (body.Owner.Version != body.SyncedVersion && !body.TeleportToOwner(beforeStep, stepSeconds))
             {
                 // Steering moves only awake bodies, which the triggers watch anyway; a code move counts as a change.
                 triggers.Invalidate();
@@ -629,8 +641,9 @@ internal sealed class BodyRegistry
     /// Jitter rotates a body about its origin, so the origin is moved to the centre of mass of the solid
     /// shapes and every shape is shifted to match; the transform's origin stays where it is.
     /// </summary>
-    private static void Recentre(PhysicsBody body)
+    private void Recentre(PhysicsBody body)
     {
+        Recentres++;
         var list = body.Colliders;
         var centre = MassProperties.Centre(list, out var volume);
         var jb = body.Body;

@@ -51,7 +51,7 @@ public abstract class Collider : Behaviour
     {
         get
         {
-            Physics?.Prepare();
+            Physics?.Prepare(recentre: false);
             return Body?.RigidBody;
         }
     }

@@ -80,14 +80,16 @@ internal sealed class PhysicsBody
     /// contacts stay and the step refreshes its broad-phase boxes and inertia, instead of Jitter re-inserting every
     /// shape into the tree at once (about 1.5 us a shape). Queries between steps and real teleports take the full path.
     /// </summary>
+    /// <param name="stepSeconds">The length of the coming step, over which a steering turn becomes a speed.</param>
     /// <returns>True when the move was taken as steering (the body is awake), false for a teleport.</returns>
-    public bool TeleportToOwner(bool beforeStep = false)
+    public bool TeleportToOwner(bool beforeStep = false, float stepSeconds = 0f)
     {
         var q = Owner.Rotation;
         var p = Owner.Position + Vector3.Transform(CentreOffset, q);
         if (beforeStep && IsSteer(p, q))
         {
             ref var data = ref Body.Data;
+            SteerAngularVelocity = stepSeconds > 0f ? TurnBetween(data.Orientation.ToNumerics(), q) / stepSeconds : Vector3.Zero;
             data.Position = p.ToJitter();
             data.Orientation = q.ToJitter();
             SyncedVersion = Owner.Version;
@@ -108,6 +110,32 @@ internal sealed class PhysicsBody
         SyncedVersion = Owner.Version;
         RememberPose();
         return false;
+    }
+
+    /// <summary>
+    /// The turn that steering wrote before this step, as an angular velocity over the step (zero when it wrote
+    /// none). Jitter integrated no angular velocity for it, so the broad phase would otherwise not see that the
+    /// body's outer shapes swing round (see the velocity of <see cref="ColliderShape"/>).
+    /// </summary>
+    public Vector3 SteerAngularVelocity;
+
+    /// <summary>The rotation from <paramref name="from"/> to <paramref name="to"/> as axis times angle (radians).</summary>
+    private static Vector3 TurnBetween(Quaternion from, Quaternion to)
+    {
+        var delta = to * Quaternion.Conjugate(from);
+        if (delta.W < 0f)
+        {
+            delta = -delta;
+        }
+
+        var axis = new Vector3(delta.X, delta.Y, delta.Z);
+        var sin = axis.Length();
+        if (sin < 1e-7f)
+        {
+            return Vector3.Zero;
+        }
+
+        return axis * (2f * MathF.Atan2(sin, delta.W) / sin);
     }
 
     /// <summary>Notes the current pose as the one to go back to, when it is finite.</summary>

@@ -125,6 +125,12 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
     /// <summary>Collider poses worked out anew so far; moving a whole body adds none.</summary>
     internal long ColliderSyncCount => registry.ColliderSyncs;
 
+    /// <summary>Centres of mass worked out anew so far (queries leave them to the step).</summary>
+    internal long RecentreCount => registry.Recentres;
+
+    /// <summary>Shapes the broad phase took out of its tree and put back in the steps so far, having left their boxes.</summary>
+    internal long BroadPhaseReinserts { get; private set; }
+
     /// <summary>Trigger updates that kept the last step's result because nothing near the trigger could have changed.</summary>
     internal long ReusedTriggerCount => triggers.Reused;
 
@@ -146,7 +152,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         }
 
         results.Clear();
-        registry.Prepare();
+        registry.Prepare(recentre: false);
 
         // Jitter's support primitives need some size; a point probe is a tiny sphere.
         radius = MathF.Max(radius, 1e-5f);
@@ -199,10 +205,11 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         try
         {
             inputs.ApplyMoves();
-            registry.Prepare(beforeStep: true);
+            registry.Prepare(beforeStep: true, deltaSeconds);
             inputs.ApplyForces(deltaSeconds);
             inputs.ApplyDamping(registry.MovingBodies, deltaSeconds);
             jitter.Step(deltaSeconds, multiThreaded);
+            BroadPhaseReinserts += jitter.DynamicTree.UpdatedProxyCount;
             registry.WriteBack();
             triggers.Update(events, multiThreaded);
             contacts.Collect(events);
@@ -263,7 +270,8 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
     internal void QueuePending(RigidBody rb) => inputs.Queue(rb);
 
     /// <summary>Takes in what code changed, for reads that need the physics side to be current.</summary>
-    internal void Prepare() => registry.Prepare();
+    /// <param name="recentre">Whether the read needs the centre of mass too (shapes' poses never do).</param>
+    internal void Prepare(bool recentre = true) => registry.Prepare(recentre: recentre);
 
     private void DropContacts()
     {

@@ -31,6 +31,58 @@ public sealed class ColliderSyncTests
         }
     }
 
+    [Fact]
+    public void ATurningCarsCubesKeepTheirBroadPhaseBoxesForSeveralSteps()
+    {
+        // Turning fast at a crawl, the outer cubes swing round at about 4 units a second: boxes widened by the
+        // linear velocity only are left every second or third step and each cube is put back into the tree.
+        using var scene = new PhysicsScene();
+        scene.Field();
+        var (_, blocks) = SteeredCar(scene, turnPerStep: 0.05f, speed: 1f);
+        scene.Run(10);
+        var before = scene.Physics.BroadPhaseReinserts;
+
+        scene.Run(100);
+
+        var perCubeAndStep = (scene.Physics.BroadPhaseReinserts - before) / (100.0 * blocks.ChildCount);
+        Assert.True(perCubeAndStep < 0.2, $"each cube was put back into the tree in {perCubeAndStep:P0} of the steps");
+    }
+
+    [Fact]
+    public void QueriesFindCubesJoiningABodyWhereTheyAreAndTheStepRecentresOnce()
+    {
+        using var scene = new PhysicsScene();
+        scene.Field();
+        var car = scene.Car("car", new Vector3(0f, 0.5f, 0f), cubes: 4);
+        scene.Run(3);
+        var recentres = scene.Physics.RecentreCount;
+        var added = new List<SceneObject>();
+        for (var i = 0; i < 4; i++)
+        {
+            var cube = scene.Cube("extra" + i, new Vector3(3f + i, 0.5f, 2f), car.Transform);
+            added.Add(cube);
+            foreach (var c in added)
+            {
+                Assert.Contains(c.GetComponent<BoxCollider>()!, scene.Probe(c.Transform.Position));
+            }
+        }
+
+        Assert.Equal(recentres, scene.Physics.RecentreCount);
+        scene.Run(1);
+        Assert.Equal(recentres + 1, scene.Physics.RecentreCount);
+        foreach (var c in added)
+        {
+            Assert.Contains(c.GetComponent<BoxCollider>()!, scene.Probe(c.Transform.Position));
+        }
+
+        // A read of the centre of mass does not wait for the step.
+        var more = scene.Cube("more", new Vector3(-4f, 0.5f, -2f), car.Transform);
+        var centre = car.GetComponent<RigidBody>()!.WorldCenterOfMass;
+        Assert.Equal(recentres + 2, scene.Physics.RecentreCount);
+        // Cubes at x = -2, -1, 0, 1 (the car's own), 3 to 6 and -4: the mean is 12 / 9; without the last one, 2.
+        Assert.True(System.Math.Abs(centre.X - (12f / 9f)) < 0.01f, $"centre of mass {centre} left out the last cube");
+    }
+
     [Theory]
     [InlineData("container moved")]
     [InlineData("cube moved")]
@@ -70,7 +122,7 @@ public sealed class ColliderSyncTests
     }
 
     /// <summary>A car whose cubes sit under a container child, with a root trigger, turned every physics step.</summary>
-    private static (SceneObject Car, Transform Blocks) SteeredCar(PhysicsScene scene)
+    private static (SceneObject Car, Transform Blocks) SteeredCar(PhysicsScene scene, float turnPerStep = 0.03f, float speed = 3f)
     {
         var car = scene.World.CreateObject("car");
         car.Transform.Position = new Vector3(0f, 0.5f, 0f);
@@ -87,7 +139,9 @@ public sealed class ColliderSyncTests
             cube.AddComponent<BoxCollider>();
         }
 
-        car.AddComponent<Steerer>();
+        var steerer = car.AddComponent<Steerer>();
+        steerer.TurnPerStep = turnPerStep;
+        steerer.Speed = speed;
         return (car, blocks);
     }
 
@@ -99,11 +153,15 @@ public sealed class ColliderSyncTests
     {
         private int steps;
 
+        public float TurnPerStep;
+
+        public float Speed;
+
         protected internal override void OnFixedUpdate()
         {
             var rb = GetComponent<RigidBody>()!;
-            rb.MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, ++steps * 0.03f));
-            rb.Velocity = Vector3.Transform(new Vector3(0f, 0f, 3f), Transform.Rotation);
+            rb.MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, ++steps * TurnPerStep));
+            rb.Velocity = Vector3.Transform(new Vector3(0f, 0f, Speed), Transform.Rotation);
         }
     }
 }
