@@ -46,6 +46,12 @@ internal sealed class BodyRegistry
     /// <summary>How many times a collider's shape pose was worked out anew since the world began (for tests and tools).</summary>
     public long ColliderSyncs { get; private set; }
 
+    /// <summary>Height below which a moving body counts as fallen out of the world (see <see cref="PhysicsWorld.FallLimit"/>).</summary>
+    public float FallLimit = float.NegativeInfinity;
+
+    /// <summary>Bodies that fell below <see cref="FallLimit"/> in the last step, for the notifications after it.</summary>
+    public List<RigidBody> Fallen { get; } = new();
+
     /// <summary>Centres of mass worked out anew so far.</summary>
     public long Recentres { get; private set; }
 
@@ -315,6 +321,15 @@ internal sealed class BodyRegistry
                 }
 
                 body.WriteToOwner();
+                if (body.Body.Data.Position.Y >= FallLimit)
+                {
+                    body.FallReported = false;
+                }
+                else if (!body.FallReported && body.RigidBody is { } rb)
+                {
+                    body.FallReported = true;
+                    Fallen.Add(rb);
+                }
             }
 
             body.SteerAngularVelocity = Vector3.Zero;

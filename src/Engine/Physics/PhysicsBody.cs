@@ -61,6 +61,9 @@ internal sealed class PhysicsBody
     /// <summary>Set once a non-finite state was reported, so a fault that comes back every step logs once.</summary>
     public bool NonFiniteReported;
 
+    /// <summary>Set once the body was reported below the physics world's fall limit, so it is reported once.</summary>
+    public bool FallReported;
+
     public Vector3 OriginPosition()
     {
         var rotation = Body.Orientation.ToNumerics();

@@ -223,7 +223,37 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         }
     }
 
-    public void DispatchCallbacks() => dispatcher.Dispatch(events);
+    public void DispatchCallbacks()
+    {
+        dispatcher.Dispatch(events);
+        var fallen = registry.Fallen;
+        for (var i = 0; i < fallen.Count; i++)
+        {
+            if (fallen[i].Exists())
+            {
+                FellBelowLimit?.Invoke(fallen[i]);
+            }
+        }
+
+        fallen.Clear();
+    }
+
+    /// <summary>
+    /// Height (world y, centre of mass) below which a moving body has fallen out of the world: nothing there
+    /// catches it, so it would fall and be simulated for ever. Each body that passes it is reported once through
+    /// <see cref="FellBelowLimit"/>; what to do with it is the scene's call. Off (negative infinity) unless set.
+    /// </summary>
+    public float FallLimit
+    {
+        get => registry.FallLimit;
+        set => registry.FallLimit = value;
+    }
+
+    /// <summary>
+    /// Raised on the main thread after a step's other notifications, once for each rigid body that came out of
+    /// the step below <see cref="FallLimit"/> (and still exists). The handler may destroy the body's object.
+    /// </summary>
+    public event Action<RigidBody>? FellBelowLimit;
 
     /// <summary>
     /// Which shape pairs the broad phase keeps as possible contacts. A trigger never reaches the solver (the

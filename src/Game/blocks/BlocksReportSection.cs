@@ -75,6 +75,7 @@ public sealed class BlocksReportSection : Behaviour, IReportContributor
         section["drops"] = events.Drops - dropsAtStart;
         section["deaths"] = events.Deaths - deathsAtStart;
         section["picks"] = events.Picks - picksAtStart;
+        section["fellOut"] = World.FindObjectOfType<FallenPiecesSweeper>()?.Swept ?? 0;
     }
 
     protected override void OnCreate()

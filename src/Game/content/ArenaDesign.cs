@@ -15,6 +15,12 @@ internal static class ArenaDesign
     /// <summary>A thick static box: thin fields let fast cubes tunnel through.</summary>
     public const float Thickness = 10f;
 
+    /// <summary>
+    /// Height of a piece's centre below which it has left the field for good: a cube there is out of sight under
+    /// the outer ground (whose top is just below the field's), and nothing can bring it back.
+    /// </summary>
+    public const float FallOutDepth = -3f;
+
     public const float BorderHeight = 2.5f;
     public const float BorderThickness = 2f;
 
