@@ -13,6 +13,7 @@ public sealed class SceneObject : EngineObject
     private bool activeSelf = true;
     private bool activeInHierarchy;
     private Scene? scene;
+    private string tag = DefaultTag;
 
     internal SceneObject(World world, string name, bool isTemplate)
     {
@@ -37,8 +38,25 @@ public sealed class SceneObject : EngineObject
     /// <summary>The tag of an object that was never given one.</summary>
     public const string DefaultTag = "Untagged";
 
-    /// <summary>One tag per object; <see cref="DefaultTag"/> unless set.</summary>
-    public string Tag { get; set; } = DefaultTag;
+    /// <summary>One tag per object; <see cref="DefaultTag"/> unless set (null sets it back).</summary>
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            value ??= DefaultTag;
+            if (value == tag)
+            {
+                return;
+            }
+
+            World.Tags.Retag(this, tag, value);
+            tag = value;
+        }
+    }
+
+    /// <summary>This object's place in the world's list of objects with its tag, or -1.</summary>
+    internal int TagSlot = -1;
 
     /// <summary>Layer 0..31.</summary>
     public int Layer

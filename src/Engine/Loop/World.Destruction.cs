@@ -112,6 +112,7 @@ public sealed partial class World
 
     private static void MarkDestroyed(SceneObject o)
     {
+        o.World.Tags.Remove(o, o.Tag);
         o.IsDestroyed = true;
         o.SetSceneRaw(null);
         foreach (var c in o.Components)

@@ -44,6 +44,14 @@ public sealed partial class World
         }
     }
 
+    /// <summary>
+    /// Adds the live objects active in the hierarchy whose tag is <paramref name="tag"/> to
+    /// <paramref name="results"/> (not cleared first). Looks only at objects that carry the tag, whatever the size
+    /// of the scenes; the order is the same in every run of the same seed and input. Allocates nothing once the
+    /// list has grown. <see cref="SceneObject.DefaultTag"/> is not searchable this way.
+    /// </summary>
+    public void FindObjectsWithTag(string tag, List<SceneObject> results) => Tags.Find(tag, results);
+
     /// <summary>The first object with that name in a loaded scene, depth-first; active ones only unless asked.</summary>
     public SceneObject? FindObject(string name, bool includeInactive = false)
     {

@@ -55,6 +55,9 @@ public sealed partial class World
 
     internal Lifecycle Lifecycle { get; }
 
+    /// <summary>The objects by tag, for <see cref="FindObjectsWithTag"/>.</summary>
+    internal TagIndex Tags { get; } = new();
+
     /// <summary>Raised when an object's layer changes (the physics layer refilters its colliders).</summary>
     public event Action<SceneObject>? LayerChanged;
 

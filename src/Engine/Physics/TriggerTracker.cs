@@ -39,6 +39,7 @@ internal sealed class TriggerTracker
     private readonly LayerCollisionMatrix matrix;
     private readonly List<TriggerState> states = new();
     private readonly List<TriggerState> sweep = new();
+    private readonly List<TriggerState>?[] layerSweeps = new List<TriggerState>?[Layers.Count];
     private readonly List<TriggerGroup> groups = new();
     private readonly MotionWatch motion;
     private readonly Action<JParallel.Batch> gatherBatch;
@@ -271,29 +272,109 @@ internal sealed class TriggerTracker
         a.Min.X == b.Min.X && a.Min.Y == b.Min.Y && a.Min.Z == b.Min.Z
         && a.Max.X == b.Max.X && a.Max.Y == b.Max.Y && a.Max.Z == b.Max.Z;
 
-    /// <summary>Pairs of trigger boxes that touch, each given to the trigger made first, which reports the pair.</summary>
+    /// <summary>
+    /// Pairs of trigger boxes that touch, each given to the trigger made first, which reports the pair. The sweep is
+    /// split by layer and only layers that can see each other are swept against each other: a hundred bots' wide
+    /// sense volumes see only the cars' root triggers, and sweeping them past every drill and every other sense
+    /// was most of the work.
+    /// </summary>
     private void FindNeighbours()
     {
+        var present = 0;
+        for (var l = 0; l < layerSweeps.Length; l++)
+        {
+            layerSweeps[l]?.Clear();
+        }
+
+        // The sweep is in order of the boxes' lowest x, so every layer's list is too.
         for (var i = 0; i < sweep.Count; i++)
         {
-            var a = sweep[i];
-            var maxX = a.Box.Max.X;
-            for (var j = i + 1; j < sweep.Count && sweep[j].Box.Min.X <= maxX; j++)
+            var layer = sweep[i].Trigger.Shape!.Layer;
+            (layerSweeps[layer] ??= new List<TriggerState>()).Add(sweep[i]);
+            present |= 1 << layer;
+        }
+
+        for (var la = 0; la < layerSweeps.Length; la++)
+        {
+            if ((present & (1 << la)) == 0)
             {
-                var b = sweep[j];
-                if (!Touch(a.Box, b.Box))
+                continue;
+            }
+
+            for (var lb = la; lb < layerSweeps.Length; lb++)
+            {
+                if ((present & (1 << lb)) == 0 || !matrix.CollidesUnchecked(la, lb))
                 {
                     continue;
                 }
 
-                var (first, second) = a.Trigger.ShapeId < b.Trigger.ShapeId ? (a, b) : (b, a);
-                var firstShape = first.Trigger.Shape!;
-                var secondShape = second.Trigger.Shape!;
-                if (firstShape.Owner != secondShape.Owner && matrix.CollidesUnchecked(firstShape.Layer, secondShape.Layer))
+                if (la == lb)
                 {
-                    first.Neighbours.Add(second);
+                    SweepWithin(layerSweeps[la]!);
+                }
+                else
+                {
+                    SweepBetween(layerSweeps[la]!, layerSweeps[lb]!);
                 }
             }
+        }
+    }
+
+    private void SweepWithin(List<TriggerState> list)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            var a = list[i];
+            var maxX = a.Box.Max.X;
+            for (var j = i + 1; j < list.Count && list[j].Box.Min.X <= maxX; j++)
+            {
+                Pair(a, list[j]);
+            }
+        }
+    }
+
+    /// <summary>Both lists in order of lowest x: whichever box starts first meets the other list's boxes that start inside it.</summary>
+    private void SweepBetween(List<TriggerState> a, List<TriggerState> b)
+    {
+        int i = 0, j = 0;
+        while (i < a.Count && j < b.Count)
+        {
+            if (a[i].Box.Min.X <= b[j].Box.Min.X)
+            {
+                var x = a[i];
+                for (var k = j; k < b.Count && b[k].Box.Min.X <= x.Box.Max.X; k++)
+                {
+                    Pair(x, b[k]);
+                }
+
+                i++;
+            }
+            else
+            {
+                var x = b[j];
+                for (var k = i; k < a.Count && a[k].Box.Min.X <= x.Box.Max.X; k++)
+                {
+                    Pair(x, a[k]);
+                }
+
+                j++;
+            }
+        }
+    }
+
+    private void Pair(TriggerState a, TriggerState b)
+    {
+        if (!Touch(a.Box, b.Box))
+        {
+            return;
+        }
+
+        var (first, second) = a.Trigger.ShapeId < b.Trigger.ShapeId ? (a, b) : (b, a);
+        var firstShape = first.Trigger.Shape!;
+        var secondShape = second.Trigger.Shape!;
+        if (firstShape.Owner != secondShape.Owner && matrix.CollidesUnchecked(firstShape.Layer, secondShape.Layer))
+        {
+            first.Neighbours.Add(second);
         }
     }
 

@@ -512,6 +512,7 @@ public class Block : Behaviour
         BlockEvents.Of(World).RaisePick(this, target);
 
         var peak = start + lift;
+        var shownK = -1f;
         while (t < 1f && target.Exists())
         {
             t = Math.Clamp(t + (World.Time.FixedDeltaTime / FlightDuration), 0f, 1f);
@@ -519,7 +520,15 @@ public class Block : Behaviour
             var b = Vector3.Lerp(peak, target.Position, t);
             Transform.Position = Vector3.Lerp(a, b, t);
 
+            // The colour moves in ten steps; between them the materials stay what they are.
             var k = MathF.Floor(t * 10f) * 0.1f;
+            if (k == shownK)
+            {
+                yield return WaitForFixedUpdate.Instance;
+                continue;
+            }
+
+            shownK = k;
             var c = new Color(
                 (oldColour.R * (1f - k)) + (newColour.R * k),
                 (oldColour.G * (1f - k)) + (newColour.G * k),

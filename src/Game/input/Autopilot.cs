@@ -59,7 +59,7 @@ public sealed class Autopilot : Behaviour
     public float restartDelay = 5f;
 
     private readonly List<Car> cars = new();
-    private readonly List<Collider> colliders = new();
+    private readonly List<SceneObject> tagged = new();
     private readonly List<Car> threats = new();
     private float sinceDecision = float.MaxValue;
     private float waited;
@@ -140,8 +140,18 @@ public sealed class Autopilot : Behaviour
     {
         var me = Flat(player!.Transform.Position);
         var myScore = player.Score;
+        // By tag: a walk through the whole scene, every part of every car, cost most of a decision with 100 bots.
         cars.Clear();
-        World.FindObjectsOfType(cars);
+        tagged.Clear();
+        World.FindObjectsWithTag(GameTags.Car, tagged);
+        foreach (var o in tagged)
+        {
+            if (o.GetComponent<Car>() is { } car)
+            {
+                cars.Add(car);
+            }
+        }
+
         FindThreats(me, myScore);
 
         fleeDirection = FleeDirection(me);
@@ -239,13 +249,14 @@ public sealed class Autopilot : Behaviour
 
     private Transform? NearestLooseItem(Vector3 me)
     {
-        colliders.Clear();
-        World.FindObjectsOfType(colliders);
+        tagged.Clear();
+        World.FindObjectsWithTag(GameTags.PickableBlock, tagged);
+        World.FindObjectsWithTag(GameTags.PickableWheel, tagged);
         Transform? best = null;
         var bestDistance = float.MaxValue;
-        foreach (var collider in colliders)
+        foreach (var item in tagged)
         {
-            if (!IsPickable(collider.Tag) || !collider.Enabled)
+            if (item.GetComponent<Collider>() is not { Enabled: true } collider)
             {
                 continue;
             }
