@@ -18,6 +18,9 @@ public sealed class GameWindow : IDisposable
     private readonly int ownerThread;
     private readonly WindowPlacement placement;
     private int appliedFps = int.MinValue;
+
+    private FrameBeat beat;
+
     private bool disposed;
 
     public GameWindow(World world, WindowOptions options)
@@ -160,17 +163,22 @@ public sealed class GameWindow : IDisposable
         {
             Raylib.SetTargetFPS(0);
             appliedFps = wanted;
+            beat.Reset();
         }
     }
 
+    /// <summary>Waits for this frame's place on the beat of the target rate (see <see cref="FrameBeat"/>).</summary>
     private void WaitForFrameEnd(long frameStart)
     {
         if (appliedFps <= 0)
         {
+            beat.Reset();
             return;
         }
 
-        var left = 1.0 / appliedFps - Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
+        var now = Stopwatch.GetTimestamp();
+        var due = beat.Due(frameStart, now, (long)(Stopwatch.Frequency / (double)appliedFps));
+        var left = (due - now) / (double)Stopwatch.Frequency;
         if (left > 0)
         {
             Raylib.WaitTime(left);
