@@ -8,4 +8,12 @@ internal interface IPointVertex
 
     /// <summary>Describes the vertex's attributes to the vertex array that is bound while it runs.</summary>
     static abstract void DescribeAttributes();
+
+    /// <summary>Describes the next attribute, <paramref name="floats"/> floats at <paramref name="offset"/>, which it then moves past.</summary>
+    static void FloatAttribute(uint location, int floats, int stride, ref int offset)
+    {
+        Raylib_cs.Rlgl.SetVertexAttribute(location, floats, GlNative.GlFloat, false, stride, offset);
+        Raylib_cs.Rlgl.EnableVertexAttribute(location);
+        offset += floats * sizeof(float);
+    }
 }

@@ -14,19 +14,19 @@ namespace Engine.Window.Rendering;
 /// </summary>
 internal sealed unsafe class ImpostorBatch : IDisposable
 {
-
     private readonly PointBuffers<ImpostorVertex> buffers = new();
     private readonly float maxPointSize;
+    private int count;
     private ImpostorVertex[] points = new ImpostorVertex[1024];
 
     public ImpostorBatch()
     {
-        maxPointSize = MathF.Min(GlNative.MaxPointSize(), 256f);
+        maxPointSize = PointSprite.MaxSize();
     }
 
-    public int Count { get; private set; }
+    public int Count => count;
 
-    public void Clear() => Count = 0;
+    public void Clear() => count = 0;
 
     /// <summary>
     /// Adds a box centred on <paramref name="center"/> with unit axes <paramref name="x"/>, <paramref name="y"/>,
@@ -56,28 +56,16 @@ internal sealed unsafe class ImpostorBatch : IDisposable
             max = Vector2.Max(max, ndc);
         }
 
-        if (min.X < -1f || min.Y < -1f || max.X > 1f || max.Y > 1f)
+        if (!PointSprite.TryFit(min, max, pass.Viewport, maxPointSize, out var size))
         {
             return false;
-        }
-
-        var pixels = (max - min) * pass.Viewport * 0.5f;
-        var size = MathF.Ceiling(MathF.Max(pixels.X, pixels.Y)) + 2f;
-        if (size > maxPointSize)
-        {
-            return false;
-        }
-
-        if (Count == points.Length)
-        {
-            Array.Resize(ref points, points.Length * 2);
         }
 
         // Box coordinates: u = (dot(p - center, axis) / full size) per axis, so the box is the unit cube at the origin.
         var inverse = new Vector3(0.5f) / Vector3.Max(halfSize, new Vector3(1e-6f));
         Vector3 ToBox(Vector3 v) => new Vector3(Vector3.Dot(v, x), Vector3.Dot(v, y), Vector3.Dot(v, z)) * inverse;
 
-        ref var point = ref points[Count++];
+        ref var point = ref PointSprite.Append(ref points, ref count);
         var middle = (min + max) * 0.5f;
         point.Center = new Vector4(middle.X, middle.Y, body.A, size);
 
@@ -104,7 +92,7 @@ internal sealed unsafe class ImpostorBatch : IDisposable
     }
 
     /// <summary>Uploads the points and draws them; the impostor shader must be bound.</summary>
-    public void Draw() => buffers.Draw(points, Count);
+    public void Draw() => buffers.Draw(points, count);
 
     public void Dispose() => buffers.Dispose();
 

@@ -45,20 +45,13 @@ internal struct ImpostorVertex : IPointVertex
     public static void DescribeAttributes()
     {
         var offset = 0;
-        Attribute(0, 4, ref offset);
+        IPointVertex.FloatAttribute(0, 4, SizeInBytes, ref offset);
         for (uint i = 1; i <= 4; i++)
         {
-            Attribute(i, 3, ref offset);
+            IPointVertex.FloatAttribute(i, 3, SizeInBytes, ref offset);
         }
 
-        Attribute(5, 4, ref offset);
-        Attribute(6, 1, ref offset);
-    }
-
-    private static void Attribute(uint location, int floats, ref int offset)
-    {
-        Raylib_cs.Rlgl.SetVertexAttribute(location, floats, GlNative.GlFloat, false, SizeInBytes, offset);
-        Raylib_cs.Rlgl.EnableVertexAttribute(location);
-        offset += floats * sizeof(float);
+        IPointVertex.FloatAttribute(5, 4, SizeInBytes, ref offset);
+        IPointVertex.FloatAttribute(6, 1, SizeInBytes, ref offset);
     }
 }

@@ -21,6 +21,14 @@ internal static class SceneShaderSource
         }
         """;
 
+    // Three 0-255 channels packed into one float as r + 256 g + 65536 b (exact in a float's 24 bits).
+    private const string UnpackRgbFunction = """
+        vec3 unpackRgb(float v)
+        {
+            return vec3(mod(v, 256.0), mod(floor(v / 256.0), 256.0), floor(v / 65536.0)) / 255.0;
+        }
+        """;
+
     /// <summary>
     /// Boxes built on the CPU in world space, already lit per face (flat colours from the vertex that ends each
     /// triangle). Each vertex also says which corner of the unit cube it is; interpolated, that gives the point on
@@ -196,11 +204,7 @@ internal static class SceneShaderSource
         uniform vec3 projectionDepth;
 
         out vec4 finalColor;
-
-        vec3 unpackRgb(float v)
-        {
-            return vec3(mod(v, 256.0), mod(floor(v / 256.0), 256.0), floor(v / 65536.0)) / 255.0;
-        }
+        """ + UnpackRgbFunction + """
 
         void main()
         {
@@ -285,11 +289,7 @@ internal static class SceneShaderSource
         """ + FogFunction + """
 
         out vec4 finalColor;
-
-        vec3 unpackRgb(float v)
-        {
-            return vec3(mod(v, 256.0), mod(floor(v / 256.0), 256.0), floor(v / 65536.0)) / 255.0;
-        }
+        """ + UnpackRgbFunction + """
 
         void main()
         {

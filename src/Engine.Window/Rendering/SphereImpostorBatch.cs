@@ -13,22 +13,22 @@ namespace Engine.Window.Rendering;
 /// </summary>
 internal sealed unsafe class SphereImpostorBatch : IDisposable
 {
-
     // How far a scaled axis may stray from the others, in length or angle, and still count as round.
     private const float RoundTolerance = 1e-3f;
 
     private readonly PointBuffers<SphereImpostorVertex> buffers = new();
     private readonly float maxPointSize;
+    private int count;
     private SphereImpostorVertex[] points = new SphereImpostorVertex[256];
 
     public SphereImpostorBatch()
     {
-        maxPointSize = MathF.Min(GlNative.MaxPointSize(), 256f);
+        maxPointSize = PointSprite.MaxSize();
     }
 
-    public int Count { get; private set; }
+    public int Count => count;
 
-    public void Clear() => Count = 0;
+    public void Clear() => count = 0;
 
     /// <summary>
     /// Adds the sphere of diameter 1 under <paramref name="localToWorld"/> (row-vector convention); false when
@@ -82,24 +82,12 @@ internal sealed unsafe class SphereImpostorBatch : IDisposable
             max = new Vector2(x1 * projection.M11, y1 * projection.M22);
         }
 
-        if (min.X < -1f || min.Y < -1f || max.X > 1f || max.Y > 1f)
+        if (!PointSprite.TryFit(min, max, pass.Viewport, maxPointSize, out var size))
         {
             return false;
         }
 
-        var pixels = (max - min) * pass.Viewport * 0.5f;
-        var size = MathF.Ceiling(MathF.Max(pixels.X, pixels.Y)) + 2f;
-        if (size > maxPointSize)
-        {
-            return false;
-        }
-
-        if (Count == points.Length)
-        {
-            Array.Resize(ref points, points.Length * 2);
-        }
-
-        ref var point = ref points[Count++];
+        ref var point = ref PointSprite.Append(ref points, ref count);
         var middle = (min + max) * 0.5f;
         point.Center = new Vector4(middle.X, middle.Y, body.A, size);
         point.Origin = new Vector4(-toCenter, radius);
@@ -112,7 +100,7 @@ internal sealed unsafe class SphereImpostorBatch : IDisposable
     }
 
     /// <summary>Uploads the points and draws them; the sphere impostor shader must be bound.</summary>
-    public void Draw() => buffers.Draw(points, Count);
+    public void Draw() => buffers.Draw(points, count);
 
     public void Dispose() => buffers.Dispose();
 

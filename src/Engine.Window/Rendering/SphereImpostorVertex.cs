@@ -28,11 +28,9 @@ internal struct SphereImpostorVertex : IPointVertex
     /// <summary>Centre, origin and colours at locations 0, 1 and 2.</summary>
     public static void DescribeAttributes()
     {
-        Raylib_cs.Rlgl.SetVertexAttribute(0, 4, GlNative.GlFloat, false, SizeInBytes, 0);
-        Raylib_cs.Rlgl.EnableVertexAttribute(0);
-        Raylib_cs.Rlgl.SetVertexAttribute(1, 4, GlNative.GlFloat, false, SizeInBytes, 16);
-        Raylib_cs.Rlgl.EnableVertexAttribute(1);
-        Raylib_cs.Rlgl.SetVertexAttribute(2, 3, GlNative.GlFloat, false, SizeInBytes, 32);
-        Raylib_cs.Rlgl.EnableVertexAttribute(2);
+        var offset = 0;
+        IPointVertex.FloatAttribute(0, 4, SizeInBytes, ref offset);
+        IPointVertex.FloatAttribute(1, 4, SizeInBytes, ref offset);
+        IPointVertex.FloatAttribute(2, 3, SizeInBytes, ref offset);
     }
 }
