@@ -15,25 +15,8 @@ public sealed partial class SceneDrawingTests
     [SkippableTheory]
     [InlineData(false)]
     [InlineData(true)]
-    public void SpheresDrawnAsPointsMatchSpheresDrawnAsMeshes(bool orthographic)
-    {
-        var previous = Environment.GetEnvironmentVariable("DISPLAY");
-        try
-        {
-            screen.Require();
-            SetDisplay(screen.Display);
-            var usable = DisplayProbe.IsUsable("dotnet", [AppProcess.AssemblyPath, DisplayProbe.ChildArgument], out var reason);
-            VirtualScreen.Unavailable(!usable, $"the X display {screen.Display} is not usable ({reason})");
-
-            var (different, colours, area) = DrawBothWays(BuildSphereScene(orthographic), spheres: true);
-            Assert.True(colours > 50, $"only {colours} colours: nothing was drawn");
-            Assert.True(different < area / 500, $"{different} pixels differ between the two ways of drawing");
-        }
-        finally
-        {
-            SetDisplay(previous);
-        }
-    }
+    public void SpheresDrawnAsPointsMatchSpheresDrawnAsMeshes(bool orthographic) =>
+        PointsMatchMeshes(() => BuildSphereScene(orthographic), spheres: true);
 
     /// <summary>Spheres of several sizes and colours on a plane, turned and not, cutting into each other and into a cube.</summary>
     private static World BuildSphereScene(bool orthographic)

@@ -28,7 +28,11 @@ public sealed partial class SceneDrawingTests
     [SkippableTheory]
     [InlineData(false)]
     [InlineData(true)]
-    public void BoxesDrawnAsPointsMatchBoxesDrawnAsTriangles(bool orthographic)
+    public void BoxesDrawnAsPointsMatchBoxesDrawnAsTriangles(bool orthographic) =>
+        PointsMatchMeshes(() => BuildScene(orthographic), spheres: false);
+
+    /// <summary>Draws the scene both ways on the virtual screen: many colours, and fewer than one pixel in 500 differing.</summary>
+    private void PointsMatchMeshes(Func<World> build, bool spheres)
     {
         var previous = Environment.GetEnvironmentVariable("DISPLAY");
         try
@@ -40,7 +44,7 @@ public sealed partial class SceneDrawingTests
             var usable = DisplayProbe.IsUsable("dotnet", [AppProcess.AssemblyPath, DisplayProbe.ChildArgument], out var reason);
             VirtualScreen.Unavailable(!usable, $"the X display {screen.Display} is not usable ({reason})");
 
-            var (different, colours, area) = DrawBothWays(BuildScene(orthographic), spheres: false);
+            var (different, colours, area) = DrawBothWays(build(), spheres);
             Assert.True(colours > 50, $"only {colours} colours: nothing was drawn");
             Assert.True(different < area / 500, $"{different} pixels differ between the two ways of drawing");
         }
