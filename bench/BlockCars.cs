@@ -21,10 +21,6 @@ internal static class BlockCars
         var world = new World(seed);
         world.Log.WriteToConsole = false;
         world.Time.FixedDeltaTime = 1f / 60f;
-        world.Layers.SetName(GameLayers.Cars, GameLayers.CarsName);
-        world.Layers.SetName(GameLayers.LooseBlocks, GameLayers.LooseBlocksName);
-        world.Layers.SetName(GameLayers.Drills, GameLayers.DrillsName);
-        world.Layers.SetName(GameLayers.NotUsable, GameLayers.NotUsableName);
         GameCollisions.Apply(world);
         var field = world.CreateObject("Plane");
         field.Tag = GameTags.Plane;

@@ -4,7 +4,7 @@ using Engine.Physics;
 namespace BlockArena.Content;
 
 /// <summary>
-/// The scene's collision matrix. Cars collide with the field, the border and each other; loose blocks with the
+/// The scene's layers and collision matrix. Cars collide with the field, the border and each other; loose blocks with the
 /// field, the border, cars and each other. A drill is a trigger that sees only car bodies: not the field, not
 /// loose blocks, not other drills, and (as a shape of its own car's body) never its own car. A dead car's drill
 /// ("NotUsable") only rests on the field. A car's wall guard (the solid box around its drill bit) meets only the
@@ -15,8 +15,16 @@ namespace BlockArena.Content;
 /// </summary>
 internal static class GameCollisions
 {
+    /// <summary>Names the game's layers in the world and sets which of them meet.</summary>
     public static void Apply(World world)
     {
+        world.Layers.SetName(GameLayers.Cars, GameLayers.CarsName);
+        world.Layers.SetName(GameLayers.LooseBlocks, GameLayers.LooseBlocksName);
+        world.Layers.SetName(GameLayers.Drills, GameLayers.DrillsName);
+        world.Layers.SetName(GameLayers.NotUsable, GameLayers.NotUsableName);
+        world.Layers.SetName(GameLayers.WallGuard, GameLayers.WallGuardName);
+        world.Layers.SetName(GameLayers.Senses, GameLayers.SensesName);
+        world.Layers.SetName(GameLayers.CarRoots, GameLayers.CarRootsName);
         var matrix = world.GetPhysics().LayerMatrix;
         matrix.Reset();
         matrix.SetCollides(GameLayers.Drills, GameLayers.Default, false);

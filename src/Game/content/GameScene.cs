@@ -108,13 +108,6 @@ public static class GameScene
     private static void ConfigureWorld(World world)
     {
         world.Time.FixedDeltaTime = ArenaDesign.FixedStep;
-        world.Layers.SetName(GameLayers.Cars, GameLayers.CarsName);
-        world.Layers.SetName(GameLayers.LooseBlocks, GameLayers.LooseBlocksName);
-        world.Layers.SetName(GameLayers.Drills, GameLayers.DrillsName);
-        world.Layers.SetName(GameLayers.NotUsable, GameLayers.NotUsableName);
-        world.Layers.SetName(GameLayers.WallGuard, GameLayers.WallGuardName);
-        world.Layers.SetName(GameLayers.Senses, GameLayers.SensesName);
-        world.Layers.SetName(GameLayers.CarRoots, GameLayers.CarRootsName);
         GameCollisions.Apply(world);
 
         var render = RenderSettings.For(world);

@@ -32,10 +32,6 @@ internal sealed class BlockWorld : IDisposable
         World.Scenes.Register("Blocks", w =>
         {
             w.Time.FixedDeltaTime = 1f / 60f;
-            w.Layers.SetName(GameLayers.Cars, GameLayers.CarsName);
-            w.Layers.SetName(GameLayers.LooseBlocks, GameLayers.LooseBlocksName);
-            w.Layers.SetName(GameLayers.Drills, GameLayers.DrillsName);
-            w.Layers.SetName(GameLayers.NotUsable, GameLayers.NotUsableName);
             GameCollisions.Apply(w);
             var field = w.CreateObject("Plane");
             field.Tag = GameTags.Plane;
