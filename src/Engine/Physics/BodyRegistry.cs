@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using JBody = Jitter2.Dynamics.RigidBody;
 using JWorld = Jitter2.World;
@@ -54,6 +55,9 @@ internal sealed class BodyRegistry
 
     /// <summary>Centres of mass worked out anew so far.</summary>
     public long Recentres { get; private set; }
+
+    /// <summary>Shapes that a re-centring put back into the broad-phase tree so far (see <see cref="RefreshTreeBox"/>).</summary>
+    public long RecentreTreeUpdates { get; private set; }
 
     public IReadOnlyList<PhysicsBody> MovingBodies => movingBodies;
 
@@ -656,6 +660,12 @@ internal sealed class BodyRegistry
     /// Jitter rotates a body about its origin, so the origin is moved to the centre of mass of the solid
     /// shapes and every shape is shifted to match; the transform's origin stays where it is.
     /// </summary>
+    /// <remarks>
+    /// No shape moves in the world, so the new origin is written into the body's data instead of through
+    /// Jitter's position setter, which takes every shape of the body out of the broad-phase tree and puts it back
+    /// (about 60 us for a car of twenty cubes, several cars a step with a hundred bots). What else the setter does
+    /// is kept: the contact cache goes (its points are held relative to the old origin) and the body wakes.
+    /// </remarks>
     private void Recentre(PhysicsBody body)
     {
         Recentres++;
@@ -671,12 +681,47 @@ internal sealed class BodyRegistry
                 list[i].Shape!.Translation = (MassProperties.CentreOf(list[i]) - centre).ToJitter();
             }
 
-            jb.Position = (origin + Vector3.Transform(centre, jb.Orientation.ToNumerics())).ToJitter();
+            var wasAwake = jb.IsActive;
+            jb.Data.Position = (origin + Vector3.Transform(centre, jb.Orientation.ToNumerics())).ToJitter();
+            jb.ClearContactCache();
+            jb.SetActivationState(true);
+            for (var i = 0; i < list.Count; i++)
+            {
+                RefreshTreeBox(list[i].Shape!, wasAwake);
+            }
+
             body.RememberPose();
         }
 
         var mass = body.RigidBody!.Mass;
         var inertia = MassProperties.Inertia(list, centre, volume, mass);
         jb.SetMassInertia(inertia, mass, false);
+    }
+
+    /// <summary>
+    /// After a re-centring, puts a solid shape back into the broad-phase tree only where the tree would otherwise
+    /// be wrong for the coming step. Jitter's narrow phase runs on the pairs the tree holds before the step
+    /// updates the tree, so a shape outside its tree box (the steering write just before moved it past the box, or
+    /// it joined the body at its pose from before that write) could touch a shape it has no pair with. Whether such
+    /// a pair is still there then depends on when Jitter's incremental pruning reached it, which follows its
+    /// per-process hash order: contacts, and so whole matches, would differ from run to run. A body that slept
+    /// may have lost its pairs to that pruning, so all its shapes go back. Everything else keeps its tree node,
+    /// and the simulation is the same as through the position setter.
+    /// </summary>
+    private void RefreshTreeBox(ColliderShape shape, bool wasAwake)
+    {
+        if (shape.RigidBody is null)
+        {
+            // A trigger rides along outside Jitter's body and tree.
+            return;
+        }
+
+        shape.UpdateWorldBoundingBox();
+        var tree = jitter.DynamicTree;
+        if (!wasAwake || !tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox))
+        {
+            RecentreTreeUpdates++;
+            tree.Update(shape);
+        }
     }
 }

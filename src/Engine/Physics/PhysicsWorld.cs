@@ -128,6 +128,9 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
     /// <summary>Centres of mass worked out anew so far (queries leave them to the step).</summary>
     internal long RecentreCount => registry.Recentres;
 
+    /// <summary>Shapes that re-centrings put back into the broad-phase tree so far; most keep their place.</summary>
+    internal long RecentreTreeUpdates => registry.RecentreTreeUpdates;
+
     /// <summary>Shapes the broad phase took out of its tree and put back in the steps so far, having left their boxes.</summary>
     internal long BroadPhaseReinserts { get; private set; }
 

@@ -83,6 +83,82 @@ public sealed class ColliderSyncTests
         Assert.True(System.Math.Abs(centre.X - (12f / 9f)) < 0.01f, $"centre of mass {centre} left out the last cube");
     }
 
+    [Fact]
+    public void ACubeJoiningASteeredCarIsInsideItsTreeBoxWhenTheStepLooksForContacts()
+    {
+        // Jitter looks for contacts among the tree's pairs before the step updates the tree. The joining cube
+        // is put into the tree where the car stood before this step's steering turn; left outside its box, it
+        // could touch shapes it has no pair with, and whether a stale pair is still there follows Jitter's
+        // per-process hash order, so matches would differ from run to run.
+        using var scene = new PhysicsScene();
+        scene.Field();
+        var (car, blocks) = SteeredCar(scene, turnPerStep: 0.05f, speed: 1f);
+        scene.Run(5);
+        var joined = scene.World.CreateObject("joined", blocks);
+        joined.Transform.LocalPosition = new Vector3(2.5f, 0f, 1f);
+        var collider = joined.AddComponent<BoxCollider>();
+        var jitter = car.GetComponent<RigidBody>()!.Body!.Body.World;
+        var checkedSteps = 0;
+        Jitter2.World.WorldStep check = _ =>
+        {
+            var shape = collider.Shape!;
+            shape.UpdateWorldBoundingBox();
+            var node = jitter.DynamicTree.Nodes[((Jitter2.Collision.IDynamicTreeProxy)shape).NodePtr];
+            Assert.True(node.ExpandedBox.Contains(shape.WorldBoundingBox), $"step {checkedSteps}: the cube lies outside its tree box");
+            checkedSteps++;
+        };
+        jitter.PreStep += check;
+        var recentres = scene.Physics.RecentreCount;
+
+        scene.Run(3);
+
+        jitter.PreStep -= check;
+        Assert.Equal(3, checkedSteps);
+        Assert.Equal(recentres + 1, scene.Physics.RecentreCount);
+        Assert.Contains(collider, scene.Probe(joined.Transform.Position));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ReCentringPutsBackIntoTheTreeOnlyTheShapesThatNeedIt(bool asleep)
+    {
+        // A re-centring moves no shape in the world. An awake car keeps its cubes' tree nodes; a car that slept
+        // may have lost its pairs to the broad phase's pruning, so all its cubes go back in.
+        using var scene = new PhysicsScene();
+        scene.Field();
+        var car = scene.Car("car", new Vector3(0f, 0.5f, 0f), cubes: 10);
+        scene.Run(3);
+        var rb = car.GetComponent<RigidBody>()!;
+        if (asleep)
+        {
+            Assert.True(scene.RunUntil(() => rb.IsSleeping), "the parked car never fell asleep");
+        }
+
+        var before = scene.Physics.RecentreTreeUpdates;
+        var extra = scene.Cube("extra", new Vector3(3f, 0.5f, 0f), car.Transform);
+        scene.Run(1);
+
+        var updates = scene.Physics.RecentreTreeUpdates - before;
+        if (asleep)
+        {
+            Assert.Equal(11, updates);
+        }
+        else
+        {
+            Assert.True(updates <= 1, $"{updates} shapes were put back into the tree");
+        }
+
+        // Cubes at x = -2 to 2 twice and 3: the centre of mass moves to 3 / 11.
+        Assert.True(System.Math.Abs(rb.WorldCenterOfMass.X - 3f / 11f) < 0.01f, $"centre of mass {rb.WorldCenterOfMass}");
+        foreach (var c in car.Transform.Children)
+        {
+            Assert.Contains(c.SceneObject.GetComponent<BoxCollider>()!, scene.Probe(c.Position));
+        }
+
+        Assert.Contains(extra.GetComponent<BoxCollider>()!, scene.Probe(extra.Transform.Position));
+    }
+
     [Theory]
     [InlineData("container moved")]
     [InlineData("cube moved")]
