@@ -319,18 +319,25 @@ public sealed class Transform : Component
         MarkChanged(scale: true);
     }
 
+    /// <summary>The physics layer's record for this transform; null unless it carries a collider or a body.</summary>
+    internal Physics.TransformWatch? PhysicsWatch;
+
+    /// <summary>Marks this transform as noted in the current round of the world's moved-transform journal.</summary>
+    internal int JournalStamp;
+
     private void MarkChanged(bool scale = false)
     {
         LocalVersion++;
-        if (SceneObjectOrNull?.World is { } w)
+        var w = SceneObjectOrNull?.World;
+        if (w is not null)
         {
             w.TransformEpoch++;
         }
 
-        MarkWorldChanged(scale);
+        MarkWorldChanged(scale, w?.MovedTransforms);
     }
 
-    private void MarkWorldChanged(bool scale)
+    private void MarkWorldChanged(bool scale, MovedTransformJournal? journal)
     {
         worldDirty = true;
         Version++;
@@ -339,9 +346,14 @@ public sealed class Transform : Component
             ScaleVersion++;
         }
 
+        if (PhysicsWatch is not null)
+        {
+            journal?.Note(this);
+        }
+
         for (var i = 0; i < children.Count; i++)
         {
-            children[i].MarkWorldChanged(scale);
+            children[i].MarkWorldChanged(scale, journal);
         }
     }
 

@@ -53,6 +53,9 @@ public sealed partial class World
     /// <summary>Bumped whenever any transform changes, so observers can skip work when nothing moved.</summary>
     public long TransformEpoch { get; internal set; }
 
+    /// <summary>The watched transforms that moved since their reader last looked (see <see cref="MovedTransformJournal"/>).</summary>
+    internal MovedTransformJournal MovedTransforms { get; } = new();
+
     internal Lifecycle Lifecycle { get; }
 
     /// <summary>The objects by tag, for <see cref="FindObjectsWithTag"/>.</summary>

@@ -19,6 +19,7 @@ namespace Engine.Physics;
 internal sealed class BodyRegistry
 {
     private readonly World world;
+    private readonly MovedTransformJournal journal;
     private readonly JWorld jitter;
     private readonly TriggerTracker triggers;
     private readonly ContactTracker contacts;
@@ -31,11 +32,11 @@ internal sealed class BodyRegistry
     private readonly List<Transform> path = new();
     private readonly List<Collider> subtree = new();
 
-    private long syncedEpoch = -1;
 
     public BodyRegistry(World world, JWorld jitter, TriggerTracker triggers, ContactTracker contacts, Dictionary<ulong, ColliderShape> shapes)
     {
         this.world = world;
+        journal = world.MovedTransforms;
         this.jitter = jitter;
         this.triggers = triggers;
         this.contacts = contacts;
@@ -72,6 +73,7 @@ internal sealed class BodyRegistry
 
         c.RegistryIndex = colliders.Count;
         colliders.Add(c);
+        WatchOf(c.Transform).Colliders.Add(c);
         triggers.Invalidate();
         Place(c, FindOwner(c));
         if (c.IsTrigger)
@@ -93,6 +95,12 @@ internal sealed class BodyRegistry
         last.RegistryIndex = index;
         colliders.RemoveAt(colliders.Count - 1);
         c.RegistryIndex = -1;
+        if (c.Transform.PhysicsWatch is { } watch)
+        {
+            watch.Colliders.Remove(c);
+            Unwatch(c.Transform, watch);
+        }
+
         triggers.Invalidate();
 
         Detach(c);
@@ -208,6 +216,7 @@ internal sealed class BodyRegistry
         body.RememberPose();
         body.ListIndex = movingBodies.Count;
         movingBodies.Add(body);
+        WatchOf(t).Body = body;
         rb.Body = body;
         rb.DampingDirty = true;
 
@@ -252,6 +261,12 @@ internal sealed class BodyRegistry
         body.Colliders.Clear();
         jb.BeginCollide -= contacts.OnBeginCollide;
         jitter.Remove(jb);
+
+        if (body.Owner.PhysicsWatch is { } watch)
+        {
+            watch.Body = null;
+            Unwatch(body.Owner, watch);
+        }
 
         var index = body.ListIndex;
         var last = movingBodies[^1];
@@ -314,6 +329,21 @@ internal sealed class BodyRegistry
     /// <summary>Moving bodies write their poses to their transforms; the versions are noted so that our own writes are not taken for code moves.</summary>
     public void WriteBack()
     {
+        // The poses written here are the physics' own: nothing to take back in at the next prepare.
+        journal.Paused = true;
+        try
+        {
+            WriteBodies();
+        }
+        finally
+        {
+            journal.Paused = false;
+            journal.Clear();
+        }
+    }
+
+    private void WriteBodies()
+    {
         for (var i = 0; i < movingBodies.Count; i++)
         {
             var body = movingBodies[i];
@@ -347,8 +377,22 @@ internal sealed class BodyRegistry
                 movingBodies[i].WriteToOwner();
             }
         }
+    }
 
-        syncedEpoch = world.TransformEpoch;
+    /// <summary>The physics world goes: its transforms are no longer watched.</summary>
+    public void ReleaseWatches()
+    {
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            colliders[i].Transform.PhysicsWatch = null;
+        }
+
+        for (var i = 0; i < movingBodies.Count; i++)
+        {
+            movingBodies[i].Owner.PhysicsWatch = null;
+        }
+
+        journal.Clear();
     }
 
     // ---- internals ----
@@ -401,42 +445,64 @@ internal sealed class BodyRegistry
 
     private void SyncFromTransforms(bool beforeStep, float stepSeconds)
     {
-        if (world.TransformEpoch == syncedEpoch)
+        // Only what moved since the last look: the world notes each transform with a body or a collider when its
+        // pose changes, so a query between two steps no longer walks every collider of the scene.
+        var moved = journal.Moved;
+        if (moved.Count == 0)
         {
             return;
         }
 
-        for (var i = 0; i < movingBodies.Count; i++)
+        for (var i = 0; i < moved.Count; i++)
         {
-            var body = movingBodies[i];
-            if (body.Owner.Version != body.SyncedVersion && !body.TeleportToOwner(beforeStep, stepSeconds))
+            if (moved[i].PhysicsWatch?.Body is { ListIndex: >= 0 } body
+                && body.Owner.Version != body.SyncedVersion && !body.TeleportToOwner(beforeStep, stepSeconds))
             {
                 // Steering moves only awake bodies, which the triggers watch anyway; a code move counts as a change.
                 triggers.Invalidate();
             }
         }
 
-        for (var i = 0; i < colliders.Count; i++)
+        for (var i = 0; i < moved.Count; i++)
         {
-            var c = colliders[i];
-            if (c.Body is not { } body || c.Transform.Version == c.SyncedVersion)
+            if (moved[i].PhysicsWatch is not { } watch)
             {
                 continue;
             }
 
-            // A static collider is its own body and follows its world pose; a collider on a moving body only
-            // needs work when its pose relative to that body may have changed, not when the body as a whole moved.
-            if (body.IsStatic || RelativeVersion(c.Transform, body.Owner) != c.SyncedRelativeVersion)
+            var list = watch.Colliders;
+            for (var k = 0; k < list.Count; k++)
             {
-                SyncCollider(c, geometry: false);
-            }
-            else
-            {
-                c.SyncedVersion = c.Transform.Version;
+                var c = list[k];
+                if (c.Body is not { } body || c.Transform.Version == c.SyncedVersion)
+                {
+                    continue;
+                }
+
+                // A static collider is its own body and follows its world pose; a collider on a moving body only
+                // needs work when its pose relative to that body may have changed, not when the body as a whole moved.
+                if (body.IsStatic || RelativeVersion(c.Transform, body.Owner) != c.SyncedRelativeVersion)
+                {
+                    SyncCollider(c, geometry: false);
+                }
+                else
+                {
+                    c.SyncedVersion = c.Transform.Version;
+                }
             }
         }
 
-        syncedEpoch = world.TransformEpoch;
+        journal.Clear();
+    }
+
+    private static TransformWatch WatchOf(Transform t) => t.PhysicsWatch ??= new TransformWatch();
+
+    private static void Unwatch(Transform t, TransformWatch watch)
+    {
+        if (watch.IsEmpty)
+        {
+            t.PhysicsWatch = null;
+        }
     }
 
     private void ProcessRecentreQueue()

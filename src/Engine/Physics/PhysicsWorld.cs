@@ -275,6 +275,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
             world.Physics = null;
         }
 
+        registry.ReleaseWatches();
         jitter.Dispose();
     }
 

@@ -159,6 +159,39 @@ public sealed class ColliderSyncTests
         Assert.Contains(extra.GetComponent<BoxCollider>()!, scene.Probe(extra.Transform.Position));
     }
 
+    [Fact]
+    public void OnlyTransformsCarryingPhysicsAreNotedWhenTheyMoveAndNoneOnceThePhysicsIsGone()
+    {
+        var scene = new PhysicsScene();
+        var (car, blocks) = SteeredCar(scene);
+        var label = scene.World.CreateObject("label", car.Transform);
+        scene.Run(2);
+        var moved = scene.World.MovedTransforms.Moved;
+
+        label.Transform.LocalPosition += Vector3.UnitY;
+        Assert.Empty(moved);
+
+        // Every cube under the moved container is noted once, however often it moves; the container carries nothing.
+        blocks.LocalPosition += Vector3.UnitZ;
+        blocks.LocalPosition += Vector3.UnitZ;
+        Assert.Equal(blocks.Children.ToHashSet(), moved.ToHashSet());
+        Assert.Equal(blocks.ChildCount, moved.Count);
+
+        // A query takes the moves in and starts a new round; so does the step, whose own writes are not noted.
+        var cube = blocks.GetChild(0);
+        Assert.Contains(cube.SceneObject.GetComponent<BoxCollider>()!, scene.Probe(cube.Position));
+        Assert.Empty(moved);
+        blocks.LocalPosition -= Vector3.UnitZ;
+        Assert.NotEmpty(moved);
+        scene.Run(1);
+        Assert.Empty(moved);
+
+        scene.Dispose();
+        blocks.LocalPosition += Vector3.UnitZ;
+        car.Transform.Position += Vector3.UnitX;
+        Assert.Empty(moved);
+    }
+
     [Theory]
     [InlineData("container moved")]
     [InlineData("cube moved")]
