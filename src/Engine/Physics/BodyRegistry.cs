@@ -765,14 +765,16 @@ internal sealed class BodyRegistry
     }
 
     /// <summary>
-    /// After a re-centring, puts a solid shape back into the broad-phase tree only where the tree would otherwise
-    /// be wrong for the coming step. Jitter's narrow phase runs on the pairs the tree holds before the step
-    /// updates the tree, so a shape outside its tree box (the steering write just before moved it past the box, or
-    /// it joined the body at its pose from before that write) could touch a shape it has no pair with. Whether such
-    /// a pair is still there then depends on when Jitter's incremental pruning reached it, which follows its
-    /// per-process hash order: contacts, and so whole matches, would differ from run to run. A body that slept
-    /// may have lost its pairs to that pruning, so all its shapes go back. Everything else keeps its tree node,
-    /// and the simulation is the same as through the position setter.
+    /// After a re-centring, refreshes a solid shape's world box and puts the shape back into the broad-phase tree
+    /// only where the tree would otherwise be wrong for the coming step. Jitter's narrow phase runs, before the
+    /// step updates the tree, on the tree's pairs whose cached world boxes overlap. A refreshed box that lies
+    /// outside its tree box (the steering write just before moved the shape past it, or the shape joined the body
+    /// at its pose from before that write) would let that test pass for shapes the tree holds no pair for, and
+    /// whether a stale pair is still there follows when Jitter's incremental pruning reached it, in its
+    /// per-process hash order: contacts, and so whole matches, would differ from run to run. (Steering alone
+    /// leaves the cached boxes where the last step put them, inside their tree boxes, so it is safe.) A body
+    /// that slept may have lost its pairs to that pruning, so all its shapes go back. Everything else keeps its
+    /// tree node, and the simulation is the same as through the position setter.
     /// </summary>
     private void RefreshTreeBox(ColliderShape shape, bool wasAwake)
     {

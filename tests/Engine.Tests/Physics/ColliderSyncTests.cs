@@ -87,9 +87,9 @@ public sealed class ColliderSyncTests
     public void ACubeJoiningASteeredCarIsInsideItsTreeBoxWhenTheStepLooksForContacts()
     {
         // Jitter looks for contacts among the tree's pairs before the step updates the tree. The joining cube
-        // is put into the tree where the car stood before this step's steering turn; left outside its box, it
-        // could touch shapes it has no pair with, and whether a stale pair is still there follows Jitter's
-        // per-process hash order, so matches would differ from run to run.
+        // is put into the tree where the car stood before this step's steering turn; with its box refreshed by
+        // the re-centring but left outside its tree box, it could meet shapes it has no pair with, and whether a
+        // stale pair is still there follows Jitter's per-process hash order, so matches would differ from run to run.
         using var scene = new PhysicsScene();
         scene.Field();
         var (car, blocks) = SteeredCar(scene, turnPerStep: 0.05f, speed: 1f);
