@@ -20,6 +20,11 @@ internal sealed class BodyRegistry
 {
     private readonly World world;
     private readonly MovedTransformJournal journal;
+
+    // Bodies steered before the coming step, and bodies the step took below the fall limit (in list order).
+    private readonly List<PhysicsBody> steered = new();
+    private readonly List<PhysicsBody> fallen = new();
+    private static readonly Comparison<PhysicsBody> ByListIndex = static (a, b) => a.ListIndex.CompareTo(b.ListIndex);
     private readonly JWorld jitter;
     private readonly TriggerTracker triggers;
     private readonly ContactTracker contacts;
@@ -344,30 +349,51 @@ internal sealed class BodyRegistry
 
     private void WriteBodies()
     {
-        for (var i = 0; i < movingBodies.Count; i++)
+        // Only awake bodies moved: Jitter's active set holds them (and now and then a static body being parked),
+        // so the sleeping majority of a crowded field is not visited at all.
+        var active = jitter.RigidBodies.Active;
+        for (var i = 0; i < active.Length; i++)
         {
-            var body = movingBodies[i];
-            if (body.Body.IsActive)
+            if (active[i].Tag is not PhysicsBody { IsStatic: false, ListIndex: >= 0 } body)
             {
-                if (!body.CheckFinite())
-                {
-                    ReportNonFinite(body);
-                }
-
-                body.WriteToOwner();
-                if (body.Body.Data.Position.Y >= FallLimit)
-                {
-                    body.FallReported = false;
-                }
-                else if (!body.FallReported && body.RigidBody is { } rb)
-                {
-                    body.FallReported = true;
-                    Fallen.Add(rb);
-                }
+                continue;
             }
 
-            body.SteerAngularVelocity = Vector3.Zero;
+            if (!body.CheckFinite())
+            {
+                ReportNonFinite(body);
+            }
+
+            body.WriteToOwner();
+            if (body.Body.Data.Position.Y >= FallLimit)
+            {
+                body.FallReported = false;
+            }
+            else if (!body.FallReported && body.RigidBody is not null)
+            {
+                body.FallReported = true;
+                fallen.Add(body);
+            }
         }
+
+        // The active set's order follows Jitter's activations; the notifications keep the bodies' own order.
+        if (fallen.Count > 1)
+        {
+            fallen.Sort(ByListIndex);
+        }
+
+        for (var i = 0; i < fallen.Count; i++)
+        {
+            Fallen.Add(fallen[i].RigidBody!);
+        }
+
+        fallen.Clear();
+        for (var i = 0; i < steered.Count; i++)
+        {
+            steered[i].SteerAngularVelocity = Vector3.Zero;
+        }
+
+        steered.Clear();
 
         // A body nested under another moved with its parent's write; put it back where it is.
         for (var i = 0; i < movingBodies.Count; i++)
@@ -455,8 +481,17 @@ internal sealed class BodyRegistry
 
         for (var i = 0; i < moved.Count; i++)
         {
-            if (moved[i].PhysicsWatch?.Body is { ListIndex: >= 0 } body
-                && body.Owner.Version != body.SyncedVersion && !body.TeleportToOwner(beforeStep, stepSeconds))
+            if (moved[i].PhysicsWatch?.Body is not { ListIndex: >= 0 } body || body.Owner.Version == body.SyncedVersion)
+            {
+                continue;
+            }
+
+            if (body.TeleportToOwner(beforeStep, stepSeconds))
+            {
+                // Its turn widens its broad-phase boxes in this step only (see ColliderShape).
+                steered.Add(body);
+            }
+            else
             {
                 // Steering moves only awake bodies, which the triggers watch anyway; a code move counts as a change.
                 triggers.Invalidate();
