@@ -223,7 +223,6 @@ internal sealed class BodyRegistry
         movingBodies.Add(body);
         WatchOf(t).Body = body;
         rb.Body = body;
-        rb.DampingDirty = true;
 
         ApplySettings(rb);
         jb.Velocity = rb.StoredVelocity.ToJitter();

@@ -11,6 +11,7 @@ internal sealed class PendingInputs
 {
     private readonly List<RigidBody> pending = new();
     private float dampingStep = -1f;
+    private readonly List<RigidBody> dampingQueue = new();
 
     public void Queue(RigidBody rb)
     {
@@ -86,22 +87,55 @@ internal sealed class PendingInputs
         pending.Clear();
     }
 
-    /// <summary>Drag per second as Jitter2's per-step factor, so that each step scales v by 1 / (1 + drag × dt).</summary>
+    /// <summary>A body whose drag changed (or that just joined) gets its damping factors anew before the next step.</summary>
+    public void QueueDamping(RigidBody rb)
+    {
+        rb.DampingDirty = true;
+        if (!rb.DampingQueued)
+        {
+            rb.DampingQueued = true;
+            dampingQueue.Add(rb);
+        }
+    }
+
+    /// <summary>
+    /// Drag per second as Jitter2's per-step factor, so that each step scales v by 1 / (1 + drag × dt). Only the
+    /// queued bodies are visited, unless the step length changed, which changes every factor.
+    /// </summary>
     public void ApplyDamping(IReadOnlyList<PhysicsBody> bodies, float dt)
     {
-        var all = dt != dampingStep;
-        dampingStep = dt;
-        for (var i = 0; i < bodies.Count; i++)
+        if (dt != dampingStep)
         {
-            var rb = bodies[i].RigidBody!;
-            if (!all && !rb.DampingDirty)
+            dampingStep = dt;
+            for (var i = 0; i < bodies.Count; i++)
             {
-                continue;
+                SetDamping(bodies[i], dt);
             }
-
-            rb.DampingDirty = false;
-            bodies[i].Body.Damping = (Factor(rb.Drag, dt), Factor(rb.AngularDrag, dt));
         }
+        else
+        {
+            for (var i = 0; i < dampingQueue.Count; i++)
+            {
+                if (dampingQueue[i].Body is { ListIndex: >= 0 } body && dampingQueue[i].DampingDirty)
+                {
+                    SetDamping(body, dt);
+                }
+            }
+        }
+
+        for (var i = 0; i < dampingQueue.Count; i++)
+        {
+            dampingQueue[i].DampingQueued = false;
+        }
+
+        dampingQueue.Clear();
+    }
+
+    private static void SetDamping(PhysicsBody body, float dt)
+    {
+        var rb = body.RigidBody!;
+        rb.DampingDirty = false;
+        body.Body.Damping = (Factor(rb.Drag, dt), Factor(rb.AngularDrag, dt));
     }
 
     private static float Factor(float dragPerSecond, float dt)

@@ -292,6 +292,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
     internal void AddBody(RigidBody rb)
     {
         registry.AddBody(rb);
+        inputs.QueueDamping(rb);
         inputs.QueueIfPending(rb);
     }
 
@@ -302,6 +303,8 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
     internal void MarkMassChanged(RigidBody rb) => registry.MarkMassChanged(rb);
 
     internal void QueuePending(RigidBody rb) => inputs.Queue(rb);
+
+    internal void QueueDamping(RigidBody rb) => inputs.QueueDamping(rb);
 
     /// <summary>Takes in what code changed, for reads that need the physics side to be current.</summary>
     /// <param name="recentre">Whether the read needs the centre of mass too (shapes' poses never do).</param>

@@ -47,6 +47,7 @@ public sealed class RigidBody : Component
     internal Quaternion? PendingRotation;
     internal bool PendingQueued;
     internal bool DampingDirty = true;
+    internal bool DampingQueued;
 
     /// <summary>1 unless set; the impulses game code applies assume that. Shapes share it by volume.</summary>
     public float Mass
@@ -74,7 +75,7 @@ public sealed class RigidBody : Component
         set
         {
             drag = Math.Max(0f, value);
-            DampingDirty = true;
+            QueueDamping();
         }
     }
 
@@ -85,7 +86,16 @@ public sealed class RigidBody : Component
         set
         {
             angularDrag = Math.Max(0f, value);
-            DampingDirty = true;
+            QueueDamping();
+        }
+    }
+
+    private void QueueDamping()
+    {
+        DampingDirty = true;
+        if (Body is not null)
+        {
+            Physics?.QueueDamping(this);
         }
     }
 

@@ -42,6 +42,15 @@ public sealed class RigidBodyTests
         rb.Velocity = new Vector3(10f, 0f, 0f);
         scene.Run(50);
         Assert.Equal(10f * MathF.Pow(1f / 1.02f, 50), rb.Velocity.X, 1e-3f);
+
+        // A change in the middle of the run reaches the next step.
+        var v = rb.Velocity.X;
+        rb.Drag = 0f;
+        scene.Run(10);
+        Assert.Equal(v, rb.Velocity.X, 1e-4f);
+        rb.Drag = 4f;
+        scene.Run(1);
+        Assert.Equal(v / 1.08f, rb.Velocity.X, 1e-3f);
     }
 
     [Fact]
