@@ -37,7 +37,6 @@ internal sealed class BodyRegistry
     private readonly List<Transform> path = new();
     private readonly List<Collider> subtree = new();
 
-
     public BodyRegistry(World world, JWorld jitter, TriggerTracker triggers, ContactTracker contacts, Dictionary<ulong, ColliderShape> shapes)
     {
         this.world = world;
