@@ -202,16 +202,16 @@ internal sealed class PhysicsBody
         return angle <= SteerAngle && Vector3.DistanceSquared(Body.Position.ToNumerics(), p) <= SteerDistance * SteerDistance;
     }
 
-    /// <summary>Writes the step's result to the transform and notes the versions, so our own write is not taken for a code move.</summary>
+    /// <summary>
+    /// Writes the step's result to the transform and notes its version, so that our own write is not taken for a
+    /// code move. (The registry writes with the world's moved-transform journal paused, so neither the body nor its
+    /// colliders are visited for it at the next prepare.)
+    /// </summary>
     public void WriteToOwner()
     {
         var q = Body.Orientation.ToNumerics();
         var p = Body.Position.ToNumerics() - Vector3.Transform(CentreOffset, q);
         Owner.SetPositionAndRotation(p, q);
         SyncedVersion = Owner.Version;
-        for (var i = 0; i < Colliders.Count; i++)
-        {
-            Colliders[i].SyncedVersion = Colliders[i].Transform.Version;
-        }
     }
 }
