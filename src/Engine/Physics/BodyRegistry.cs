@@ -691,11 +691,12 @@ internal sealed class BodyRegistry
         }
 
         shape.Translation = translation;
-        if (shape.RigidBody is not null)
+        if (shape.RigidBody is { } jb)
         {
             // The setters refresh the shape's box but not its broad-phase node, which Jitter only moves for
-            // awake bodies during a step; queries before then would miss the shape at its new place.
-            jitter.DynamicTree.Update(shape);
+            // awake bodies during a step; queries before then would miss the shape at its new place. A box that
+            // stayed inside its node (a fallen drill shrinking away, every frame) needs no new node.
+            RefreshTreeBox(shape, jb.IsActive);
         }
     }
 
@@ -786,7 +787,10 @@ internal sealed class BodyRegistry
             jb.SetActivationState(true);
             for (var i = 0; i < list.Count; i++)
             {
-                RefreshTreeBox(list[i].Shape!, wasAwake);
+                if (RefreshTreeBox(list[i].Shape!, wasAwake))
+                {
+                    RecentreTreeUpdates++;
+                }
             }
 
             body.RememberPose();
@@ -798,8 +802,8 @@ internal sealed class BodyRegistry
     }
 
     /// <summary>
-    /// After a re-centring, refreshes a solid shape's world box and puts the shape back into the broad-phase tree
-    /// only where the tree would otherwise be wrong for the coming step. Jitter's narrow phase runs, before the
+    /// After a re-centring or a change of the shape's pose in its body, refreshes a solid shape's world box and
+    /// puts the shape back into the broad-phase tree only where the tree would otherwise be wrong for the coming step. Jitter's narrow phase runs, before the
     /// step updates the tree, on the tree's pairs whose cached world boxes overlap. A refreshed box that lies
     /// outside its tree box (the steering write just before moved the shape past it, or the shape joined the body
     /// at its pose from before that write) would let that test pass for shapes the tree holds no pair for, and
@@ -809,20 +813,23 @@ internal sealed class BodyRegistry
     /// that slept may have lost its pairs to that pruning, so all its shapes go back. Everything else keeps its
     /// tree node, and the simulation is the same as through the position setter.
     /// </summary>
-    private void RefreshTreeBox(ColliderShape shape, bool wasAwake)
+    /// <returns>True when the shape was put back into the tree.</returns>
+    private bool RefreshTreeBox(ColliderShape shape, bool wasAwake)
     {
         if (shape.RigidBody is null)
         {
             // A trigger rides along outside Jitter's body and tree.
-            return;
+            return false;
         }
 
         shape.UpdateWorldBoundingBox();
         var tree = jitter.DynamicTree;
-        if (!wasAwake || !tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox))
+        if (wasAwake && tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox))
         {
-            RecentreTreeUpdates++;
-            tree.Update(shape);
+            return false;
         }
+
+        tree.Update(shape);
+        return true;
     }
 }
