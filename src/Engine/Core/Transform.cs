@@ -334,10 +334,16 @@ public sealed class Transform : Component
             w.TransformEpoch++;
         }
 
-        MarkWorldChanged(scale, w?.MovedTransforms);
+        MarkWorldChanged(scale, w?.MovedTransforms, bodyAbove: false);
     }
 
-    private void MarkWorldChanged(bool scale, MovedTransformJournal? journal)
+    /// <param name="bodyAbove">
+    /// Whether the change passed a transform that carries a moving body on its way here (this one included). A
+    /// collider below such a body keeps its pose in the body, which is all the physics reads of it, so it is
+    /// not noted unless the scale changed; the body itself is. A collider with no body between it and the change
+    /// moved in its body (or is its own static body) and is noted.
+    /// </param>
+    private void MarkWorldChanged(bool scale, MovedTransformJournal? journal, bool bodyAbove)
     {
         worldDirty = true;
         Version++;
@@ -346,14 +352,22 @@ public sealed class Transform : Component
             ScaleVersion++;
         }
 
-        if (PhysicsWatch is not null)
+        if (PhysicsWatch is { } watch && journal is not null)
         {
-            journal?.Note(this);
+            if (watch.Body is not null)
+            {
+                journal.Note(this);
+                bodyAbove = true;
+            }
+            else if (!bodyAbove || scale)
+            {
+                journal.Note(this);
+            }
         }
 
         for (var i = 0; i < children.Count; i++)
         {
-            children[i].MarkWorldChanged(scale, journal);
+            children[i].MarkWorldChanged(scale, journal, bodyAbove);
         }
     }
 

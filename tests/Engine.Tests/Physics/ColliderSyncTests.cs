@@ -177,6 +177,14 @@ public sealed class ColliderSyncTests
         Assert.Equal(blocks.Children.ToHashSet(), moved.ToHashSet());
         Assert.Equal(blocks.ChildCount, moved.Count);
 
+        // Turning the car's root moves its body, not its cubes in it: only the root is noted. A new scale reaches them all.
+        scene.Probe(Vector3.Zero);
+        car.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f);
+        Assert.Equal(new[] { car.Transform }, moved);
+        car.Transform.LocalScale = new Vector3(1.5f);
+        Assert.Equal(blocks.ChildCount + 1, moved.Count);
+        car.Transform.LocalScale = Vector3.One;
+
         // A query takes the moves in and starts a new round; so does the step, whose own writes are not noted.
         var cube = blocks.GetChild(0);
         Assert.Contains(cube.SceneObject.GetComponent<BoxCollider>()!, scene.Probe(cube.Position));
