@@ -4,8 +4,8 @@ namespace Engine;
 /// The watched transforms whose world pose changed since the journal was last cleared, each once, in the order
 /// of their first change. A transform is watched while something reads its pose on change (the physics layer
 /// watches those that carry a collider or a rigid body), so a reader visits what moved instead of everything
-/// it watches. A change reaches every transform below the one that was set, so a watched transform deep in a
-/// hierarchy is noted when anything above it moves.
+/// it watches. A change reaches the transforms below the one that was set; which of them are noted is the
+/// transform's call (see its change propagation).
 /// </summary>
 internal sealed class MovedTransformJournal
 {
