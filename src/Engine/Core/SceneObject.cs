@@ -5,7 +5,7 @@ namespace Engine;
 /// Templates are scene objects outside every loaded scene: their hooks never run and they are never
 /// active in the hierarchy; copies of them are made with <see cref="World.Instantiate(SceneObject, System.Numerics.Vector3, System.Numerics.Quaternion, Transform?, bool)"/>.
 /// </summary>
-public sealed class SceneObject : EngineObject
+public sealed class SceneObject : EngineObject, IRegistrySlot
 {
     private readonly List<Component> components = new(4);
     private string name;
@@ -57,6 +57,12 @@ public sealed class SceneObject : EngineObject
 
     /// <summary>This object's place in the world's list of objects with its tag, or -1.</summary>
     internal int TagSlot = -1;
+
+    int IRegistrySlot.RegistrySlot
+    {
+        get => TagSlot;
+        set => TagSlot = value;
+    }
 
     /// <summary>Layer 0..31.</summary>
     public int Layer

@@ -9,7 +9,7 @@ namespace Engine;
 /// </summary>
 internal sealed class TagIndex
 {
-    private readonly Dictionary<string, List<SceneObject>> lists = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SlotList<SceneObject>> lists = new(StringComparer.Ordinal);
 
     /// <summary>The object's tag changes from <paramref name="from"/> to <paramref name="to"/>.</summary>
     public void Retag(SceneObject o, string from, string to)
@@ -19,11 +19,10 @@ internal sealed class TagIndex
         {
             if (!lists.TryGetValue(to, out var list))
             {
-                list = new List<SceneObject>();
+                list = new SlotList<SceneObject>();
                 lists[to] = list;
             }
 
-            o.TagSlot = list.Count;
             list.Add(o);
         }
     }
@@ -31,17 +30,10 @@ internal sealed class TagIndex
     /// <summary>The object leaves the index (it is being destroyed).</summary>
     public void Remove(SceneObject o, string tag)
     {
-        if (o.TagSlot < 0 || !lists.TryGetValue(tag, out var list))
+        if (lists.TryGetValue(tag, out var list))
         {
-            return;
+            list.Remove(o);
         }
-
-        var slot = o.TagSlot;
-        var last = list[^1];
-        list[slot] = last;
-        last.TagSlot = slot;
-        list.RemoveAt(list.Count - 1);
-        o.TagSlot = -1;
     }
 
     /// <summary>Adds the live objects active in the hierarchy that carry <paramref name="tag"/> to <paramref name="results"/>.</summary>

@@ -30,8 +30,8 @@ internal sealed class BodyRegistry
     private readonly ContactTracker contacts;
     private readonly Dictionary<ulong, ColliderShape> shapes;
 
-    private readonly List<Collider> colliders = new();
-    private readonly List<PhysicsBody> movingBodies = new();
+    private readonly SlotList<Collider> colliders = new();
+    private readonly SlotList<PhysicsBody> movingBodies = new();
     private readonly List<Collider> refreshQueue = new();
     private readonly List<PhysicsBody> recentreQueue = new();
     private readonly List<Transform> path = new();
@@ -64,7 +64,7 @@ internal sealed class BodyRegistry
     /// <summary>Shapes that a re-centring put back into the broad-phase tree so far (see <see cref="RefreshTreeBox"/>).</summary>
     public long RecentreTreeUpdates { get; private set; }
 
-    public IReadOnlyList<PhysicsBody> MovingBodies => movingBodies;
+    public ReadOnlySpan<PhysicsBody> MovingBodies => movingBodies.Items;
 
     // ---- colliders ----
 
@@ -75,7 +75,6 @@ internal sealed class BodyRegistry
             return;
         }
 
-        c.RegistryIndex = colliders.Count;
         colliders.Add(c);
         WatchOf(c.Transform).Colliders.Add(c);
         triggers.Invalidate();
@@ -88,17 +87,12 @@ internal sealed class BodyRegistry
 
     public void Unregister(Collider c)
     {
-        var index = c.RegistryIndex;
-        if (index < 0)
+        if (c.RegistryIndex < 0)
         {
             return;
         }
 
-        var last = colliders[^1];
-        colliders[index] = last;
-        last.RegistryIndex = index;
-        colliders.RemoveAt(colliders.Count - 1);
-        c.RegistryIndex = -1;
+        colliders.Remove(c);
         if (c.Transform.PhysicsWatch is { } watch)
         {
             watch.Colliders.Remove(c);
@@ -218,7 +212,6 @@ internal sealed class BodyRegistry
         jb.Orientation = t.Rotation.ToJitter();
         body.SyncedVersion = t.Version;
         body.RememberPose();
-        body.ListIndex = movingBodies.Count;
         movingBodies.Add(body);
         WatchOf(t).Body = body;
         rb.Body = body;
@@ -271,12 +264,7 @@ internal sealed class BodyRegistry
             Unwatch(body.Owner, watch);
         }
 
-        var index = body.ListIndex;
-        var last = movingBodies[^1];
-        movingBodies[index] = last;
-        last.ListIndex = index;
-        movingBodies.RemoveAt(movingBodies.Count - 1);
-        body.ListIndex = -1;
+        movingBodies.Remove(body);
         rb.Body = null;
     }
 

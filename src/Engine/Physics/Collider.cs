@@ -8,7 +8,7 @@ namespace Engine.Physics;
 /// on its object or on the nearest ancestor; without one it is static. A disabled collider is kept but takes
 /// no part in any of them. Tag and layer are those of its object.
 /// </summary>
-public abstract class Collider : Behaviour
+public abstract class Collider : Behaviour, IRegistrySlot
 {
     /// <summary>A trigger reports overlaps and never pushes anything.</summary>
     [Designer]
@@ -93,7 +93,14 @@ public abstract class Collider : Behaviour
     /// </summary>
     internal int SyncedRelativeVersion;
 
+    /// <summary>This collider's place in the body registry's list, or -1 while it is not registered.</summary>
     internal int RegistryIndex = -1;
+
+    int IRegistrySlot.RegistrySlot
+    {
+        get => RegistryIndex;
+        set => RegistryIndex = value;
+    }
 
     internal bool RefreshQueued;
 

@@ -102,12 +102,12 @@ internal sealed class PendingInputs
     /// Drag per second as Jitter2's per-step factor, so that each step scales v by 1 / (1 + drag × dt). Only the
     /// queued bodies are visited, unless the step length changed, which changes every factor.
     /// </summary>
-    public void ApplyDamping(IReadOnlyList<PhysicsBody> bodies, float dt)
+    public void ApplyDamping(ReadOnlySpan<PhysicsBody> bodies, float dt)
     {
         if (dt != dampingStep)
         {
             dampingStep = dt;
-            for (var i = 0; i < bodies.Count; i++)
+            for (var i = 0; i < bodies.Length; i++)
             {
                 SetDamping(bodies[i], dt);
             }

@@ -10,7 +10,7 @@ namespace Engine.Physics;
 /// mass, so the origin sits <see cref="CentreOffset"/> away from the transform's origin and shape
 /// translations are relative to it.
 /// </summary>
-internal sealed class PhysicsBody
+internal sealed class PhysicsBody : IRegistrySlot
 {
     public PhysicsBody(JBody body, Transform owner, RigidBody? rigidBody)
     {
@@ -52,6 +52,12 @@ internal sealed class PhysicsBody
 
     /// <summary>Index in the physics world's list of moving bodies, or -1.</summary>
     public int ListIndex = -1;
+
+    int IRegistrySlot.RegistrySlot
+    {
+        get => ListIndex;
+        set => ListIndex = value;
+    }
 
     /// <summary>The body's pose (centre of mass) after the last step, or the last code move, that left it finite.</summary>
     public JVector LastFinitePosition;

@@ -120,7 +120,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
     /// <summary>Rigid bodies and colliders that take part now (for tools and tests).</summary>
     public int ColliderCount => registry.ColliderCount;
 
-    public int RigidBodyCount => registry.MovingBodies.Count;
+    public int RigidBodyCount => registry.MovingBodies.Length;
 
     /// <summary>Collider poses worked out anew so far; moving a whole body adds none.</summary>
     internal long ColliderSyncCount => registry.ColliderSyncs;
@@ -314,7 +314,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
     {
         // A changed matrix does not undo contacts already made; drop them and let the next step decide anew.
         var bodies = registry.MovingBodies;
-        for (var i = 0; i < bodies.Count; i++)
+        for (var i = 0; i < bodies.Length; i++)
         {
             bodies[i].Body.ClearContactCache();
             bodies[i].Body.SetActivationState(true);

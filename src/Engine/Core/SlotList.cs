@@ -1,11 +1,12 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace Engine.Rendering;
+namespace Engine;
 
 /// <summary>
-/// An unordered list with O(1) add and remove (the last item moves into the hole). Thousands of renderers
-/// switch on and off during a match, so a linear search on every disable would add up.
+/// An unordered list with O(1) add and remove (the last item moves into the hole). Thousands of renderers,
+/// colliders and bodies come and go during a match, so a linear search on every removal would add up. The order
+/// is the list's own history, the same in every run of the same seed and input.
 /// </summary>
 internal sealed class SlotList<T> where T : class, IRegistrySlot
 {
@@ -14,6 +15,8 @@ internal sealed class SlotList<T> where T : class, IRegistrySlot
     public int Count => items.Count;
 
     public ReadOnlySpan<T> Items => CollectionsMarshal.AsSpan(items);
+
+    public T this[int index] => items[index];
 
     public void Add(T item)
     {

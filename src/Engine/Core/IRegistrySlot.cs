@@ -1,4 +1,4 @@
-namespace Engine.Rendering;
+namespace Engine;
 
 /// <summary>An item that remembers its index in a <see cref="SlotList{T}"/>, so removal is O(1).</summary>
 internal interface IRegistrySlot
