@@ -21,19 +21,7 @@ public sealed partial class SceneDrawingTests
     /// <summary>Spheres of several sizes and colours on a plane, turned and not, cutting into each other and into a cube.</summary>
     private static World BuildSphereScene(bool orthographic)
     {
-        var world = new World();
-        var cameraObject = world.CreateObject("Camera");
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.Orthographic = orthographic;
-        camera.OrthographicSize = 8f;
-        cameraObject.Transform.Position = new Vector3(2f, 10f, -13f);
-        cameraObject.Transform.LookAt(new Vector3(0f, 0f, 2f));
-
-        var ground = world.CreateObject("Ground");
-        ground.Transform.LocalScale = new Vector3(30f, 1f, 30f);
-        var plane = ground.AddComponent<MeshRenderer>();
-        plane.Mesh = MeshKind.Plane;
-        plane.SharedMaterials = [new Material { MainColor = new Color(0.4f, 0.6f, 0.4f) }];
+        var world = CameraOverGround(orthographic);
 
         Color[] colors = [new(0.9f, 0.3f, 0.25f), new(0.25f, 0.55f, 0.9f), new(0.95f, 0.75f, 0.2f), new(0.15f, 0.15f, 0.18f)];
         var random = new GameRandom(5);

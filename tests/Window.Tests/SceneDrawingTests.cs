@@ -140,8 +140,8 @@ public sealed partial class SceneDrawingTests
         Math.Max(Math.Abs(((p >> 16) & 255) - ((q >> 16) & 255)),
             Math.Max(Math.Abs(((p >> 8) & 255) - ((q >> 8) & 255)), Math.Abs((p & 255) - (q & 255))));
 
-    /// <summary>Turned and scaled cubes of several colours on a plane, two of them cutting into each other.</summary>
-    private static World BuildScene(bool orthographic)
+    /// <summary>The camera the point-versus-mesh scenes are seen from, over a green ground plane.</summary>
+    private static World CameraOverGround(bool orthographic)
     {
         var world = new World();
         var cameraObject = world.CreateObject("Camera");
@@ -156,6 +156,13 @@ public sealed partial class SceneDrawingTests
         var plane = ground.AddComponent<MeshRenderer>();
         plane.Mesh = MeshKind.Plane;
         plane.SharedMaterials = [new Material { MainColor = new Color(0.4f, 0.6f, 0.4f) }];
+        return world;
+    }
+
+    /// <summary>Turned and scaled cubes of several colours on a plane, two of them cutting into each other.</summary>
+    private static World BuildScene(bool orthographic)
+    {
+        var world = CameraOverGround(orthographic);
 
         Color[] colors = [new(0.9f, 0.3f, 0.25f), new(0.25f, 0.55f, 0.9f), new(0.95f, 0.75f, 0.2f)];
         var random = new GameRandom(3);
