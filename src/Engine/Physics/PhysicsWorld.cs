@@ -43,7 +43,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
             Gravity = gravity.ToJitter(),
         };
         LayerMatrix = new LayerCollisionMatrix(world.Layers);
-        jitter.BroadPhaseFilter = new LayerBroadPhaseFilter(LayerMatrix);
+        jitter.BroadPhaseFilter = new RestingContactFilter(jitter, new LayerBroadPhaseFilter(LayerMatrix));
         jitter.DynamicTree.Filter = KeepsPair;
         jitter.NarrowPhaseFilter = new DepenetrationFilter(jitter, new ContactNormalFilter(jitter.NarrowPhaseFilter));
         triggers = new TriggerTracker(jitter, LayerMatrix);

@@ -20,6 +20,34 @@ public class ThreadingTests
     }
 
     [Fact]
+    public void CubesLandingAmongCubesAsleepOnTheFloorRunTheSameSingleAndMultiThreaded()
+    {
+        // Cubes from every height: the first fall asleep on the floor while the rest keep landing next to them, so
+        // contacts are being created on the workers while the sleepers' contacts with the floor are still paired.
+        // The race this guards against is rare per step; enough steps and sleepers make it show in every run.
+        static List<(Vector3, Quaternion)> Simulate(PhysicsThreading threading)
+        {
+            using var scene = new PhysicsScene(seed: 5);
+            scene.Physics.Threading = threading;
+            scene.Field();
+            var random = scene.World.Random;
+            var cubes = new List<SceneObject>();
+            for (var i = 0; i < 1500; i++)
+            {
+                var at = new Vector3(random.Range(-30f, 30f), random.Range(0.6f, 60f), random.Range(-30f, 30f));
+                cubes.Add(scene.Cube("c" + i, at, body: true));
+            }
+
+            scene.Run(250);
+            return cubes.Select(o => (o.Transform.Position, o.Transform.Rotation)).ToList();
+        }
+
+        var single = Simulate(PhysicsThreading.SingleThreaded);
+        Assert.Equal(single, Simulate(PhysicsThreading.MultiThreaded));
+        Assert.Equal(single, Simulate(PhysicsThreading.MultiThreaded));
+    }
+
+    [Fact]
     public void AutoGoesMultiThreadedOnlyWithEnoughAwakeToMove()
     {
         using var scene = new PhysicsScene();
