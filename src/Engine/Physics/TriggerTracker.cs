@@ -369,10 +369,9 @@ internal sealed class TriggerTracker
             return;
         }
 
+        // The sweeps only pair layers that see each other, so the layers need no second look here.
         var (first, second) = a.Trigger.ShapeId < b.Trigger.ShapeId ? (a, b) : (b, a);
-        var firstShape = first.Trigger.Shape!;
-        var secondShape = second.Trigger.Shape!;
-        if (firstShape.Owner != secondShape.Owner && matrix.CollidesUnchecked(firstShape.Layer, secondShape.Layer))
+        if (first.Trigger.Shape!.Owner != second.Trigger.Shape!.Owner)
         {
             first.Neighbours.Add(second);
         }

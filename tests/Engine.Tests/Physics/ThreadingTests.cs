@@ -25,7 +25,7 @@ public class ThreadingTests
         // Cubes from every height: the first fall asleep on the floor while the rest keep landing next to them, so
         // contacts are being created on the workers while the sleepers' contacts with the floor are still paired.
         // The race this guards against is rare per step; enough steps and sleepers make it show in every run.
-        static List<(Vector3, Quaternion)> Simulate(PhysicsThreading threading)
+        static List<(Vector3, Quaternion)> Land(PhysicsThreading threading)
         {
             using var scene = new PhysicsScene(seed: 5);
             scene.Physics.Threading = threading;
@@ -42,9 +42,9 @@ public class ThreadingTests
             return cubes.Select(o => (o.Transform.Position, o.Transform.Rotation)).ToList();
         }
 
-        var single = Simulate(PhysicsThreading.SingleThreaded);
-        Assert.Equal(single, Simulate(PhysicsThreading.MultiThreaded));
-        Assert.Equal(single, Simulate(PhysicsThreading.MultiThreaded));
+        var single = Land(PhysicsThreading.SingleThreaded);
+        Assert.Equal(single, Land(PhysicsThreading.MultiThreaded));
+        Assert.Equal(single, Land(PhysicsThreading.MultiThreaded));
     }
 
     [Fact]
