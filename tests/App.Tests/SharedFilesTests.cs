@@ -45,4 +45,23 @@ public sealed class SharedFilesTests : IDisposable
         Assert.Contains("\"frames\"", File.ReadAllText(report));
         Assert.Contains("\"Level\"", File.ReadAllText(prefs));
     }
+
+    [Theory]
+    [InlineData("--report", "the variable")]
+    [InlineData("--record", "the default path")]
+    public void AnOutputNamingTheAnalyticsJournalIsRefusedAndTheJournalKept(string option, string how)
+    {
+        var data = temp.File("data");
+        var journal = how == "the variable" ? temp.File("journal.jsonl") : Path.Combine(data, "BlockArena", "analytics.jsonl");
+        Directory.CreateDirectory(Path.GetDirectoryName(journal)!);
+        File.WriteAllText(journal, "{\"kept\":true}\n");
+        var environment = new Dictionary<string, string> { ["XDG_DATA_HOME"] = data };
+        var variable = how == "the variable" ? $"BLOCKARENA_ANALYTICS_FILE='{journal}'" : "unset BLOCKARENA_ANALYTICS_FILE;";
+
+        var run = ExeProcess.Command($"{variable} $APP --headless --frames 1 --prefs '{temp.File("p.json")}' {option} '{journal}'", environment: environment);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal($"BlockArena: option {option} names the analytics journal '{journal}'; give {option} another file", run.Stderr.Trim());
+        Assert.Equal("{\"kept\":true}\n", File.ReadAllText(journal));
+    }
 }
