@@ -3,6 +3,7 @@ using App.Scripting;
 using App.Settings;
 using App.Simulation;
 using BlockArena.Input;
+using BlockArena.Match.Career;
 using Engine;
 using Engine.Physics;
 using Engine.Reporting;
@@ -90,6 +91,8 @@ public static class AppRunner
             return UsageError(stderr, $"preferences: {e.Message}");
         }
 
+        // The career record beside the analytics journal; the autopilot's matches are not the player's to keep.
+        world.SetService(new CareerStore(CareerStore.DefaultPath(), world.Log, readOnly: options.Autopilot));
         UiEventSystem.Install(world);
         AutopilotSwitch.Of(world).Enabled = options.Autopilot;
         if (options.PhysicsThreads is { } threads)
