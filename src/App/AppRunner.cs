@@ -113,7 +113,11 @@ public static class AppRunner
             var inputProblems = DesignerSettingsInput.Fill(overrides, options.SettingsPath, options.Sets);
             if (inputProblems.Count > 0)
             {
-                inputProblems.ForEach(p => stderr.WriteLine($"{AppName}: {p}"));
+                foreach (var line in QuotedText.FirstLines(inputProblems))
+                {
+                    stderr.WriteLine($"{AppName}: {line}");
+                }
+
                 return 2;
             }
         }
