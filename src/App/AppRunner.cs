@@ -175,7 +175,11 @@ public static class AppRunner
         }
         catch (Exception ex)
         {
-            world.Log.Error($"the run failed: {ex}");
+            // One line for what a player can act on (a file that cannot be written, a damaged game file); the
+            // whole exception only for a fault in the game itself, where the trace is what a developer needs.
+            world.Log.Error(ex is IOException or UnauthorizedAccessException ? $"the run failed: {ex.Message}"
+                : InstallCheck.DescribeDamage(ex) is { } damage ? damage
+                : $"the run failed: {ex}");
             failed = true;
         }
 
