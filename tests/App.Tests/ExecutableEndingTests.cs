@@ -83,6 +83,7 @@ public sealed class ExecutableEndingTests : IDisposable
     [Theory]
     [InlineData("the X server stops")]
     [InlineData("the window is killed")]
+    [InlineData("the window is destroyed")]
     public void Losing_the_display_mid_run_still_writes_the_report(string howLost)
     {
         using var server = VirtualScreen.TryStart();
@@ -102,13 +103,14 @@ public sealed class ExecutableEndingTests : IDisposable
             }
             else
             {
-                server.Xdotool("search", "--name", "BlockArena", "windowkill");
+                server.Xdotool("search", "--name", "BlockArena", howLost == "the window is killed" ? "windowkill" : "windowclose");
             }
         }).ExitCode;
 
         var stderr = File.ReadAllText(log);
         Assert.True(exitCode == 1, $"exit code {exitCode}: {stderr}");
-        Assert.Contains("the connection to the display was lost", stderr);
+        Assert.Contains(howLost == "the window is destroyed" ? "the window was destroyed by another program" : "the connection to the display was lost", stderr);
+        Assert.DoesNotContain("BadDrawable (invalid Pixmap", stderr);
         Assert.DoesNotContain("X connection", stderr);
         Assert.Contains("\"frames\"", File.ReadAllText(report));
     }
