@@ -79,6 +79,7 @@ public sealed class ExecutableEndingTests : IDisposable
     [Theory]
     [InlineData("the X server stops")]
     [InlineData("the window is killed")]
+    [InlineData("the window is destroyed")]
     public void Losing_the_display_mid_run_still_writes_the_report(string howLost)
     {
         using var server = VirtualScreen.TryStart();
@@ -99,12 +100,13 @@ public sealed class ExecutableEndingTests : IDisposable
             }
             else
             {
-                server.Xdotool("search", "--name", "BlockArena", "windowkill");
+                server.Xdotool("search", "--name", "BlockArena", howLost == "the window is killed" ? "windowkill" : "windowclose");
             }
         });
 
         Assert.True(run.ExitCode == 1, $"exit code {run.ExitCode}: {run.Stderr}");
-        Assert.Contains("the connection to the display was lost", run.Stderr);
+        Assert.Contains(howLost == "the window is destroyed" ? "the window was destroyed by another program" : "the connection to the display was lost", run.Stderr);
+        Assert.DoesNotContain("BadDrawable (invalid Pixmap", run.Stderr);
         Assert.DoesNotContain("X connection", run.Stderr);
         Assert.Contains("\"frames\"", File.ReadAllText(report));
     }

@@ -52,7 +52,8 @@ public sealed class Log
             {
                 try
                 {
-                    File.AppendAllText(FilePath, line + Environment.NewLine);
+                    // Appended whole, regular files only, never blocking on a FIFO put in the log's place.
+                    SafeFile.AppendRecord(FilePath, System.Text.Encoding.UTF8.GetBytes(line));
                 }
                 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
                 {

@@ -150,7 +150,7 @@ internal static class HudBuilder
         var panel = UiKit.Stretched(world, name, parent);
         UiKit.Box(panel, HudDesign.Overlay);
         var card = UiKit.Rect(world, "Card", panel.Transform, new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(440f, 360f));
-        UiKit.Box(card, HudDesign.Card, cornerRadius: 28f);
+        UiKit.Box(card, HudDesign.EndCard, cornerRadius: 28f);
         var c = card.Transform;
         UiKit.Text(UiKit.Rect(world, "Heading", c, new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(420f, 70f)),
             heading, HudDesign.HeadingSize, headingColor, bold: true);

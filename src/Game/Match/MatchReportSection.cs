@@ -94,7 +94,26 @@ public sealed class MatchReportSection : Behaviour, IReportContributor
         }
 
         texts["podium"] = podium;
+        // Each shown panel's opacity as a share of its full one: a panel stuck mid-fade reads below 1.
+        var opacity = new JsonObject();
+        foreach (var (name, panel) in new[] { ("mainMenuPanel", gui.mainMenuPanel), ("gameOverPanel", gui.gameOverPanel),
+            ("timeOutPanel", gui.timeOutPanel), ("winPanel", gui.winPanel), ("pausePanel", gui.pausePanel) })
+        {
+            if (IsActive(panel))
+            {
+                opacity[name] = MathF.Round(PanelOpacity.Of(panel!), 3);
+            }
+        }
+
+        var order = new JsonArray();
+        foreach (var panel in gui.ShownEndPanels())
+        {
+            order.Add(panel.Name);
+        }
+
         hud["panels"] = panels;
+        hud["opacity"] = opacity;
+        hud["endPanelsOldestFirst"] = order;
         hud["texts"] = texts;
         hud["time"] = gui.time;
     }

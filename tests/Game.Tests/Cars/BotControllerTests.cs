@@ -18,6 +18,21 @@ public sealed class BotControllerTests
     }
 
     [Fact]
+    public void AHugeListIsCutToNamesThatFitALabelAndACountAMatchCanUse()
+    {
+        var names = NicknamePool.Parse(new string('x', 1_000_000) + "\nAnn\n" + string.Join('\n', Enumerable.Repeat("Bob", NicknamePool.MaxNames)));
+
+        Assert.Equal(3, NicknamePool.Limit(names)); // two past the count, one too long
+
+        Assert.Equal(NicknamePool.MaxNames, names.Count);
+        Assert.Equal(new string('x', NicknamePool.MaxNameLength), names[0]);
+        Assert.Equal("Ann", names[1]);
+        var ok = NicknamePool.Parse("Ann\n\nBob\r");
+        Assert.Equal(0, NicknamePool.Limit(ok));
+        Assert.Equal(new[] { "Ann", "", "Bob\r" }, ok);
+    }
+
+    [Fact]
     public void TheShippedListHoldsEnoughDistinctInventedNamesAndNoEmptyOne()
     {
         var names = NicknamePool.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "nicknames.txt")));

@@ -65,6 +65,26 @@ public sealed class BotTests
     }
 
     [Fact]
+    public void ASmallHeadingErrorIsTurnedAwayAsTheFractionSaysNotKept()
+    {
+        // Half a degree off: each step's turn is under a twentieth of a degree, small but not nothing.
+        while (Vector3.Distance(bot.TargetPos, bot.Transform.Position) < 15f)
+        {
+            bot.SearchNewTarget();
+        }
+
+        var aim = bot.TargetPos - bot.Transform.Position;
+        var yaw = MathF.Atan2(aim.X, aim.Z) + (0.5f * MathF.PI / 180f);
+        bot.Body!.MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
+        world.RunFrames(60);
+
+        var ahead = bot.TargetPos - bot.Transform.Position;
+        var forward = bot.Transform.Forward;
+        var error = MathF.Abs(MathF.Atan2(forward.X, forward.Z) - MathF.Atan2(ahead.X, ahead.Z)) * 180f / MathF.PI;
+        Assert.True(error < 0.02f, $"heading error {error}°");
+    }
+
+    [Fact]
     public void AWanderRadiusTooSmallToLeaveReachNeverHangsAStep()
     {
         WanderZone.Of(world).Radius = 0.1f;

@@ -53,6 +53,17 @@ public class ScriptedRunTests : IDisposable
     }
 
     [Fact]
+    public void AQuickTimeOutShowsItsPanelAtFullOpacity()
+    {
+        var report = game.Run("0.5 click PlayButton\n", seconds: 5, set: ["GameController.time=3", "MyGUI.time=2"]);
+        Assert.True(Panel(report, "timeOutPanel"));
+        Assert.Equal(0f, report["timeScale"]!.GetValue<float>());
+        var opacity = report["hud"]!["opacity"]!.AsObject();
+        Assert.Equal(["timeOutPanel"], opacity.Select(p => p.Key));
+        Assert.Equal(1f, opacity["timeOutPanel"]!.GetValue<float>());
+    }
+
+    [Fact]
     public void ARestartReportsTheCompletionReturnsToTheMenuAndTheNextMatchCountsOneHigher()
     {
         var afterRestart = game.Run("0.5 click PlayButton\n1.5 click RestartButton\n", seconds: 2.5);

@@ -41,7 +41,9 @@ public sealed class AnalyticsJournal
                 Directory.CreateDirectory(folder);
             }
 
-            File.AppendAllText(FilePath, ToJsonLine(record) + "\n");
+            // One write in append mode per record, regular files only, opened without blocking: instances sharing
+            // the journal never lose or tear a record, and a FIFO in its place cannot hang the game.
+            Engine.SafeFile.AppendRecord(FilePath, System.Text.Encoding.UTF8.GetBytes(ToJsonLine(record)));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
