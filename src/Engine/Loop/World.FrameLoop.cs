@@ -21,8 +21,9 @@ public sealed partial class World
     /// presses and releases become visible), then every early system registered with
     /// <see cref="AddEarlySystem"/> runs, in the order added.</description></item>
     /// <item><description>Zero or more fixed steps, as many whole <see cref="GameTime.FixedDeltaTime"/> as the
-    /// accumulator holds, at most <see cref="GameTime.MaxFixedStepsPerFrame"/> (the rest beyond that is dropped
-    /// rather than caught up). Each step: pending <see cref="Behaviour.OnStart"/> calls,
+    /// accumulator holds, at most <see cref="GameTime.MaxFixedStepsPerFrame"/> (the whole steps beyond that are
+    /// dropped rather than caught up, and taken out of this frame's game time and delta, so the game runs slower
+    /// instead of each frame growing longer; <see cref="FrameTiming.DroppedSteps"/> counts them). Each step: pending <see cref="Behaviour.OnStart"/> calls,
     /// <see cref="Behaviour.OnFixedUpdate"/> on every started behaviour, the physics step
     /// (<see cref="Physics"/>, when attached), the trigger and collision callbacks it produced, routines waiting
     /// for the next fixed step, then the fixed clock advances.</description></item>
@@ -68,6 +69,9 @@ public sealed partial class World
     {
         var frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
         Time.BeginFrame(unscaledDeltaSeconds);
+
+        // Drop what the step cap cannot catch up rather than spiral into ever longer frames; game time slows.
+        Timing.AddDroppedSteps(Time.DropStepsOverCap());
         Input.BeginFrame();
         for (var i = 0; i < earlySystems.Count; i++)
         {
@@ -144,12 +148,6 @@ public sealed partial class World
             Time.InFixedStep = false;
             Time.FixedAccumulator -= dt;
             steps++;
-        }
-
-        if (steps == Time.MaxFixedStepsPerFrame && Time.FixedAccumulator >= dt)
-        {
-            // Drop what could not be caught up rather than spiralling into ever longer frames.
-            Time.FixedAccumulator %= dt;
         }
     }
 }
