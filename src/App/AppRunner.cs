@@ -63,22 +63,17 @@ public static class AppRunner
             return 1;
         }
 
-        var previousWorld = World.Current;
-        try
-        {
-            return RunWorld(options, script, stdout, stderr, stop, window);
-        }
-        finally
-        {
-            World.Current = previousWorld;
-        }
+        return RunWorld(options, script, stdout, stderr, stop, window);
     }
 
     private static int RunWorld(AppOptions options, IReadOnlyList<ScriptAction>? script, TextWriter stdout, TextWriter stderr,
         StopRequest stop, IWindowRunner? window)
     {
         var world = new World(options.Seed);
-        World.Current = world;
+
+        // Current on this thread for the whole run (scene set-up, the frames, the report), and only here: runs on
+        // other threads, such as the matches of an in-process batch, each see their own world.
+        using var current = world.MakeCurrent();
 
         try
         {

@@ -18,9 +18,16 @@ public sealed class ExecutableEndingTests : IDisposable
     [InlineData("HUP")]
     public void A_signal_ends_the_run_with_its_report(string signal)
     {
+        Assert.SkipWhen(
+            ChildrenIgnore(signal),
+            $"SIG{signal} is ignored by the process that runs the tests (as under nohup), and the game inherits that: the signal cannot reach it");
         var report = temp.File("r.json");
+        var log = temp.File("stderr.txt");
+
+        // The signal goes once the run has started (its first log line is out), not after a guessed delay.
         var run = ExeProcess.Command(
-            $"$APP --headless --scene Empty --prefs '{temp.File("p.json")}' --report '{report}' & p=$!; sleep 2; kill -{signal} $p; wait $p");
+            $"$APP --headless --scene Empty --prefs '{temp.File("p.json")}' --report '{report}' 2>'{log}' & p=$!; " +
+            $"until grep -q 'scene Empty' '{log}' || ! kill -0 $p 2>/dev/null; do sleep 0.05; done; kill -{signal} $p; wait $p");
 
         Assert.Equal(0, run.ExitCode);
         Assert.Contains("\"frames\"", File.ReadAllText(report));
@@ -50,10 +57,7 @@ public sealed class ExecutableEndingTests : IDisposable
     [InlineData("delete", "runtimes/linux-x64/native/libraylib.so", "the native raylib library (libraylib.so) is missing or cannot be loaded")]
     public void A_broken_install_names_the_missing_file_in_one_line(string damage, string file, string message)
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return;
-        }
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "the damaged files are those of the Linux build");
 
         var copy = temp.File("game");
         CopyFolder(AppContext.BaseDirectory, copy);
@@ -120,17 +124,16 @@ public sealed class ExecutableEndingTests : IDisposable
     public void Losing_the_display_mid_run_still_writes_the_report(string howLost)
     {
         using var server = VirtualScreen.TryStart();
-        if (server is null || !CanRun("xdotool"))
-        {
-            return; // no Xvfb or xdotool on this machine: the case cannot be made
-        }
+        Assert.SkipWhen(server is null, "Xvfb is not installed or did not start");
+        Assert.SkipUnless(CanRun("xdotool"), "xdotool is not installed");
 
         var report = temp.File("r.json");
+        var log = temp.File("stderr.txt");
         var environment = new Dictionary<string, string> { ["DISPLAY"] = server.Display };
-        var run = ExeProcess.Command($"$APP --prefs '{temp.File("p.json")}' --report '{report}'", environment: environment, whileRunning: _ =>
+        var exitCode = ExeProcess.Command($"$APP --prefs '{temp.File("p.json")}' --report '{report}' 2>'{log}'", environment: environment, whileRunning: game =>
         {
-            Assert.True(server.WaitForWindow("BlockArena"), "the game window never appeared");
-            Thread.Sleep(1000); // let frames run, so the loss comes mid-run
+            // Mid-run: once the window is set up (its "window open" line is out), however long that takes here.
+            Assert.True(WaitForLine(log, "window open", game), $"the window was never set up: {ReadShared(log)}");
             if (howLost == "the X server stops")
             {
                 server.Dispose();
@@ -139,13 +142,55 @@ public sealed class ExecutableEndingTests : IDisposable
             {
                 server.Xdotool("search", "--name", "BlockArena", howLost == "the window is killed" ? "windowkill" : "windowclose");
             }
-        });
+        }).ExitCode;
 
-        Assert.True(run.ExitCode == 1, $"exit code {run.ExitCode}: {run.Stderr}");
-        Assert.Contains(howLost == "the window is destroyed" ? "the window was destroyed by another program" : "the connection to the display was lost", run.Stderr);
-        Assert.DoesNotContain("BadDrawable (invalid Pixmap", run.Stderr);
-        Assert.DoesNotContain("X connection", run.Stderr);
+        var stderr = File.ReadAllText(log);
+        Assert.True(exitCode == 1, $"exit code {exitCode}: {stderr}");
+        Assert.Contains(howLost == "the window is destroyed" ? "the window was destroyed by another program" : "the connection to the display was lost", stderr);
+        Assert.DoesNotContain("BadDrawable (invalid Pixmap", stderr);
+        Assert.DoesNotContain("X connection", stderr);
         Assert.Contains("\"frames\"", File.ReadAllText(report));
+    }
+
+    /// <summary>Waits until <paramref name="path"/> holds <paramref name="text"/>; false when the process ended first.</summary>
+    private static bool WaitForLine(string path, string text, Process process)
+    {
+        while (!process.HasExited)
+        {
+            if (ReadShared(path).Contains(text, StringComparison.Ordinal))
+            {
+                return true;
+            }
+
+            Thread.Sleep(50);
+        }
+
+        return ReadShared(path).Contains(text, StringComparison.Ordinal);
+    }
+
+    private static string ReadShared(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return string.Empty;
+        }
+
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(stream).ReadToEnd();
+    }
+
+    /// <summary>Whether a process started from here starts with <paramref name="signal"/> ignored (SigIgn in /proc).</summary>
+    private static bool ChildrenIgnore(string signal)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return false;
+        }
+
+        var number = signal switch { "HUP" => 1, "TERM" => 15, _ => throw new ArgumentOutOfRangeException(nameof(signal)) };
+        var line = ExeProcess.Command("grep '^SigIgn:' /proc/self/status").Stdout;
+        var mask = ulong.Parse(line["SigIgn:".Length..].Trim(), System.Globalization.NumberStyles.HexNumber);
+        return (mask & (1UL << (number - 1))) != 0;
     }
 
     private static bool CanRun(string tool) =>
@@ -203,21 +248,6 @@ public sealed class ExecutableEndingTests : IDisposable
             }
 
             return new VirtualScreen(process, ":" + number.Trim());
-        }
-
-        public bool WaitForWindow(string name)
-        {
-            for (var i = 0; i < 300; i++)
-            {
-                if (Xdotool("search", "--name", name) == 0)
-                {
-                    return true;
-                }
-
-                Thread.Sleep(100);
-            }
-
-            return false;
         }
 
         public int Xdotool(params string[] args)
