@@ -213,7 +213,7 @@ public sealed class Preferences
 
         try
         {
-            Directory.CreateDirectory(IOPath.GetDirectoryName(Path)!);
+            UserFolders.CreateFolder(IOPath.GetDirectoryName(Path)!);
             var bytes = PreferencesFile.SerializeWithin(MergedWithFile(), MaxFileBytes);
             if (bytes is null)
             {
