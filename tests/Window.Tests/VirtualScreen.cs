@@ -77,7 +77,7 @@ public sealed class VirtualScreen : IDisposable
             Assert.Fail($"CI=true, and {reason}");
         }
 
-        Skip.If(true, reason);
+        Assert.Skip(reason);
     }
 
     private static bool TryStart(string executable, string screenSize, out Process? started, out string? display)
