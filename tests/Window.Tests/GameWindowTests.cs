@@ -55,13 +55,13 @@ public sealed class GameWindowTests : IDisposable
         var window = xdotool.WaitForWindow(app);
         Assert.False(string.IsNullOrEmpty(window), $"no window appeared\nstderr:\n{app.Stderr}");
 
-        // Play has the focus on the menu: Tab moves to Settings, Shift+Tab back to Play, Enter presses it.
+        // Play has the focus on the menu: Tab moves to Settings, Quit and round to Play again, Enter presses it.
         Thread.Sleep(1000); // the menu's first frames
-        xdotool.Run("key", "--window", window, "Tab");
-        Thread.Sleep(200);
-        xdotool.Run("key", "--window", window, "shift+Tab");
-        Thread.Sleep(200);
-        xdotool.Run("key", "--window", window, "Return");
+        foreach (var key in new[] { "Tab", "Tab", "Tab", "Return" })
+        {
+            xdotool.Run("key", "--window", window, key);
+            Thread.Sleep(200);
+        }
 
         var hud = Finish(app);
         Assert.False(hud.GetProperty("panels").GetProperty("mainMenuPanel").GetBoolean(), "the menu is still up");

@@ -13,7 +13,7 @@ internal static class DifficultyDesign
     public static BotTuning For(Difficulty difficulty) => difficulty switch
     {
         Difficulty.Easy => new BotTuning(Speed: 0.8f, Turning: 0.6f, Sight: 0.65f, Chase: 0.5f),
-        Difficulty.Hard => new BotTuning(Speed: 1.1f, Turning: 1.6f, Sight: 1.3f, Chase: 1.8f),
+        Difficulty.Hard => new BotTuning(Speed: 1.25f, Turning: 2.5f, Sight: 1.5f, Chase: 2.5f),
         _ => BotTuning.Designed,
     };
 }
