@@ -305,11 +305,11 @@ public static class SafeFile
         || full.StartsWith("/dev/fd/", StringComparison.Ordinal)
         || (full.StartsWith("/proc/", StringComparison.Ordinal) && full.Contains("/fd/", StringComparison.Ordinal));
 
-    private static bool WritesThrough(string full, FileFacts facts) =>
+    internal static bool WritesThrough(string full, FileFacts facts) =>
         IsDescriptorAlias(full) || facts.Kind is not (FileKind.Regular or FileKind.Missing or FileKind.Directory);
 
     /// <summary>Where a link chain ends, so the link itself is kept and its target replaced.</summary>
-    private static string FinalTarget(string full)
+    internal static string FinalTarget(string full)
     {
         try
         {
@@ -366,7 +366,7 @@ public static class SafeFile
         }
     }
 
-    private static void TryDelete(string path)
+    internal static void TryDelete(string path)
     {
         try
         {

@@ -550,6 +550,7 @@ public class Block : Behaviour
         pickRoutine = null;
         if (target.Exists())
         {
+            BlockEvents.Of(World).RaiseArrival(this, target);
             Destroy(SceneObject);
             yield break;
         }
