@@ -21,7 +21,8 @@ public sealed class AudioMixer : IEarlyFrameSystem, IReportContributor
     /// <summary>Voices that can sound at once across all sounds.</summary>
     public const int MaxVoices = 96;
 
-    /// <summary>Starts kept with their time for the report (the first ones of the run).</summary>
+    /// <summary>Starts kept for the report (the first ones of the run): when, which sound, and how loud (the play's
+    /// volume times the fall-off with distance, before the sound's own level and the volume settings).</summary>
     public const int JournalCapacity = 2048;
 
     /// <summary>A stolen voice fades out over this many sample frames (5 ms), so taking its place makes no click.</summary>
@@ -35,7 +36,7 @@ public sealed class AudioMixer : IEarlyFrameSystem, IReportContributor
     private readonly float[] block = new float[AudioFormat.BlockFrames * AudioFormat.Channels];
     private readonly List<IAudioSink> sinks = new();
     private readonly SoftLimiter limiter = new();
-    private readonly (long Frame, int Sound)[] journal = new (long, int)[JournalCapacity];
+    private readonly (long Frame, int Sound, float Loudness)[] journal = new (long, int, float)[JournalCapacity];
     private int journalCount;
     private double fraction;
     private ulong random;
@@ -237,8 +238,13 @@ public sealed class AudioMixer : IEarlyFrameSystem, IReportContributor
         var list = new JsonArray();
         for (var i = 0; i < journalCount; i++)
         {
-            var (frame, sound) = journal[i];
-            list.Add(new JsonObject { ["t"] = Math.Round(frame / (double)AudioFormat.SampleRate, 4), ["sound"] = sounds[sound].Name });
+            var (frame, sound, loudness) = journal[i];
+            list.Add(new JsonObject
+            {
+                ["t"] = Math.Round(frame / (double)AudioFormat.SampleRate, 4),
+                ["sound"] = sounds[sound].Name,
+                ["gain"] = Math.Round(loudness, 3),
+            });
         }
 
         section["journal"] = list;
@@ -356,7 +362,7 @@ public sealed class AudioMixer : IEarlyFrameSystem, IReportContributor
         entry.Started++;
         if (journalCount < journal.Length)
         {
-            journal[journalCount++] = (FramesMixed, sound.Index);
+            journal[journalCount++] = (FramesMixed, sound.Index, loudness);
         }
 
         return new VoiceHandle(index, voice.Generation);

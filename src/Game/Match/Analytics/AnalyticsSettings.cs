@@ -1,5 +1,5 @@
-using Engine;
 using System.Text.Json;
+using Engine;
 
 namespace BlockArena.Match.Analytics;
 
