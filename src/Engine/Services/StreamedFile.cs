@@ -70,6 +70,8 @@ public sealed class StreamedFile : IDisposable
                 file.Flush(flushToDisk: true);
             }
 
+            SafeFile.KeepModeAndOwner(target!, temp);
+
             if (!OperatingSystem.IsWindows())
             {
                 // Renamed while still locked, so the cleanup never sees an unlocked temp file of a live write.

@@ -25,6 +25,12 @@ public sealed class BlockEvents
     /// <summary>A picked block or wheel reached its target (the slot, or the car's centre) and is about to vanish.</summary>
     public event Action<Block, Engine.Transform>? ItemArrived;
 
+    /// <summary>
+    /// The drill whose strike is running now, or null: hits, drops and deaths raised meanwhile are its doing (they all
+    /// follow from the strike within the same call).
+    /// </summary>
+    public Boer? Striker { get; internal set; }
+
     public int Hits { get; private set; }
 
     public int Drops { get; private set; }
