@@ -53,6 +53,7 @@ public sealed partial class World
     public void RunFrame(float unscaledDeltaSeconds)
     {
         var frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        Timing.BeginFrame();
         Time.BeginFrame(unscaledDeltaSeconds);
         Input.BeginFrame();
         for (var i = 0; i < earlySystems.Count; i++)
