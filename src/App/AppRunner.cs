@@ -79,6 +79,7 @@ public static class AppRunner
     {
         var world = new World(options.Seed);
         World.Current = world;
+        world.Timing.ProcessStartTimestamp = ProcessStart.Timestamp();
 
         try
         {
@@ -176,6 +177,11 @@ public static class AppRunner
         }
 
         world.Quit();
+        if (world.Timing.FirstFrameAfterStartMs is { } firstFrame)
+        {
+            world.Log.Info($"first frame {firstFrame.ToString("0", System.Globalization.CultureInfo.InvariantCulture)} ms after the start");
+        }
+
         var recorded = recorder is null || WriteRecording(world, recorder, options.RecordPath!);
         return WriteReport(world, options.ReportPath) && recorded && !failed ? 0 : 1;
     }

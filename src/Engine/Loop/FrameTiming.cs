@@ -33,6 +33,19 @@ public sealed class FrameTiming
     private TimeSpan pauseAtLastEnd;
     private TimeSpan longestFramePause;
 
+    /// <summary>
+    /// When the process started (a <see cref="Stopwatch"/> timestamp), set by the executable; with it the report
+    /// tells how long the start took up to the end of the first frame ("firstFrameAfterStartMs").
+    /// </summary>
+    public long? ProcessStartTimestamp { get; set; }
+
+    /// <summary>When the first frame ended (a <see cref="Stopwatch"/> timestamp); 0 before it.</summary>
+    public long FirstFrameEndTimestamp { get; private set; }
+
+    /// <summary>Milliseconds from the process start to the end of the first frame, when both are known.</summary>
+    public double? FirstFrameAfterStartMs =>
+        ProcessStartTimestamp is { } start && FirstFrameEndTimestamp != 0 ? Round(Milliseconds(FirstFrameEndTimestamp - start)) : null;
+
     /// <summary>Frames measured since the world began.</summary>
     public long Frames { get; private set; }
 
@@ -73,7 +86,13 @@ public sealed class FrameTiming
     internal void EndFrame(long startTimestamp)
     {
         var slot = (int)(Frames % Capacity);
-        total[slot] = Stopwatch.GetTimestamp() - startTimestamp;
+        var end = Stopwatch.GetTimestamp();
+        if (Frames == 0)
+        {
+            FirstFrameEndTimestamp = end;
+        }
+
+        total[slot] = end - startTimestamp;
         physics[slot] = physicsTicks;
         drawing[slot] = drawingTicks;
         var threadBytes = GC.GetAllocatedBytesForCurrentThread();
@@ -132,7 +151,7 @@ public sealed class FrameTiming
             threadTotal += bytes[i];
         }
 
-        return new JsonObject
+        var timing = new JsonObject
         {
             ["frames"] = Frames,
             ["fixedSteps"] = FixedSteps,
@@ -150,6 +169,12 @@ public sealed class FrameTiming
             },
             ["gc"] = DescribeCollector(),
         };
+        if (FirstFrameAfterStartMs is { } startMs)
+        {
+            timing["firstFrameAfterStartMs"] = startMs;
+        }
+
+        return timing;
     }
 
     /// <summary>
