@@ -22,6 +22,17 @@ public static class Program
             return 1;
         }
 
+        // Broken code in a game file that loaded shows only when it first runs, perhaps on a worker thread, where the
+        // runtime would abort with a trace: say which file in one line instead.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception ex && InstallCheck.DescribeDamage(ex) is { } damage)
+            {
+                Console.Error.WriteLine($"{AppRunner.AppName}: {damage}");
+                Environment.Exit(1);
+            }
+        };
+
         try
         {
             return Run(args);
@@ -61,14 +72,21 @@ public static class Program
         };
 
         // A terminal closing (SIGHUP) or a service manager stopping the game (SIGTERM) ends the run the same way.
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => OnSignal(stop, context));
-        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, context => OnSignal(stop, context));
+        var signals = 0;
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => OnSignal(stop, context, ref signals));
+        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, context => OnSignal(stop, context, ref signals));
         return AppRunner.Run(args, Console.Out, Console.Error, stop);
     }
 
-    private static void OnSignal(StopRequest stop, PosixSignalContext context)
+    /// <summary>
+    /// The first SIGTERM or SIGHUP ends the run cleanly. A second one while that shutdown runs is absorbed: service
+    /// managers and closing terminals often send two, and the default action would kill the process before the
+    /// report and the preferences are written. A third is taken as meant and ends the process at once.
+    /// </summary>
+    private static void OnSignal(StopRequest stop, PosixSignalContext context, ref int signals)
     {
-        if (!stop.IsRequested)
+        var count = Interlocked.Increment(ref signals);
+        if (count <= 2)
         {
             context.Cancel = true;
             stop.Request();

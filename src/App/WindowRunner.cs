@@ -27,7 +27,12 @@ public sealed class WindowRunner : IWindowRunner
         // Set before the window opens, so a display lost during the set-up is caught too, and again after, in
         // case the set-up put its own handler in place.
         void DisplayLost() => Environment.Exit(world.GetService<RunEnding>()?.EndNow("the connection to the display was lost") ?? 1);
-        X11ConnectionWatch.Install(DisplayLost);
+
+        // An X error outside GLFW's own guarded calls means the window is gone under us (another client destroyed
+        // it): end the run as for a lost display instead of letting libX11 end the process without a report.
+        void WindowGone(int code) => Environment.Exit(world.GetService<RunEnding>()?.EndNow(
+            $"the window was destroyed by another program (X error {code}: {X11ErrorName(code)})") ?? 1);
+        X11ConnectionWatch.Install(DisplayLost, WindowGone);
         var windowOptions = new WindowOptions { Title = AppRunner.AppName, RememberPlacement = request.Script is null && request.Size is null };
         if (request.Size is { } size)
         {
@@ -35,10 +40,13 @@ public sealed class WindowRunner : IWindowRunner
         }
 
         using var window = new GameWindow(world, windowOptions);
-        X11ConnectionWatch.Install(DisplayLost);
+        X11ConnectionWatch.Install(DisplayLost, WindowGone);
         using var ui = new UiOverlayDrawer();
         window.AddOverlay(ui);
         world.SetService<ITextMeasurer>(ui.TextMeasurer);
+
+        // The window is set up: from here on a lost display is reported as such (and tests wait for this line).
+        world.Log.Info($"window open, {world.Screen.Width}x{world.Screen.Height}");
 
         var script = request.Script;
         window.FeedRealInput = script is null;
@@ -49,4 +57,13 @@ public sealed class WindowRunner : IWindowRunner
             beforeFrame,
             request.ScreenshotPath);
     }
+
+    private static string X11ErrorName(int code) => code switch
+    {
+        3 => "BadWindow",
+        8 => "BadMatch",
+        9 => "BadDrawable",
+        13 => "BadGC",
+        _ => "X protocol error",
+    };
 }

@@ -16,11 +16,21 @@ namespace Engine.Window;
 public static unsafe class X11ConnectionWatch
 {
     private static readonly string[] LibraryNames = ["libX11.so.6", "libX11.so"];
+    // XErrorEvent on LP64: int type, Display*, XID resourceid, unsigned long serial, then the error code byte.
+    private const int ErrorCodeOffset = 32;
+
     private static Action? onLost;
+    private static Action<int>? onError;
     private static int fired;
 
-    /// <summary>Sets the handler; true when libX11 is present and took it.</summary>
-    public static bool Install(Action connectionLost)
+    /// <summary>
+    /// Sets the handlers; true when libX11 is present and took them. <paramref name="protocolError"/> hears an X
+    /// protocol error (its error code), such as the BadDrawable or BadWindow that follow when another client
+    /// destroys the game's window (xdotool windowclose): libX11's default handler prints the error and ends the
+    /// process, skipping the quit hooks and the report, so the callback should end the run itself. Errors that
+    /// GLFW expects catches its own handler, which it puts in place around those calls.
+    /// </summary>
+    public static bool Install(Action connectionLost, Action<int>? protocolError = null)
     {
         ArgumentNullException.ThrowIfNull(connectionLost);
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
@@ -44,7 +54,31 @@ public static unsafe class X11ConnectionWatch
 
         onLost = connectionLost;
         _ = ((delegate* unmanaged<delegate* unmanaged<nint, int>, nint>)setHandler)(&OnIoError);
+        if (protocolError is not null && NativeLibrary.TryGetExport(library, "XSetErrorHandler", out var setErrorHandler))
+        {
+            onError = protocolError;
+            _ = ((delegate* unmanaged<delegate* unmanaged<nint, nint, int>, nint>)setErrorHandler)(&OnProtocolError);
+        }
+
         return true;
+    }
+
+    [UnmanagedCallersOnly]
+    private static int OnProtocolError(nint display, nint errorEvent)
+    {
+        if (Interlocked.Exchange(ref fired, 1) == 0)
+        {
+            try
+            {
+                onError?.Invoke(errorEvent == 0 ? 0 : *(byte*)(errorEvent + ErrorCodeOffset));
+            }
+            catch (Exception)
+            {
+                // Nothing may unwind into native code.
+            }
+        }
+
+        return 0;
     }
 
     [UnmanagedCallersOnly]

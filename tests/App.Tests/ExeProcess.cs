@@ -25,7 +25,7 @@ internal sealed record ExeProcess(int ExitCode, string Stdout, string Stderr)
         start.ArgumentList.Add("-c");
         start.ArgumentList.Add(shellLine);
         start.Environment["APP"] = $"dotnet {Path.Combine(appFolder ?? AppContext.BaseDirectory, "BlockArena.dll")}";
-        start.Environment.Remove("BLOCKARENA_ANALYTICS_KEY");
+        PrivateUserFolders.IsolateChild(start.Environment);
         foreach (var (key, value) in environment ?? new Dictionary<string, string>())
         {
             start.Environment[key] = value;

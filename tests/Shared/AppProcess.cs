@@ -53,7 +53,10 @@ internal sealed class AppProcess : IDisposable
         }
     }
 
-    /// <summary>Starts the executable; <paramref name="environment"/> entries with a null value are removed.</summary>
+    /// <summary>
+    /// Starts the executable with per-user folders of its own; <paramref name="environment"/> entries with a null
+    /// value are removed.
+    /// </summary>
     public static AppProcess Start(IEnumerable<string> arguments, IReadOnlyDictionary<string, string?>? environment = null)
     {
         Assert.True(File.Exists(AssemblyPath), $"The executable was not built: {AssemblyPath}");
@@ -70,6 +73,7 @@ internal sealed class AppProcess : IDisposable
             info.ArgumentList.Add(a);
         }
 
+        PrivateUserFolders.IsolateChild(info.Environment);
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {
             if (value is null)

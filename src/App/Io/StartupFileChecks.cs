@@ -15,13 +15,19 @@ namespace App.Io;
 /// location is not refused (the store warns and runs on defaults instead, so a broken config never locks the
 /// player out).</item>
 /// <item>No two options may name the same file, except a character device (two outputs to <c>/dev/null</c>).</item>
+/// <item>No output may name one of the game's own files (the analytics journal, and whatever else
+/// <see cref="GameFiles"/> lists): a report written over the journal would destroy the player's records.</item>
 /// </list>
 /// </summary>
 public static class StartupFileChecks
 {
-    public static void Check(AppOptions options, string prefsPath)
+    public static void Check(AppOptions options, string prefsPath) => Check(options, prefsPath, GameFiles.Own());
+
+    /// <param name="ownFiles">The game's own files that no output may replace, each with how a message names it.</param>
+    public static void Check(AppOptions options, string prefsPath, IReadOnlyList<(string What, string Path)> ownFiles)
     {
         ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(ownFiles);
         if (options.PrefsPath is not null)
         {
             CheckPreferences(prefsPath);
@@ -69,6 +75,17 @@ public static class StartupFileChecks
             named.Add(("--sim-report", options.SimReportPath));
         }
 
+        foreach (var (option, output) in Outputs(options))
+        {
+            foreach (var (what, own) in ownFiles)
+            {
+                if (SafeFile.IsSameFile(output, own) && !IsCharacterDevice(output))
+                {
+                    throw new UsageException($"option {option} names {what} {EchoText.Quote(output)}; give {option} another file");
+                }
+            }
+        }
+
         for (var i = 0; i < named.Count; i++)
         {
             for (var j = i + 1; j < named.Count; j++)
@@ -82,6 +99,21 @@ public static class StartupFileChecks
                     var what = first.StartsWith("--", StringComparison.Ordinal) ? "the same file" : first;
                     throw new UsageException($"{both} {what} {EchoText.Quote(named[j].Path)}; give {second} another file");
                 }
+            }
+        }
+    }
+
+    private static IEnumerable<(string Option, string Path)> Outputs(AppOptions options)
+    {
+        foreach (var (option, path) in new[]
+        {
+            ("--report", options.ReportPath), ("--screenshot", options.ScreenshotPath),
+            ("--record", options.RecordPath), ("--sim-report", options.SimReportPath),
+        })
+        {
+            if (path is not null)
+            {
+                yield return (option, path);
             }
         }
     }

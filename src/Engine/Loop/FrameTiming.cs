@@ -52,6 +52,9 @@ public sealed class FrameTiming
     /// <summary>Fixed steps run since the world began.</summary>
     public long FixedSteps { get; private set; }
 
+    /// <summary>Fixed steps that frames over the step cap dropped (game time ran slower by as many steps).</summary>
+    public long DroppedSteps { get; private set; }
+
     /// <summary>Frames whose samples are still kept (the most recent ones).</summary>
     public int SampledFrames => (int)Math.Min(Frames, Capacity);
 
@@ -80,6 +83,8 @@ public sealed class FrameTiming
         physicsTicks += Stopwatch.GetTimestamp() - startTimestamp;
         FixedSteps++;
     }
+
+    internal void AddDroppedSteps(int steps) => DroppedSteps += steps;
 
     internal void AddDrawing(long startTimestamp) => drawingTicks += Stopwatch.GetTimestamp() - startTimestamp;
 
@@ -155,6 +160,7 @@ public sealed class FrameTiming
         {
             ["frames"] = Frames,
             ["fixedSteps"] = FixedSteps,
+            ["droppedSteps"] = DroppedSteps,
             ["sampledFrames"] = n,
             ["frameMs"] = Summary(frame),
             ["physicsMs"] = Summary(phys),

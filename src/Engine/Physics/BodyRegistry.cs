@@ -750,9 +750,8 @@ internal sealed class BodyRegistry
     /// </summary>
     /// <remarks>
     /// No shape moves in the world, so the new origin is written into the body's data instead of through
-    /// Jitter's position setter, which takes every shape of the body out of the broad-phase tree and puts it back
-    /// (about 60 us for a car of twenty cubes, several cars a step with a hundred bots). What else the setter does
-    /// is kept: the contact cache goes (its points are held relative to the old origin) and the body wakes.
+    /// Jitter's position setter (see <see cref="JitterInternals.WriteCentre"/>). What else the setter does is
+    /// kept: the contact cache goes (its points are held relative to the old origin) and the body wakes.
     /// </remarks>
     private void Recentre(PhysicsBody body)
     {
@@ -770,7 +769,7 @@ internal sealed class BodyRegistry
             }
 
             var wasAwake = jb.IsActive;
-            jb.Data.Position = (origin + Vector3.Transform(centre, jb.Orientation.ToNumerics())).ToJitter();
+            JitterInternals.WriteCentre(jb, (origin + Vector3.Transform(centre, jb.Orientation.ToNumerics())).ToJitter());
             jb.ClearContactCache();
             jb.SetActivationState(true);
             for (var i = 0; i < list.Count; i++)
@@ -790,34 +789,12 @@ internal sealed class BodyRegistry
     }
 
     /// <summary>
-    /// After a re-centring or a change of the shape's pose in its body, refreshes a solid shape's world box and
-    /// puts the shape back into the broad-phase tree only where the tree would otherwise be wrong for the coming step. Jitter's narrow phase runs, before the
-    /// step updates the tree, on the tree's pairs whose cached world boxes overlap. A refreshed box that lies
-    /// outside its tree box (the steering write just before moved the shape past it, or the shape joined the body
-    /// at its pose from before that write) would let that test pass for shapes the tree holds no pair for, and
-    /// whether a stale pair is still there follows when Jitter's incremental pruning reached it, in its
-    /// per-process hash order: contacts, and so whole matches, would differ from run to run. (Steering alone
-    /// leaves the cached boxes where the last step put them, inside their tree boxes, so it is safe.) A body
-    /// that slept may have lost its pairs to that pruning, so all its shapes go back. Everything else keeps its
-    /// tree node, and the simulation is the same as through the position setter.
+    /// Refreshes a solid shape's world box and its tree node where needed (see
+    /// <see cref="JitterInternals.RefreshTreeBox"/>); a trigger rides along outside Jitter's body and tree.
     /// </summary>
     /// <returns>True when the shape was put back into the tree.</returns>
     private bool RefreshTreeBox(ColliderShape shape, bool wasAwake)
     {
-        if (shape.RigidBody is null)
-        {
-            // A trigger rides along outside Jitter's body and tree.
-            return false;
-        }
-
-        shape.UpdateWorldBoundingBox();
-        var tree = jitter.DynamicTree;
-        if (wasAwake && tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox))
-        {
-            return false;
-        }
-
-        tree.Update(shape);
-        return true;
+        return shape.RigidBody is not null && JitterInternals.RefreshTreeBox(jitter.DynamicTree, shape, wasAwake);
     }
 }

@@ -97,10 +97,8 @@ internal sealed class PhysicsBody : IRegistrySlot
         var p = Owner.Position + Vector3.Transform(CentreOffset, q);
         if (beforeStep && IsSteer(p, q))
         {
-            ref var data = ref Body.Data;
-            SteerAngularVelocity = stepSeconds > 0f ? TurnBetween(data.Orientation.ToNumerics(), q) / stepSeconds : Vector3.Zero;
-            data.Position = p.ToJitter();
-            data.Orientation = q.ToJitter();
+            SteerAngularVelocity = stepSeconds > 0f ? TurnBetween(Body.Data.Orientation.ToNumerics(), q) / stepSeconds : Vector3.Zero;
+            JitterInternals.WriteSteeredPose(Body, p.ToJitter(), q.ToJitter());
             SyncedVersion = Owner.Version;
             RememberPose();
             return true;
@@ -185,9 +183,7 @@ internal sealed class PhysicsBody : IRegistrySlot
         }
 
         // One step without gravity or queued forces, the price of starting clean.
-        ref var reset = ref Body.Data;
-        reset.DeltaVelocity = JVector.Zero;
-        reset.DeltaAngularVelocity = JVector.Zero;
+        JitterInternals.ClearQueuedVelocityChange(Body);
         return false;
     }
 

@@ -598,23 +598,23 @@ public sealed class ParticleSystem : Behaviour, IRegistrySlot
         {
             case EmitterShape.Sphere:
             case EmitterShape.Hemisphere:
-            {
-                var dir = RandomDirection(rng);
-                if (shape == EmitterShape.Hemisphere)
                 {
-                    dir.Y = MathF.Abs(dir.Y);
+                    var dir = RandomDirection(rng);
+                    if (shape == EmitterShape.Hemisphere)
+                    {
+                        dir.Y = MathF.Abs(dir.Y);
+                    }
+
+                    return (dir * (shapeRadius * MathF.Cbrt(rng.NextFloat())), dir);
                 }
 
-                return (dir * (shapeRadius * MathF.Cbrt(rng.NextFloat())), dir);
-            }
-
             case EmitterShape.Cone:
-            {
-                var disc = rng.InsideUnitCircle();
-                var spread = MathF.Tan(coneAngle * MathUtils.Deg2Rad);
-                var dir = Vector3.Normalize(new Vector3(disc.X * spread, 1f, disc.Y * spread));
-                return (new Vector3(disc.X * shapeRadius, 0f, disc.Y * shapeRadius), dir);
-            }
+                {
+                    var disc = rng.InsideUnitCircle();
+                    var spread = MathF.Tan(coneAngle * MathUtils.Deg2Rad);
+                    var dir = Vector3.Normalize(new Vector3(disc.X * spread, 1f, disc.Y * spread));
+                    return (new Vector3(disc.X * shapeRadius, 0f, disc.Y * shapeRadius), dir);
+                }
 
             default:
                 return (Vector3.Zero, RandomDirection(rng));

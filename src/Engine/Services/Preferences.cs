@@ -12,8 +12,15 @@ namespace Engine;
 /// temp files a crash left behind are removed at the next start. Problems never throw at the game: a corrupt file
 /// is moved aside as <c>&lt;name&gt;.corrupt</c> (older ones numbered) and the store starts empty; a file that
 /// cannot be read (permissions, not a regular file, too large) is left untouched and the store runs in memory; a
-/// location that cannot be written turns the store into an in-memory one for the rest of the process. Each is
-/// reported by one warning.
+/// location that cannot be written turns the store into an in-memory one for the rest of the process, and so does a
+/// file that nobody may write (no write bit): the player made it read-only to keep it as it is. Each is reported by
+/// one warning.
+/// </para>
+/// <para>
+/// Several copies of the game may share one file. A save writes back only the keys this store changed (set or
+/// deleted), on top of the file as it is at that moment, so keys another copy saved meanwhile stay. The saved file
+/// keeps the old one's permission bits and owner, and is never larger than the reader's limit: a file that would be
+/// is written compact, and one still too large is not written (one warning).
 /// </para>
 /// Not thread-safe: meant to be used from the game thread.
 /// </summary>
@@ -26,7 +33,12 @@ public sealed class Preferences
     public const int KeptCorruptCopies = 5;
 
     private readonly Dictionary<string, PreferenceValue> values = new(StringComparer.Ordinal);
+
+    // The keys this store set or deleted since it was loaded: the only ones a save may change in the file.
+    private readonly HashSet<string> changedKeys = new(StringComparer.Ordinal);
     private readonly Log log;
+    private bool clearedAll;
+    private bool tooLargeWarned;
 
     public Preferences(string path, Log log)
     {
@@ -86,6 +98,7 @@ public sealed class Preferences
         ArgumentNullException.ThrowIfNull(key);
         if (values.Remove(key))
         {
+            changedKeys.Add(key);
             Save();
         }
     }
@@ -95,6 +108,8 @@ public sealed class Preferences
         if (values.Count > 0)
         {
             values.Clear();
+            changedKeys.Clear();
+            clearedAll = true;
             Save();
         }
     }
@@ -115,6 +130,7 @@ public sealed class Preferences
         }
 
         values[key] = value;
+        changedKeys.Add(key);
         Save();
     }
 
@@ -124,6 +140,13 @@ public sealed class Preferences
         {
             GoInMemory("a folder is in the way");
             return;
+        }
+
+        if (SafeFile.IsMarkedReadOnly(Path))
+        {
+            // Read it, but never replace it: someone took the write bits away to keep it as it is.
+            IsInMemoryOnly = true;
+            log.Warning($"Preferences file '{Path}' is read-only; it is read but left as it is, and changes will not be kept after this run.");
         }
 
         var stale = SafeFile.RemoveStaleTemps(Path);
@@ -163,25 +186,13 @@ public sealed class Preferences
         }
     }
 
-    /// <summary>
-    /// Keeps the bad file for a human to inspect while making room for a fresh one. The newest bad file is always
-    /// <c>&lt;name&gt;.corrupt</c>; older ones move up to <c>.corrupt.1</c> … <c>.corrupt.N</c>, so a second bad file
-    /// never destroys the first, and only the oldest beyond <see cref="KeptCorruptCopies"/> is dropped.
-    /// </summary>
+    /// <summary>Keeps the bad file for a human to inspect (see <see cref="CorruptFiles"/>) while making room for a fresh one.</summary>
     private void SetAsideBadFile(string problem)
     {
-        var corruptPath = CorruptCopyPath(0);
+        var corruptPath = CorruptFiles.CopyPath(Path, 0);
         try
         {
-            for (var i = KeptCorruptCopies - 1; i >= 1; i--)
-            {
-                if (File.Exists(CorruptCopyPath(i - 1)))
-                {
-                    File.Move(CorruptCopyPath(i - 1), CorruptCopyPath(i), overwrite: true);
-                }
-            }
-
-            File.Move(Path, corruptPath, overwrite: true);
+            CorruptFiles.SetAside(Path, KeptCorruptCopies);
             log.Warning($"Preferences file '{Path}' could not be read ({problem}); moved it to '{corruptPath}' and using defaults.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -191,8 +202,6 @@ public sealed class Preferences
             log.Warning($"Preferences file '{Path}' could not be read ({problem}) nor moved to '{corruptPath}' ({e.Message}); using defaults that will not be kept.");
         }
     }
-
-    private string CorruptCopyPath(int age) => age == 0 ? Path + ".corrupt" : $"{Path}.corrupt.{age}";
 
     private void Save()
     {
@@ -204,14 +213,68 @@ public sealed class Preferences
 
         try
         {
-            Directory.CreateDirectory(IOPath.GetDirectoryName(Path)!);
+            UserFolders.CreateFolder(IOPath.GetDirectoryName(Path)!);
+            var bytes = PreferencesFile.SerializeWithin(MergedWithFile(), MaxFileBytes);
+            if (bytes is null)
+            {
+                if (!tooLargeWarned)
+                {
+                    tooLargeWarned = true;
+                    log.Warning($"Preferences file '{Path}' would be larger than {MaxFileBytes / (1024 * 1024)} MB; the change is kept in memory only.");
+                }
+
+                return;
+            }
+
             // Atomic for a plain file; a symbolic link is written through, so the link the player made stays.
-            SafeFile.WriteAllBytes(Path, PreferencesFile.Serialize(values));
+            SafeFile.WriteAllBytes(Path, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             GoInMemory(e.Message);
         }
+    }
+
+    /// <summary>
+    /// The file as it is now, with this store's own changes on top. A file that cannot be read or parsed now (gone,
+    /// replaced by something else) contributes nothing: this store's values are then the whole file, as before.
+    /// </summary>
+    private Dictionary<string, PreferenceValue> MergedWithFile()
+    {
+        var merged = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+        if (!clearedAll)
+        {
+            try
+            {
+                foreach (var (key, value) in PreferencesFile.Parse(SafeFile.ReadAllBytes(Path, MaxFileBytes)))
+                {
+                    merged[key] = value;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                merged.Clear();
+                foreach (var (key, value) in values)
+                {
+                    merged[key] = value;
+                }
+            }
+        }
+
+        foreach (var key in changedKeys)
+        {
+            if (values.TryGetValue(key, out var value))
+            {
+                merged[key] = value;
+            }
+            else
+            {
+                merged.Remove(key);
+            }
+        }
+
+        // Keys loaded at the start that the file has lost since stay gone: another copy deleted them.
+        return merged;
     }
 
     private void GoInMemory(string problem)

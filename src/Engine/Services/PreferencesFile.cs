@@ -35,10 +35,35 @@ internal static class PreferencesFile
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    public static byte[] Serialize(IReadOnlyDictionary<string, PreferenceValue> values)
+    private static readonly JsonWriterOptions CompactOptions = new()
+    {
+        Indented = false,
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    /// <summary>
+    /// The file's bytes: indented for a person to read, or compact when the indented form would pass
+    /// <paramref name="maxBytes"/> (a file the reader refuses at the next start would lose everything in it).
+    /// Null when even the compact form is too large.
+    /// </summary>
+    public static byte[]? SerializeWithin(IReadOnlyDictionary<string, PreferenceValue> values, long maxBytes)
+    {
+        var indented = Serialize(values, WriterOptions);
+        if (indented.Length <= maxBytes)
+        {
+            return indented;
+        }
+
+        var compact = Serialize(values, CompactOptions);
+        return compact.Length <= maxBytes ? compact : null;
+    }
+
+    public static byte[] Serialize(IReadOnlyDictionary<string, PreferenceValue> values) => Serialize(values, WriterOptions);
+
+    private static byte[] Serialize(IReadOnlyDictionary<string, PreferenceValue> values, JsonWriterOptions options)
     {
         using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        using (var writer = new Utf8JsonWriter(buffer, options))
         {
             writer.WriteStartObject();
             // Sorted so that the same contents always produce the same file.

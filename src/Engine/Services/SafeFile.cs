@@ -149,6 +149,87 @@ public static class SafeFile
     }
 
     /// <summary>
+    /// Adds one record (a line without its line feed) at the end of <paramref name="path"/>, creating the file when
+    /// missing. The record and its line feed go out in one write in append mode, so records of several processes
+    /// sharing the file never overwrite or tear each other. A file whose last line lacks its line feed (a crash or
+    /// a full disk earlier) gets one first, so the new record is never glued to a broken one. Only regular files:
+    /// a FIFO or a device in the file's place is refused at once (opened without blocking) with an
+    /// <see cref="IOException"/>.
+    /// </summary>
+    public static void AppendRecord(string path, ReadOnlySpan<byte> record)
+    {
+        var full = Path.GetFullPath(path);
+        var line = new byte[record.Length + 2];
+        if (SafeFileNative.IsAvailable)
+        {
+            using var handle = SafeFileNative.OpenForAppending(full, out var facts);
+            if (facts.Kind != FileKind.Regular)
+            {
+                throw new IOException($"it is {Describe(facts.Kind)}, not a regular file");
+            }
+
+            // Locked while the last byte is looked at and the record written: the size seen must be that of whole
+            // records, not of another writer's record half-way in.
+            var locked = SafeFileNative.Lock(handle);
+            try
+            {
+                var size = SafeFileNative.SizeOf(handle, full);
+                var start = size > 0 && SafeFileNative.ReadByteAt(handle, size - 1) is not ('\n' or -1) ? 1 : 0;
+                line[0] = (byte)'\n';
+                record.CopyTo(line.AsSpan(start));
+                line[start + record.Length] = (byte)'\n';
+                SafeFileNative.WriteAll(handle, line.AsSpan(0, start + record.Length + 1), full);
+            }
+            finally
+            {
+                if (locked)
+                {
+                    SafeFileNative.Unlock(handle);
+                }
+            }
+
+            return;
+        }
+
+        using var stream = new FileStream(full, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+        var length = stream.Length;
+        var glue = 0;
+        if (length > 0)
+        {
+            stream.Seek(length - 1, SeekOrigin.Begin);
+            glue = stream.ReadByte() == '\n' ? 0 : 1;
+        }
+
+        line[0] = (byte)'\n';
+        record.CopyTo(line.AsSpan(glue));
+        line[glue + record.Length] = (byte)'\n';
+        stream.Seek(0, SeekOrigin.End);
+        stream.Write(line, 0, glue + record.Length + 1);
+    }
+
+    /// <summary>
+    /// True when the path is a regular file that nobody may write (no write bit for anyone): the person who set it
+    /// so wants it kept as it is, even where the system would let this process (root) replace it.
+    /// </summary>
+    public static bool IsMarkedReadOnly(string path)
+    {
+        var full = Path.GetFullPath(path);
+        if (OperatingSystem.IsWindows())
+        {
+            return File.Exists(full) && new FileInfo(full).IsReadOnly;
+        }
+
+        try
+        {
+            return File.Exists(full) && (File.GetUnixFileMode(full) & (UnixFileMode.UserWrite | UnixFileMode.GroupWrite | UnixFileMode.OtherWrite)) == 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
     /// Checks now, before a long run, that <paramref name="path"/> can be written later: not a folder, a name within
     /// the system's limit, an existing folder where a temp file can be made. Throws <see cref="IOException"/> or
     /// <see cref="UnauthorizedAccessException"/> with a short reason.
@@ -340,6 +421,7 @@ public static class SafeFile
             // FileShare.None locks the temp file, which tells RemoveStaleTemps that a live process owns it.
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
+                KeepModeAndOwner(target, temp);
                 stream.Write(bytes);
                 // The bytes must be on disk before the rename makes them the file, or a power cut could leave it empty.
                 stream.Flush(flushToDisk: true);
@@ -363,6 +445,32 @@ public static class SafeFile
             {
                 TryDelete(temp);
             }
+        }
+    }
+
+    /// <summary>
+    /// The replacement takes the old file's permission bits (a 0600 file stays private) and, where the system
+    /// allows it, its owner and group (a root process saving a player's file leaves it the player's).
+    /// </summary>
+    private static void KeepModeAndOwner(string target, string temp)
+    {
+        if (OperatingSystem.IsWindows() || !File.Exists(target))
+        {
+            return;
+        }
+
+        try
+        {
+            File.SetUnixFileMode(temp, File.GetUnixFileMode(target));
+            if (SafeFileNative.IsAvailable && SafeFileNative.OwnerAndMode(target) is { } owner && SafeFileNative.OwnerAndMode(temp) is { } mine
+                && (owner.Uid != mine.Uid || owner.Gid != mine.Gid))
+            {
+                SafeFileNative.TryChangeOwner(temp, owner.Uid, owner.Gid);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Best effort: the content matters more than its mode.
         }
     }
 

@@ -12,6 +12,12 @@ public sealed class TextAssets
     // Strict decoding: a content file with broken bytes is an authoring error to report, not to paper over.
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
+    /// <summary>
+    /// Largest asset read: shipped text assets are a few kilobytes, and a file swapped for a device or a huge file
+    /// must not hang the start or fill the memory.
+    /// </summary>
+    public const long MaxAssetBytes = 1024 * 1024;
+
     public TextAssets(string? rootDirectory = null)
     {
         RootDirectory = Path.GetFullPath(rootDirectory ?? Path.Combine(AppContext.BaseDirectory, "content"));
@@ -65,7 +71,8 @@ public sealed class TextAssets
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(fullPath);
+            // Non-blocking, regular files only, size-limited: a FIFO or /dev/zero in the content folder fails at once.
+            bytes = SafeFile.ReadAllBytes(fullPath, MaxAssetBytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {

@@ -9,7 +9,7 @@ namespace BlockArena.Blocks;
 /// Where a collected block or wheel goes on a car. The body is laid out as numbered slots: start slots (the
 /// shape the car starts with) and extra slots (by which it grows), each with its local position. A pick fills
 /// the first free start slot of its kind, so a damaged car first gets its start shape back, and only then an
-/// extra slot; a block with no free slot flies into the car's centre and is absorbed. While the item flies, a
+/// extra slot; a block or wheel with no free slot flies into the car's centre and is absorbed. While the item flies, a
 /// switched-off copy of the template waits in the slot; once the item has vanished the copy is switched on
 /// there, in the car's frame, and links itself to its neighbours. A slot counts as free when it holds nothing,
 /// a destroyed block or a block that has left the car (one that hung on the main block alone is freed that way).
@@ -78,8 +78,14 @@ public sealed class CollectController : Behaviour
         {
             case ItemType.Wheel:
                 var rotation = wheelTemplate?.Rotation ?? Quaternion.Identity;
-                _ = TryFill(block, startWheels, startWheelsPositions, startWheelsParent, wheelTemplate, rotation, true)
-                    || TryFill(block, extraWheels, extraWheelsPositions, extraWheelsParent, wheelTemplate, rotation, true);
+                if (!TryFill(block, startWheels, startWheelsPositions, startWheelsParent, wheelTemplate, rotation, true)
+                    && !TryFill(block, extraWheels, extraWheelsPositions, extraWheelsParent, wheelTemplate, rotation, true))
+                {
+                    // Left lying, a wheel that no slot takes would be counted again at every touch, and the wheels
+                    // placed at the start never expire: it is absorbed like a block without a slot.
+                    BlockReadyToPick?.Invoke(block, Transform);
+                }
+
                 break;
             case ItemType.Block:
                 if (!TryFill(block, startBlocks, startBlocksPositions, startBlocksParent, blockTemplate, Quaternion.Identity, false)

@@ -26,9 +26,6 @@ public sealed class Bot : Car
     /// </summary>
     public const int MaxTargetDraws = 16;
 
-    /// <summary>Rotations this close (|dot| of the unit quaternions) are the same to float precision.</summary>
-    private const float NoTurnDot = 1f - 1e-7f;
-
     private Transform? currentEnemy;
 
     private Vector3 targetPos;
@@ -134,19 +131,26 @@ public sealed class Bot : Car
     protected override void OnDestroy() => Death?.Invoke(this);
 
     /// <summary>
-    /// Turns the body by the fraction towards the aim. A turn too small to change the rotation's bits is not
-    /// written: a rotation write re-places every collider of the car in the next step, and a bot driving
-    /// straight at its point would pay that every step for nothing.
+    /// Turns the body by the fraction towards the aim. Only a turn that changes no bit of the rotation is left
+    /// unwritten: a rotation write re-places every collider of the car in the next step, and a bot driving
+    /// straight at its point would pay that every step for nothing. A turn that is merely small is written, or
+    /// the bot would keep a heading error of up to half a degree for ever.
     /// </summary>
     private void Turn(Engine.Physics.RigidBody body, Quaternion look, float fraction)
     {
         var current = Transform.Rotation;
         var next = QuaternionUtils.Lerp(current, look, fraction);
-        if (MathF.Abs(Quaternion.Dot(current, next)) < NoTurnDot)
+        if (!SameBits(current, next))
         {
             body.MoveRotation(next);
         }
     }
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     private IEnumerator GoToPoint()
     {

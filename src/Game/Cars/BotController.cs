@@ -197,7 +197,14 @@ public sealed class BotController : Behaviour
         {
             if (assets.TryLoad(textAsset, out var text))
             {
-                return NicknamePool.Parse(text);
+                var names = NicknamePool.Parse(text);
+                var cut = NicknamePool.Limit(names);
+                if (cut > 0)
+                {
+                    World.Log.Warning($"BotController: nickname list \"{textAsset}\": {cut} name(s) over {NicknamePool.MaxNameLength} characters cut, or past the first {NicknamePool.MaxNames} dropped.");
+                }
+
+                return names;
             }
 
             World.Log.Error($"BotController: nickname list \"{textAsset}\" not found in {assets.RootDirectory}; bots are numbered instead.");

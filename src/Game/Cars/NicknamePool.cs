@@ -32,6 +32,45 @@ public sealed class NicknamePool
 
     public IReadOnlyList<string> RemainingNames => remaining;
 
+    /// <summary>Longest name kept whole: a name label wider than a car is unreadable and costs every frame.</summary>
+    public const int MaxNameLength = 32;
+
+    /// <summary>Most names kept: far more than a match ever deals out.</summary>
+    public const int MaxNames = 10_000;
+
+    /// <summary>
+    /// Cuts names longer than <see cref="MaxNameLength"/> (on a character boundary) and drops those past
+    /// <see cref="MaxNames"/>; returns how many were cut or dropped. Shorter lists pass untouched, so a list within
+    /// the limits keeps every detail of the split.
+    /// </summary>
+    public static int Limit(List<string> names)
+    {
+        ArgumentNullException.ThrowIfNull(names);
+        var changed = 0;
+        if (names.Count > MaxNames)
+        {
+            changed += names.Count - MaxNames;
+            names.RemoveRange(MaxNames, names.Count - MaxNames);
+        }
+
+        for (var i = 0; i < names.Count; i++)
+        {
+            if (names[i].Length > MaxNameLength)
+            {
+                var end = MaxNameLength;
+                if (char.IsHighSurrogate(names[i][end - 1]))
+                {
+                    end--;
+                }
+
+                names[i] = names[i][..end];
+                changed++;
+            }
+        }
+
+        return changed;
+    }
+
     /// <summary>The candidate names of a list file's text, in file order.</summary>
     public static List<string> Parse(string text) => new(text.Split('\n'));
 

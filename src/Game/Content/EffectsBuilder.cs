@@ -34,7 +34,7 @@ internal static class EffectsBuilder
         pulse.myGui = gui;
         pulse.ranking = ranking;
 
-        foreach (var panel in new[] { gui.mainMenuPanel, gui.gameOverPanel, gui.timeOutPanel, gui.winPanel })
+        foreach (var panel in new[] { gui.mainMenuPanel, gui.gameOverPanel, gui.timeOutPanel, gui.winPanel, gui.pausePanel })
         {
             if (panel is not null)
             {

@@ -63,6 +63,7 @@ public static class GameScene
         loose.halfSize = BlockDesign.LooseHalfSize;
         loose.carClearance = BlockDesign.CarClearance;
         gameObject.AddComponent<BlocksReportSection>();
+        gameObject.AddComponent<FrameLoopSettings>();
         looseObject.AddComponent<FallenPiecesSweeper>();
         var level = levelObject.AddComponent<LevelController>();
         var ranking = rankingObject.AddComponent<RankingController>();

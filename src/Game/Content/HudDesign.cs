@@ -42,6 +42,9 @@ internal static class HudDesign
     public static readonly Color White = new(1f, 1f, 1f);
     public static readonly Color Overlay = new(0.04f, 0.06f, 0.12f, 0.74f);
     public static readonly Color Card = new(0.10f, 0.13f, 0.22f, 0.94f);
+
+    /// <summary>End panels' cards are opaque: a later ending's card, drawn over an earlier one, hides it whole.</summary>
+    public static readonly Color EndCard = new(0.10f, 0.13f, 0.22f, 1f);
     public static readonly Color Muted = new(0.74f, 0.80f, 0.92f);
     public static readonly Color Accent = new(1f, 0.74f, 0.20f);
     public static readonly Color AccentText = new(0.14f, 0.10f, 0.04f);

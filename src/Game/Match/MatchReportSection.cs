@@ -51,7 +51,7 @@ public sealed class MatchReportSection : Behaviour, IReportContributor
         }
 
         var analytics = report.List("analytics");
-        foreach (var record in AnalyticsAggregator.Records)
+        foreach (var record in AnalyticsServices.Of(World).Records)
         {
             var parameters = new JsonObject();
             foreach (var (key, value) in record.Parameters)
@@ -64,7 +64,7 @@ public sealed class MatchReportSection : Behaviour, IReportContributor
 
         var store = World.GetService<Preferences>();
         report.Root["level"] = store is not null && store.HasKey("Level") ? store.GetInt("Level") : null;
-        report.Root["matchCounter"] = GameController.level;
+        report.Root["matchCounter"] = MatchCounter.Of(World).Level;
     }
 
     private static void DescribeHud(MyGUI gui, JsonObject hud)
@@ -94,7 +94,26 @@ public sealed class MatchReportSection : Behaviour, IReportContributor
         }
 
         texts["podium"] = podium;
+        // Each shown panel's opacity as a share of its full one: a panel stuck mid-fade reads below 1.
+        var opacity = new JsonObject();
+        foreach (var (name, panel) in new[] { ("mainMenuPanel", gui.mainMenuPanel), ("gameOverPanel", gui.gameOverPanel),
+            ("timeOutPanel", gui.timeOutPanel), ("winPanel", gui.winPanel), ("pausePanel", gui.pausePanel) })
+        {
+            if (IsActive(panel))
+            {
+                opacity[name] = MathF.Round(PanelOpacity.Of(panel!), 3);
+            }
+        }
+
+        var order = new JsonArray();
+        foreach (var panel in gui.ShownEndPanels())
+        {
+            order.Add(panel.Name);
+        }
+
         hud["panels"] = panels;
+        hud["opacity"] = opacity;
+        hud["endPanelsOldestFirst"] = order;
         hud["texts"] = texts;
         hud["time"] = gui.time;
     }

@@ -73,6 +73,9 @@ public sealed class MyGUI : Behaviour
 
     public event Action? ResumeButtonPressed;
 
+    /// <summary>An end panel has just come up (not raised again while it stays up).</summary>
+    public event Action<SceneObject>? EndPanelShown;
+
     /// <summary>Quit from the menu or the pause panel: the program ends.</summary>
     public event Action? QuitButtonPressed;
 
@@ -183,7 +186,7 @@ public sealed class MyGUI : Behaviour
     public void OnGameOver(int place)
     {
         HideInGame();
-        SetActive(gameOverPanel, true);
+        ShowEndPanel(gameOverPanel);
         if (gameOverPlaceText.Exists())
         {
             gameOverPlaceText.Text = PlaceLine(place);
@@ -193,7 +196,7 @@ public sealed class MyGUI : Behaviour
     public void OnTimesUp(int place)
     {
         HideInGame();
-        SetActive(timeOutPanel, true);
+        ShowEndPanel(timeOutPanel);
         if (timeOutPlaceText.Exists())
         {
             // Raised again every frame after a time-out: keep the text as it is when the place did not change.
@@ -213,7 +216,23 @@ public sealed class MyGUI : Behaviour
     public void OnWin()
     {
         HideInGame();
-        SetActive(winPanel, true);
+        ShowEndPanel(winPanel);
+    }
+
+    /// <summary>The end panels that are up, oldest first: the last one is drawn on top of the others.</summary>
+    public IEnumerable<SceneObject> ShownEndPanels()
+    {
+        var shown = new List<SceneObject>(3);
+        foreach (var panel in new[] { gameOverPanel, timeOutPanel, winPanel })
+        {
+            if (panel.Exists() && panel.ActiveSelf)
+            {
+                shown.Add(panel);
+            }
+        }
+
+        shown.Sort((a, b) => a.Transform.GetSiblingIndex().CompareTo(b.Transform.GetSiblingIndex()));
+        return shown;
     }
 
     protected override void OnCreate()
@@ -324,6 +343,31 @@ public sealed class MyGUI : Behaviour
 
         shownSeconds = whole;
         timeText.Text = FormatWholeSeconds(whole);
+    }
+
+    /// <summary>
+    /// Endings may follow one another and every panel that was shown stays up; the newest one is moved in front
+    /// of the others (its opaque card then hides theirs), so the last ending is the one the player reads.
+    /// </summary>
+    private void ShowEndPanel(SceneObject? panel)
+    {
+        if (!panel.Exists() || panel.ActiveSelf)
+        {
+            return;
+        }
+
+        var front = panel.Transform.GetSiblingIndex();
+        foreach (var other in new[] { gameOverPanel, timeOutPanel, winPanel })
+        {
+            if (other.Exists() && other.Transform.Parent == panel.Transform.Parent)
+            {
+                front = Math.Max(front, other.Transform.GetSiblingIndex());
+            }
+        }
+
+        panel.Transform.SetSiblingIndex(front);
+        panel.SetActive(true);
+        EndPanelShown?.Invoke(panel);
     }
 
     private void HideInGame()

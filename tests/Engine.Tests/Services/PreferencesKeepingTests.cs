@@ -31,10 +31,13 @@ public sealed class PreferencesKeepingTests : IDisposable
                 File.CreateSymbolicLink(path, MakeFifo());
                 break;
             case "no read permission":
-                if (Environment.UserName == "root" || !OperatingSystem.IsLinux())
+                if (!OperatingSystem.IsLinux())
                 {
-                    return; // root reads any file: the case cannot be made here
+                    Assert.Skip("file modes are Linux ones");
+                    return; // (for the platform analyzer, which does not know that Skip throws)
                 }
+
+                Assert.SkipWhen(Environment.UserName == "root", "running as root, which reads any file: an unreadable file cannot be made");
 
                 File.WriteAllText(path, "{\"Level\": {\"int\": 7}}");
                 File.SetUnixFileMode(path, UnixFileMode.UserWrite);
@@ -117,6 +120,80 @@ public sealed class PreferencesKeepingTests : IDisposable
         Assert.NotNull(new FileInfo(path).LinkTarget);
         Assert.Contains("\"int\": 5", File.ReadAllText(real));
         Assert.Equal(5, new Preferences(path, log).GetInt("Level"));
+        Assert.Empty(Warnings);
+    }
+
+    [Theory]
+    [InlineData(UnixFileMode.UserRead | UnixFileMode.UserWrite)]
+    [InlineData(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead)]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void ASaveKeepsTheFilesPermissions(UnixFileMode mode)
+    {
+        new Preferences(path, log).SetInt("Level", 1);
+        File.SetUnixFileMode(path, mode);
+
+        new Preferences(path, log).SetInt("Level", 2);
+
+        Assert.Equal(mode, File.GetUnixFileMode(path));
+        Assert.Equal(2, new Preferences(path, log).GetInt("Level"));
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void AReadOnlyFileIsReadButNeverReplaced()
+    {
+        new Preferences(path, log).SetInt("Level", 4);
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        var before = File.ReadAllBytes(path);
+
+        var prefs = new Preferences(path, log);
+        prefs.SetInt("Level", 9);
+
+        Assert.Equal(9, prefs.GetInt("Level"));
+        Assert.True(prefs.IsInMemoryOnly);
+        Assert.Equal(before, File.ReadAllBytes(path));
+        Assert.Contains("read-only", Assert.Single(Warnings).Message);
+    }
+
+    [Fact]
+    public void TwoCopiesSharingTheFileKeepEachOthersKeys()
+    {
+        new Preferences(path, log).SetInt("Shared", 1);
+        var first = new Preferences(path, log);
+        var second = new Preferences(path, log);
+
+        first.SetInt("WindowWidth", 800);
+        second.SetInt("Level", 3);
+        second.DeleteKey("Shared");
+        first.SetInt("WindowHeight", 600);
+
+        var after = new Preferences(path, log);
+        Assert.Equal(800, after.GetInt("WindowWidth"));
+        Assert.Equal(600, after.GetInt("WindowHeight"));
+        Assert.Equal(3, after.GetInt("Level"));
+        Assert.False(after.HasKey("Shared"));
+        Assert.Empty(Warnings);
+    }
+
+    [Fact]
+    public void AFileNearTheLimitIsWrittenCompactSoTheNextStartCanReadIt()
+    {
+        // Compact, this file is under the reader's limit; indented, it would be well over it.
+        var text = new StringBuilder("{");
+        for (var i = 0; i < 150_000; i++)
+        {
+            text.Append(i == 0 ? "" : ",").Append($"\"k{i:D6}\":{{\"int\":{i}}}");
+        }
+
+        File.WriteAllText(path, text.Append('}').ToString());
+        Assert.True(new FileInfo(path).Length < Preferences.MaxFileBytes);
+
+        new Preferences(path, log).SetInt("Level", 2);
+
+        Assert.True(new FileInfo(path).Length <= Preferences.MaxFileBytes);
+        var again = new Preferences(path, log);
+        Assert.Equal(2, again.GetInt("Level"));
+        Assert.Equal(149_999, again.GetInt("k149999"));
         Assert.Empty(Warnings);
     }
 

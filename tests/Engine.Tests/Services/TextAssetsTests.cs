@@ -60,4 +60,38 @@ public sealed class TextAssetsTests : IDisposable
 
         Assert.Contains("broken.txt", error.Message);
     }
+
+    [Theory]
+    [InlineData("fifo", "FIFO")]
+    [InlineData("device", "character device")]
+    [InlineData("huge", "larger than the limit")]
+    public async Task AnAssetThatIsNotASmallRegularFileFailsAtOnceInsteadOfHanging(string layout, string reason)
+    {
+        var path = root.File("nicknames.txt");
+        switch (layout)
+        {
+            case "fifo":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path))
+                {
+                    mkfifo.WaitForExit();
+                }
+
+                break;
+            case "device":
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+            default:
+                using (var big = File.Create(path))
+                {
+                    big.SetLength(TextAssets.MaxAssetBytes + 1);
+                }
+
+                break;
+        }
+
+        var load = Task.Run(() => Assert.Throws<IOException>(() => assets.TryLoad("nicknames.txt", out _)));
+
+        Assert.Same(load, await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(20))));
+        Assert.Contains(reason, (await load).Message);
+    }
 }

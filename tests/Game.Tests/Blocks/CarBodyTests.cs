@@ -115,6 +115,33 @@ public sealed class CarBodyTests : IDisposable
     }
 
     [Fact]
+    public void AWheelThatNoSlotTakesCountsOnceFliesIntoTheCarAndIsGone()
+    {
+        var car = blocks.Spawn(Vector3.Zero);
+        var collect = car.GetComponent<CollectController>()!;
+        for (var i = 0; i < collect.ExtraWheelSlots; i++)
+        {
+            blocks.Loose(new Vector3(2.3f, 0f, 0f), wheel: true);
+            blocks.World.RunFrames(1);
+        }
+
+        blocks.RunSeconds(1.2f);
+        Assert.Equal((8, collect.ExtraWheelSlots), (car.WheelsCount, collect.FilledExtraWheels));
+
+        var score = car.Score;
+        var parts = BlockWorld.Controller(car).Blocks.Count;
+        var wheel = blocks.Loose(new Vector3(2.3f, 0f, 0f), wheel: true);
+        blocks.World.RunFrames(1);
+        Assert.Equal(score + 1, car.Score);
+        Assert.True(wheel.InFlight);
+
+        // Gone on arrival: lying in the car's reach it would have been counted again at its next touch.
+        blocks.RunSeconds(3f);
+        Assert.False(wheel.Exists());
+        Assert.Equal((score + 1, 8, parts), (car.Score, car.WheelsCount, BlockWorld.Controller(car).Blocks.Count));
+    }
+
+    [Fact]
     public void ASlotCopyOnATurnedCarSearchesAtTheSlotInTheCarsFrameAndNeverLinksToAnotherCar()
     {
         // Another car stands at the world origin, where copies are made.

@@ -5,7 +5,6 @@ using Game.Tests.Support;
 
 namespace Game.Tests.Cars;
 
-[Collection("ProcessWide")]
 public sealed class BotControllerTests
 {
     [Theory]
@@ -16,6 +15,21 @@ public sealed class BotControllerTests
     public void TheNicknameFileIsSplitAtLineFeedsAndNothingElse(string text, string[] expected)
     {
         Assert.Equal(expected, NicknamePool.Parse(text));
+    }
+
+    [Fact]
+    public void AHugeListIsCutToNamesThatFitALabelAndACountAMatchCanUse()
+    {
+        var names = NicknamePool.Parse(new string('x', 1_000_000) + "\nAnn\n" + string.Join('\n', Enumerable.Repeat("Bob", NicknamePool.MaxNames)));
+
+        Assert.Equal(3, NicknamePool.Limit(names)); // two past the count, one too long
+
+        Assert.Equal(NicknamePool.MaxNames, names.Count);
+        Assert.Equal(new string('x', NicknamePool.MaxNameLength), names[0]);
+        Assert.Equal("Ann", names[1]);
+        var ok = NicknamePool.Parse("Ann\n\nBob\r");
+        Assert.Equal(0, NicknamePool.Limit(ok));
+        Assert.Equal(new[] { "Ann", "", "Bob\r" }, ok);
     }
 
     [Fact]

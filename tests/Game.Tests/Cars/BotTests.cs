@@ -9,8 +9,7 @@ using Game.Tests.Support;
 namespace Game.Tests.Cars;
 
 /// <summary>A real bot on a field with parked cars as targets: wandering, chasing and what ends a chase.</summary>
-[Collection("ProcessWide")]
-public sealed class BotTests : IDisposable
+public sealed class BotTests
 {
     private readonly World world = TestWorld.Create();
     private readonly Bot bot;
@@ -18,7 +17,6 @@ public sealed class BotTests : IDisposable
 
     public BotTests()
     {
-        InputController.ClearEvents();
         world.Time.FixedDeltaTime = 1f / 60f;
         GameCollisions.Apply(world);
         var field = world.CreateObject("field");
@@ -35,8 +33,6 @@ public sealed class BotTests : IDisposable
         bot.DetectArea.EnemyLost += e => reports.Add("lost " + e.Name);
         world.RunFrames(2);
     }
-
-    public void Dispose() => InputController.ClearEvents();
 
     [Fact]
     public void TheBotIsTheCommonCarBodyWithASightSphereThatSeesOnlyCarRoots()
@@ -66,6 +62,26 @@ public sealed class BotTests : IDisposable
         var before = Vector3.Distance(bot.Transform.Position, target);
         world.RunFrames(60);
         Assert.True(Vector3.Distance(bot.Transform.Position, target) < before - 3f || bot.TargetPos != target);
+    }
+
+    [Fact]
+    public void ASmallHeadingErrorIsTurnedAwayAsTheFractionSaysNotKept()
+    {
+        // Half a degree off: each step's turn is under a twentieth of a degree, small but not nothing.
+        while (Vector3.Distance(bot.TargetPos, bot.Transform.Position) < 15f)
+        {
+            bot.SearchNewTarget();
+        }
+
+        var aim = bot.TargetPos - bot.Transform.Position;
+        var yaw = MathF.Atan2(aim.X, aim.Z) + (0.5f * MathF.PI / 180f);
+        bot.Body!.MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
+        world.RunFrames(60);
+
+        var ahead = bot.TargetPos - bot.Transform.Position;
+        var forward = bot.Transform.Forward;
+        var error = MathF.Abs(MathF.Atan2(forward.X, forward.Z) - MathF.Atan2(ahead.X, ahead.Z)) * 180f / MathF.PI;
+        Assert.True(error < 0.02f, $"heading error {error}°");
     }
 
     [Fact]

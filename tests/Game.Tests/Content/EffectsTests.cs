@@ -14,7 +14,6 @@ using Utilities.Particles;
 namespace Game.Tests.Content;
 
 /// <summary>The game scene's effects, driven by the cars' and the HUD's own events.</summary>
-[Collection("ProcessWide")]
 public sealed class EffectsTests : IDisposable
 {
     private readonly GameSceneWorld scene;
@@ -103,7 +102,7 @@ public sealed class EffectsTests : IDisposable
             .GetComponent<Engine.Rendering.ParticleSystem>()!;
 
     [Fact]
-    public void AShownPanelStartsSeeThroughAndAFrozenGameShowsItAtOnce()
+    public void AShownPanelStartsSeeThroughAndFadesInEvenWhileTimeIsFrozen()
     {
         var panel = Gui.winPanel!;
         var background = panel.GetComponent<Image>() ?? panel.GetComponentInChildren<Image>(includeInactive: true)!;
@@ -113,10 +112,45 @@ public sealed class EffectsTests : IDisposable
         world.RunFrames(30);
         Assert.Equal(adapter.UpperBound, background.Color.A, 3);
 
-        panel.SetActive(false);
-        world.Time.TimeScale = 0f;
-        panel.SetActive(true);
-        Assert.Equal(adapter.UpperBound, background.Color.A, 3);
+        // The time-out shows its panel and then sets the time scale to 0 in the same frame.
+        Gui.OnPlayButtonPressed();
+        world.RunFrames(2);
+        world.FindObjectOfType<GameController>()!.OnTimesUp();
+        Assert.Equal(0f, world.Time.TimeScale);
+        world.RunFrames(3);
+        Assert.InRange(PanelOpacity.Of(Gui.timeOutPanel!), 0.05f, 0.5f);
+        world.RunFrames(30);
+        Assert.Equal(1f, PanelOpacity.Of(Gui.timeOutPanel!), 3);
+    }
+
+    [Theory]
+    [InlineData("gameOver,timeOut,win")]
+    [InlineData("win,gameOver")]
+    [InlineData("timeOut,gameOver")]
+    public void TheNewestEndPanelIsDrawnInFrontOfTheOthersWhichStayUp(string endings)
+    {
+        var order = endings.Split(',');
+
+        // Each ending comes twice (the time-out is raised every frame): a repeat does not bring its panel forward.
+        foreach (var ending in order.Concat(order))
+        {
+            switch (ending)
+            {
+                case "gameOver": Gui.OnGameOver(4); break;
+                case "timeOut": Gui.OnTimesUp(4); break;
+                default: Gui.OnWin(); break;
+            }
+        }
+
+        world.RunFrames(30);
+        var shown = Gui.ShownEndPanels().Select(p => p.Name).ToArray();
+        Assert.Equal(order.Select(e => char.ToUpperInvariant(e[0]) + e[1..] + "Panel"), shown);
+
+        // The front panel's card is opaque and covers the cards below it whole.
+        var cards = Gui.ShownEndPanels().Select(p => p.Transform.Find("Card")!.GetComponent<UiRect>()!).ToArray();
+        var front = cards[^1];
+        Assert.Equal(1f, front.GetComponent<Image>()!.Color.A, 3);
+        Assert.All(cards, c => Assert.Equal(front.GetScreenRect(), c.GetScreenRect()));
     }
 
     [Fact]

@@ -5,14 +5,19 @@ namespace BlockArena.Content.Effects;
 
 /// <summary>
 /// Fades a panel in whenever it is shown: every image and text below it starts see-through and reaches its own
-/// alpha in <see cref="duration"/> seconds. While the game's time stands still (after a time-out, in the pause
-/// menu) the panel shows at once, since a fade on game time would never finish.
+/// alpha in <see cref="duration"/> seconds. The fade counts unscaled time, because panels show while the game's
+/// time stands still (a time-out sets the time scale to 0 in the very frame its panel appears, the pause menu
+/// freezes it): a fade on game time would stop where it stood and leave the panel barely visible.
 /// </summary>
 public sealed class PanelFader : Behaviour
 {
     public float duration = 0.35f;
 
     private Renderable[] parts = [];
+    private float shownFor;
+
+    /// <summary>How far the fade has come: 0 just shown, 1 at the panel's full opacity.</summary>
+    public float Progress => duration > 0f ? MathUtils.Clamp01(shownFor / duration) : 1f;
 
     /// <summary>Puts colour adapters on every image and text below <paramref name="panel"/>, each capped at its own alpha.</summary>
     public static PanelFader AddTo(SceneObject panel)
@@ -34,18 +39,29 @@ public sealed class PanelFader : Behaviour
 
     protected override void OnEnable()
     {
-        var still = World.Time.TimeScale <= 0f;
+        shownFor = 0f;
+        Write(Progress);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (shownFor >= duration)
+        {
+            return;
+        }
+
+        shownFor += World.Time.UnscaledDeltaTime;
+        Write(Progress);
+    }
+
+    private void Write(float k)
+    {
         foreach (var part in parts)
         {
             if (part.Exists())
             {
-                part.Color = part.Color.WithAlpha(still ? part.UpperBound : 0f);
+                part.Color = part.Color.WithAlpha(part.UpperBound * k);
             }
-        }
-
-        if (!still)
-        {
-            ColorAnimation.AnimateAlpha(Transform, 1f, duration, animateChildren: true);
         }
     }
 }

@@ -11,7 +11,8 @@ namespace BlockArena.Content.Effects;
 /// <summary>
 /// Makes the player's entry on the podium pulse when the player's score changes while the player is in the top
 /// three: the row swells and settles back, so the player sees their own line move. At most one pulse runs per
-/// row; a pulse asked for while one runs starts it anew from where it stands.
+/// row; a pulse asked for while one runs starts it anew. It counts unscaled time, so a pulse that was running
+/// when the match froze (paused, timed out) still settles back instead of staying swollen.
 /// </summary>
 public sealed class PodiumPulse : Behaviour
 {
@@ -23,6 +24,8 @@ public sealed class PodiumPulse : Behaviour
 
     private static readonly AnimationCurve Beat = new(new Keyframe(0f, 0f), new Keyframe(0.35f, 1f), new Keyframe(1f, 0f));
     private int lastScore = int.MinValue;
+    private Transform? pulsing;
+    private float pulsedFor;
 
     /// <summary>Pulses started so far.</summary>
     public int Pulses { get; private set; }
@@ -69,10 +72,36 @@ public sealed class PodiumPulse : Behaviour
         }
     }
 
+    protected override void OnUpdate()
+    {
+        if (pulsing is null)
+        {
+            return;
+        }
+
+        pulsedFor += World.Time.UnscaledDeltaTime;
+        var k = seconds > 0f ? MathUtils.Clamp01(pulsedFor / seconds) : 1f;
+        if (pulsing.Exists())
+        {
+            pulsing.LocalScale = Vector3.Lerp(Vector3.One, Vector3.One * swell, Beat.Evaluate(k));
+        }
+
+        if (k >= 1f)
+        {
+            pulsing = null;
+        }
+    }
+
     private void Pulse(Transform row)
     {
         Pulses++;
+        if (pulsing is not null && pulsing != row && pulsing.Exists())
+        {
+            pulsing.LocalScale = Vector3.One;
+        }
+
         row.LocalScale = Vector3.One;
-        row.MoveScale(Vector3.One * swell, seconds, Beat);
+        pulsing = row;
+        pulsedFor = 0f;
     }
 }

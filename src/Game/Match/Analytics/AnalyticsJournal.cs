@@ -38,10 +38,12 @@ public sealed class AnalyticsJournal
             var folder = Path.GetDirectoryName(FilePath);
             if (!string.IsNullOrEmpty(folder))
             {
-                Directory.CreateDirectory(folder);
+                Engine.UserFolders.CreateFolder(folder);
             }
 
-            File.AppendAllText(FilePath, ToJsonLine(record) + "\n");
+            // One write in append mode per record, regular files only, opened without blocking: instances sharing
+            // the journal never lose or tear a record, and a FIFO in its place cannot hang the game.
+            Engine.SafeFile.AppendRecord(FilePath, System.Text.Encoding.UTF8.GetBytes(ToJsonLine(record)));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {

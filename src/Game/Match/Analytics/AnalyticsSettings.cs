@@ -1,5 +1,5 @@
-using Engine;
 using System.Text.Json;
+using Engine;
 
 namespace BlockArena.Match.Analytics;
 
@@ -56,13 +56,17 @@ public sealed class AnalyticsSettings
     /// <summary>Reads the settings of this process; a malformed key falls back to the placeholder with a warning that never shows it.</summary>
     public static AnalyticsSettings FromEnvironment(Action<string> warn)
     {
+        var (key, source) = ReadKey(warn);
+        return new AnalyticsSettings(ResolveFilePath(), key, source);
+    }
+
+    /// <summary>The journal of this process: <see cref="FileVariable"/> when set, else the per-user data folder's.</summary>
+    public static string ResolveFilePath()
+    {
         var file = Environment.GetEnvironmentVariable(FileVariable);
-        var filePath = string.IsNullOrEmpty(file)
+        return string.IsNullOrEmpty(file)
             ? Path.Combine(UserFolders.DataDirectory(), AppFolder, FileName)
             : Path.GetFullPath(file);
-
-        var (key, source) = ReadKey(warn);
-        return new AnalyticsSettings(filePath, key, source);
     }
 
     private static (string Key, string Source) ReadKey(Action<string> warn)

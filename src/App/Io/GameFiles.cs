@@ -1,0 +1,15 @@
+using BlockArena.Match.Analytics;
+
+namespace App.Io;
+
+/// <summary>
+/// The files the game keeps for the player besides the preferences, which a command-line output must never
+/// replace. Each is resolved the way the game itself resolves it, environment variables included.
+/// </summary>
+public static class GameFiles
+{
+    public static IReadOnlyList<(string What, string Path)> Own() =>
+    [
+        ("the analytics journal", AnalyticsSettings.ResolveFilePath()),
+    ];
+}

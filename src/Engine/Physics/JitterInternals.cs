@@ -1,0 +1,134 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+using JWorld = Jitter2.World;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// Every place where the physics layer reaches past Jitter2's public setters and relies on how Jitter2 works
+/// inside: writes into a body's data, reads of the broad-phase tree's nodes, fields that Jitter2 keeps for
+/// itself, and the order in which a step finds contacts. Nothing else in the layer may do so. Each entry says
+/// why and what it saves; <c>JitterInternalsTests</c> checks, one row per assumption, that Jitter2 still behaves
+/// as each entry expects, so an upgrade that changes one fails there by name (checked against Jitter2 2.13.0).
+/// </summary>
+internal static class JitterInternals
+{
+    /// <summary>
+    /// Steering: a car turned and nudged by code right before a step gets its pose written straight into the
+    /// body's data, the way the solver's own integration moves it. Jitter's position and orientation setters
+    /// would drop the body's contacts (a car resting on the field would lose its floor contact every step) and
+    /// take every shape out of the tree and put it back, about 1.5 us a shape: 3 ms a step for a hundred cars of
+    /// twenty cubes, more than the whole Jitter step of that field (1.7 ms). Assumes: the data write is what the
+    /// body reports, keeps the contacts, and the step refreshes the shapes' world boxes from it.
+    /// </summary>
+    public static void WriteSteeredPose(JBody body, in JVector position, in JQuaternion orientation)
+    {
+        ref var data = ref body.Data;
+        data.Position = position;
+        data.Orientation = orientation;
+    }
+
+    /// <summary>
+    /// Re-centring: a body whose shapes changed moves its origin to their new centre of mass and shifts every shape
+    /// back by as much, so no shape moves in the world. The position setter would re-insert every shape into the
+    /// tree (about 60 us for a car of twenty cubes, several cars a step with a hundred bots): writing the data
+    /// took about 10 % off a 100-bot frame. The caller keeps the rest of what the setter does (drops the
+    /// contacts, wakes the body) and puts back into the tree the shapes that left their tree boxes
+    /// (<see cref="RefreshTreeBox"/>). Same assumption as <see cref="WriteSteeredPose"/>.
+    /// </summary>
+    public static void WriteCentre(JBody body, in JVector position) => body.Data.Position = position;
+
+    /// <summary>
+    /// A body put back at its last finite pose after a NaN: Jitter has already worked out, from the NaN state,
+    /// the velocity change of the next step (gravity and queued forces), which it keeps in fields it marks for
+    /// its own use. Left there, the NaN comes back in every step; zeroing them costs the body one step without
+    /// gravity. Assumes: those fields hold the coming step's gravity and zeroing them takes it out.
+    /// </summary>
+    public static void ClearQueuedVelocityChange(JBody body)
+    {
+        ref var data = ref body.Data;
+        data.DeltaVelocity = JVector.Zero;
+        data.DeltaAngularVelocity = JVector.Zero;
+    }
+
+    /// <summary>
+    /// After a re-centring or a change of a shape's pose in its body, refreshes the solid shape's world box and
+    /// puts the shape back into the broad-phase tree only where the tree would otherwise be wrong for the coming
+    /// step. Jitter's narrow phase runs, before the step updates the tree, on the tree's pairs whose cached world
+    /// boxes overlap. A refreshed box that lies outside its tree box (the steering write just before moved the
+    /// shape past it, or the shape joined the body at its pose from before that write) would let that test pass
+    /// for shapes the tree holds no pair for, and whether a stale pair is still there follows when Jitter's
+    /// incremental pruning reached it, in its per-process hash order: contacts, and so whole matches, would
+    /// differ from run to run. (Steering alone leaves the cached boxes where the last step put them, inside their
+    /// tree boxes, so it is safe.) A body that slept may have lost its pairs to that pruning, so all its shapes
+    /// go back. Everything else keeps its tree node: a fallen drill shrinking away every frame, or a re-centred
+    /// car, costs no tree update. Assumes: a leaf's expanded box holds its shape's world box after a step, and
+    /// contacts of a step come from the pairs the tree held before it.
+    /// </summary>
+    /// <returns>True when the shape was put back into the tree.</returns>
+    public static bool RefreshTreeBox(DynamicTree tree, RigidBodyShape shape, bool wasAwake)
+    {
+        shape.UpdateWorldBoundingBox();
+        if (wasAwake && tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox))
+        {
+            return false;
+        }
+
+        tree.Update(shape);
+        return true;
+    }
+
+    /// <summary>
+    /// The speed the tree widens a shape's box by, read by the tree from the proxy. Jitter takes the body's linear
+    /// velocity, which leaves out the shape swinging round the centre of mass: on a turning car every outer cube
+    /// left its box within a step or two and was taken out of the tree and put back (a third of all car shapes
+    /// each step with a hundred cars). Adding the turn's speed at the shape (<paramref name="extraTurn"/>: a turn
+    /// that steering wrote and Jitter never integrated) keeps its box ahead of it. Only the tree's boxes change,
+    /// and contacts are found from the shapes' own boxes, so the simulation stays the same. Assumes: the tree
+    /// widens a leaf by what the proxy's velocity returns.
+    /// </summary>
+    public static JVector TreeVelocity(RigidBodyShape shape, in JVector extraTurn)
+    {
+        if (shape.RigidBody is not { } body)
+        {
+            return JVector.Zero;
+        }
+
+        var velocity = body.Velocity;
+        var turn = body.AngularVelocity + extraTurn;
+        if (turn.LengthSquared() < 1e-6f)
+        {
+            return velocity;
+        }
+
+        var box = shape.WorldBoundingBox;
+        var arm = (box.Min + box.Max) * 0.5f - body.Position;
+        return velocity + JVector.Cross(turn, arm);
+    }
+
+    /// <summary>
+    /// Whether the broad phase may skip a pair because one body sleeps and the pair already has its contact. Jitter
+    /// skips a pair when both bodies sleep, but a static body always counts as awake, so every step it would test
+    /// a block resting on the floor again and write the same contact into that contact's entry, which lives among
+    /// the sleeping ones. In a multi-threaded step another worker creating a new contact moves the first sleeping
+    /// entry aside at the same moment to make room, unguarded: the write is then lost or lands in the new contact,
+    /// and a match run twice came out differently. This keeps multi-threaded runs exact (no speed is at stake;
+    /// skipping the test saves a little). Assumes: a pair the broad-phase filter turns down keeps its contact
+    /// through the step, and a sleeping dynamic body reads as not active in its data. Safe on worker threads.
+    /// </summary>
+    public static bool KeepsRestingContact(JWorld world, RigidBodyShape a, RigidBodyShape b)
+    {
+        if (a.RigidBody is not { } bodyA || b.RigidBody is not { } bodyB || !(Sleeps(bodyA) || Sleeps(bodyB)))
+        {
+            return false;
+        }
+
+        var (first, second) = a.ShapeId < b.ShapeId ? (a.ShapeId, b.ShapeId) : (b.ShapeId, a.ShapeId);
+        return world.GetArbiter(first, second, out _);
+    }
+
+    private static bool Sleeps(JBody body) => !body.Data.IsActive && body.Data.MotionType != MotionType.Static;
+}

@@ -1,0 +1,206 @@
+using Engine.Physics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+using JWorld = Jitter2.World;
+
+namespace Engine.Tests.Physics;
+
+/// <summary>
+/// What <see cref="JitterInternals"/> assumes about Jitter2's inner workings, one row per assumption, on bare
+/// Jitter2 worlds. A row that fails after a Jitter2 upgrade names the entry of the adapter whose shortcut is no
+/// longer sound: mend that entry (or go back to the public setter) before taking the upgrade.
+/// </summary>
+public sealed class JitterInternalsTests
+{
+    private const float Dt = 0.02f;
+
+    private static readonly Dictionary<string, Action> Assumptions = new()
+    {
+        ["a pose written into body data is what the body reports, and its contacts stay"] = () =>
+        {
+            using var w = new Bare();
+            var box = w.RestingBox();
+            var moved = box.Position + new JVector(0.01f, 0f, 0f);
+            JitterInternals.WriteSteeredPose(box, moved, JQuaternion.CreateRotationY(0.05f));
+            Assert.Equal(moved, box.Position);
+            Assert.True(w.ContactPoints(box) != 0, "the data write dropped the contact points");
+        },
+        ["the position setter drops the contact points (what the data write saves)"] = () =>
+        {
+            using var w = new Bare();
+            var box = w.RestingBox();
+            box.Position += new JVector(0.01f, 0f, 0f);
+            Assert.True(w.ContactPoints(box) == 0, "the setter kept the contact points: the data write may no longer be needed");
+        },
+        ["a step refreshes the shapes' world boxes from a pose written into the data"] = () =>
+        {
+            using var w = new Bare();
+            var (body, shape) = w.FreeBox(JVector.Zero);
+            JitterInternals.WriteCentre(body, new JVector(5f, 0f, 0f));
+            Assert.True(shape.WorldBoundingBox.Max.X < 2f, "the data write refreshed the box at once (the adapter refreshes it itself)");
+            w.World.Step(Dt, false);
+            Assert.True(shape.WorldBoundingBox.Min.X > 4f && shape.WorldBoundingBox.Max.X < 6f, "the step left the box at the old pose");
+        },
+        ["a leaf's expanded box holds its shape's world box after a step"] = () =>
+        {
+            using var w = new Bare();
+            var (body, shape) = w.FreeBox(JVector.Zero);
+            body.Velocity = new JVector(3f, 0f, 0f);
+            for (var i = 0; i < 10; i++)
+            {
+                w.World.Step(Dt, false);
+                var node = w.World.DynamicTree.Nodes[((IDynamicTreeProxy)shape).NodePtr];
+                Assert.Same(shape, node.Proxy);
+                Assert.True(node.ExpandedBox.Contains(shape.WorldBoundingBox), $"step {i}: the leaf box does not hold the shape");
+            }
+
+            Assert.False(JitterInternals.RefreshTreeBox(w.World.DynamicTree, shape, wasAwake: true));
+            Assert.True(JitterInternals.RefreshTreeBox(w.World.DynamicTree, shape, wasAwake: false));
+        },
+        ["a step finds contacts among the pairs the tree held before it, not at poses written into the data"] = () =>
+        {
+            using var w = new Bare();
+            var (a, _) = w.FreeBox(JVector.Zero);
+            var (b, _) = w.FreeBox(new JVector(10f, 0f, 0f));
+            w.World.Step(Dt, false);
+            JitterInternals.WriteCentre(b, new JVector(0.9f, 20f, 0f));
+            w.World.Step(Dt, false);
+            Assert.False(w.World.GetArbiter(a.Shapes[0].ShapeId, b.Shapes[0].ShapeId, out _) || w.World.GetArbiter(b.Shapes[0].ShapeId, a.Shapes[0].ShapeId, out _),
+                "a contact formed in the same step: the order of tree update and narrow phase changed");
+            w.World.Step(Dt, false);
+            Assert.True(a.Contacts.Count > 0, "no contact a step later either");
+        },
+        ["the tree widens a leaf by the proxy's velocity"] = () =>
+        {
+            using var w = new Bare();
+            var body = w.World.CreateRigidBody();
+            body.AffectedByGravity = false;
+            var shape = new FastProxy(new JVector(200f, 0f, 0f));
+            body.AddShape(shape);
+            w.World.Step(Dt, false);
+            w.World.Step(Dt, false);
+            var node = w.World.DynamicTree.Nodes[((IDynamicTreeProxy)shape).NodePtr];
+            Assert.True(node.ExpandedBox.Max.X > shape.WorldBoundingBox.Max.X + 1f, "the leaf box ignores the proxy's velocity");
+        },
+        ["the queued velocity change holds the next step's gravity, and zeroing it takes it out"] = () =>
+        {
+            using var w = new Bare();
+            var (body, _) = w.FreeBox(JVector.Zero);
+            body.AffectedByGravity = true;
+            body.Damping = (0f, 0f);
+            w.World.Step(Dt, false);
+            Assert.True(body.Data.DeltaVelocity.Y < 0f, "gravity is no longer queued in the data");
+            var before = body.Velocity.Y;
+            JitterInternals.ClearQueuedVelocityChange(body);
+            w.World.Step(Dt, false);
+            Assert.Equal(before, body.Velocity.Y, 5);
+        },
+        ["a pair the broad-phase filter turns down keeps its contact, and a sleeping body reads as not active"] = () =>
+        {
+            using var w = new Bare();
+            var box = w.RestingBox();
+            w.World.BroadPhaseFilter = new Refuse();
+            box.SetActivationState(true);
+            for (var i = 0; i < 5; i++)
+            {
+                w.World.Step(Dt, false);
+            }
+
+            Assert.True(w.ContactPoints(box) != 0, "the contact went when its pair was turned down");
+            box.DeactivationTime = TimeSpan.FromSeconds(0.1);
+            for (var i = 0; i < 20; i++)
+            {
+                w.World.Step(Dt, false);
+            }
+
+            Assert.False(box.Data.IsActive, "the box did not fall asleep");
+            Assert.True(JitterInternals.KeepsRestingContact(w.World, box.Shapes[0], w.Floor.Shapes[0]));
+        },
+    };
+
+    public static TheoryData<string> Rows => new(Assumptions.Keys);
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void Jitter2StillBehavesAsTheAdapterAssumes(string assumption) => Assumptions[assumption]();
+
+    /// <summary>A bare deterministic Jitter2 world with a static floor whose top is at y = 0.</summary>
+    private sealed class Bare : IDisposable
+    {
+        public Bare()
+        {
+            World = new JWorld { SolveMode = SolveMode.Deterministic };
+            Floor = World.CreateRigidBody();
+            Floor.AddShape(new BoxShape(40f, 2f, 40f));
+            Floor.Position = new JVector(0f, -1f, 0f);
+            Floor.MotionType = MotionType.Static;
+        }
+
+        public JWorld World { get; }
+
+        public JBody Floor { get; }
+
+        /// <summary>A unit box that has come to rest on the floor, still awake.</summary>
+        public JBody RestingBox()
+        {
+            var body = World.CreateRigidBody();
+            body.AddShape(new BoxShape(1f));
+            body.Position = new JVector(0f, 0.5f, 0f);
+            body.DeactivationTime = TimeSpan.FromHours(1);
+            for (var i = 0; i < 30; i++)
+            {
+                World.Step(Dt, false);
+            }
+
+            Assert.True(Touching(body), "the box should rest on the floor");
+            return body;
+        }
+
+        /// <summary>A unit box high above the floor, without gravity.</summary>
+        public (JBody Body, RigidBodyShape Shape) FreeBox(JVector at)
+        {
+            var body = World.CreateRigidBody();
+            var shape = new BoxShape(1f);
+            body.AddShape(shape);
+            body.AffectedByGravity = false;
+            body.Damping = (0f, 0f);
+            body.Position = at + new JVector(0f, 20f, 0f);
+            return (body, shape);
+        }
+
+        public bool Touching(JBody body) => ContactPoints(body) != 0;
+
+        /// <summary>The mask of contact points in use between the body and the floor (0 without a contact).</summary>
+        public uint ContactPoints(JBody body)
+        {
+            var a = body.Shapes[0].ShapeId;
+            var b = Floor.Shapes[0].ShapeId;
+            return World.GetArbiter(Math.Min(a, b), Math.Max(a, b), out var arbiter) ? (uint)arbiter.Handle.Data.UsageMask : 0u;
+        }
+
+        public void Dispose() => World.Dispose();
+    }
+
+    private sealed class Refuse : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => false;
+    }
+
+    /// <summary>A box whose proxy reports a velocity of its own, as the engine's collider shapes do.</summary>
+    private sealed class FastProxy : BoxShape, IDynamicTreeProxy
+    {
+        private readonly JVector velocity;
+
+        public FastProxy(JVector velocity)
+            : base(1f)
+        {
+            this.velocity = velocity;
+        }
+
+        JVector IDynamicTreeProxy.Velocity => velocity;
+    }
+}
