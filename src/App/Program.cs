@@ -13,6 +13,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        ProcessStart.MarkMain();
         StandardStreams.Protect();
         var problem = InstallCheck.FindProblem();
         if (problem is not null)
