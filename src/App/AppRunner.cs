@@ -3,6 +3,7 @@ using App.Scripting;
 using App.Settings;
 using App.Simulation;
 using BlockArena.Input;
+using BlockArena.Match.Career;
 using Engine;
 using Engine.Physics;
 using Engine.Reporting;
@@ -63,22 +64,18 @@ public static class AppRunner
             return 1;
         }
 
-        var previousWorld = World.Current;
-        try
-        {
-            return RunWorld(options, script, stdout, stderr, stop, window);
-        }
-        finally
-        {
-            World.Current = previousWorld;
-        }
+        return RunWorld(options, script, stdout, stderr, stop, window);
     }
 
     private static int RunWorld(AppOptions options, IReadOnlyList<ScriptAction>? script, TextWriter stdout, TextWriter stderr,
         StopRequest stop, IWindowRunner? window)
     {
         var world = new World(options.Seed);
-        World.Current = world;
+
+        // Current on this thread for the whole run (scene set-up, the frames, the report), and only here: runs on
+        // other threads, such as the matches of an in-process batch, each see their own world.
+        using var current = world.MakeCurrent();
+        world.Timing.ProcessStartTimestamp = ProcessStart.Timestamp();
 
         try
         {
@@ -90,6 +87,8 @@ public static class AppRunner
             return UsageError(stderr, $"preferences: {e.Message}");
         }
 
+        // The career record beside the analytics journal; the autopilot's matches are not the player's to keep.
+        world.SetService(new CareerStore(CareerStore.DefaultPath(), world.Log, readOnly: options.Autopilot));
         UiEventSystem.Install(world);
         AutopilotSwitch.Of(world).Enabled = options.Autopilot;
         if (options.PhysicsThreads is { } threads)
@@ -113,7 +112,11 @@ public static class AppRunner
             var inputProblems = DesignerSettingsInput.Fill(overrides, options.SettingsPath, options.Sets);
             if (inputProblems.Count > 0)
             {
-                inputProblems.ForEach(p => stderr.WriteLine($"{AppName}: {p}"));
+                foreach (var line in QuotedText.FirstLines(inputProblems))
+                {
+                    stderr.WriteLine($"{AppName}: {line}");
+                }
+
                 return 2;
             }
         }
@@ -171,11 +174,20 @@ public static class AppRunner
         }
         catch (Exception ex)
         {
-            world.Log.Error($"the run failed: {ex}");
+            // One line for what a player can act on (a file that cannot be written, a damaged game file); the
+            // whole exception only for a fault in the game itself, where the trace is what a developer needs.
+            world.Log.Error(ex is IOException or UnauthorizedAccessException ? $"the run failed: {ex.Message}"
+                : InstallCheck.DescribeDamage(ex) is { } damage ? damage
+                : $"the run failed: {ex}");
             failed = true;
         }
 
         world.Quit();
+        if (world.Timing.FirstFrameAfterStartMs is { } firstFrame)
+        {
+            world.Log.Info($"first frame {firstFrame.ToString("0", System.Globalization.CultureInfo.InvariantCulture)} ms after the start");
+        }
+
         var recorded = recorder is null || WriteRecording(world, recorder, options.RecordPath!);
         return WriteReport(world, options.ReportPath) && recorded && !failed ? 0 : 1;
     }

@@ -42,8 +42,8 @@ public sealed partial class World
     /// not a step of their own: they run inside whatever call made an object active, at any point above.</para>
     /// <para>Thread context: a world is not thread-safe. Call this from one thread only (the window's thread,
     /// or the test's), never while another call on the same world is running; every hook runs on that thread,
-    /// inside this call. Worlds share no per-world state, so separate worlds may run on separate threads
-    /// except where process-wide helpers (<see cref="Current"/>) are involved.</para>
+    /// inside this call, with this world <see cref="Current"/> on that thread. Worlds share no state, so separate
+    /// worlds may run on separate threads at once.</para>
     /// <para>Exceptions: an exception thrown by a hook, a routine or a physics callback is caught, written to
     /// <see cref="Log"/> as an error naming the hook and the object, and the frame goes on with the next one; it
     /// does not leave this method. What can leave it is a fault of the engine itself, or one thrown by the
@@ -53,7 +53,22 @@ public sealed partial class World
     /// </remarks>
     public void RunFrame(float unscaledDeltaSeconds)
     {
+        var previous = current;
+        current = this;
+        try
+        {
+            RunFrameHere(unscaledDeltaSeconds);
+        }
+        finally
+        {
+            current = previous;
+        }
+    }
+
+    private void RunFrameHere(float unscaledDeltaSeconds)
+    {
         var frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        Timing.BeginFrame();
         Time.BeginFrame(unscaledDeltaSeconds);
 
         // Drop what the step cap cannot catch up rather than spiral into ever longer frames; game time slows.

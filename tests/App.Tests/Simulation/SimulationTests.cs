@@ -49,7 +49,7 @@ public sealed class SimulationTests
         var stop = new StopRequest();
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        _ = Task.Delay(TimeSpan.FromSeconds(1)).ContinueWith(_ => stop.Request(), TaskScheduler.Default);
+        _ = Task.Delay(TimeSpan.FromSeconds(1), TestContext.Current.CancellationToken).ContinueWith(_ => stop.Request(), TaskScheduler.Default);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var code = AppRunner.Run(["--sim", "2", "--sim-jobs", "2", "--set", "GameController.time=3600"], stdout, stderr, stop);
 
