@@ -76,6 +76,7 @@ public static class AppRunner
         // Current on this thread for the whole run (scene set-up, the frames, the report), and only here: runs on
         // other threads, such as the matches of an in-process batch, each see their own world.
         using var current = world.MakeCurrent();
+        world.Timing.ProcessStartTimestamp = ProcessStart.Timestamp();
 
         try
         {
@@ -211,6 +212,11 @@ public static class AppRunner
         }
 
         world.Quit();
+        if (world.Timing.FirstFrameAfterStartMs is { } firstFrame)
+        {
+            world.Log.Info($"first frame {firstFrame.ToString("0", System.Globalization.CultureInfo.InvariantCulture)} ms after the start");
+        }
+
         var recorded = recorder is null || WriteRecording(world, recorder, options.RecordPath!);
         var audioWritten = audioOut is null || audioOut.Close(world.Log);
         return WriteReport(world, options.ReportPath) && recorded && audioWritten && !failed ? 0 : 1;
