@@ -13,7 +13,7 @@ public static class AppOptionsParser
     private static readonly string[] Flags = ["--headless", "--help", "--list-settings", "--autopilot", "--one-match"];
 
     private static readonly string[] Valued =
-        ["--seed", "--frames", "--seconds", "--prefs", "--script", "--report", "--screenshot", "--size", "--scene", "--settings", "--record", "--set",
+        ["--seed", "--frames", "--seconds", "--prefs", "--script", "--report", "--audio-out", "--screenshot", "--size", "--scene", "--settings", "--record", "--set",
             "--sim", "--sim-jobs", "--sim-report", "--physics-threads"];
 
     /// <summary>Options that may be given more than once; their values are kept in order.</summary>
@@ -88,6 +88,7 @@ public static class AppOptionsParser
             ScriptPath = values.GetValueOrDefault("--script"),
             ReportPath = values.GetValueOrDefault("--report"),
             ScreenshotPath = values.GetValueOrDefault("--screenshot"),
+            AudioOutPath = values.GetValueOrDefault("--audio-out"),
             WindowSize = values.TryGetValue("--size", out var size) ? ParseSize(size!) : null,
             Scene = values.GetValueOrDefault("--scene"),
             SettingsPath = values.GetValueOrDefault("--settings"),
@@ -110,6 +111,12 @@ public static class AppOptionsParser
             throw new UsageException("options --frames and --seconds cannot be combined: give one limit");
         }
 
+        if (options.Autopilot && options.ScriptPath is not null)
+        {
+            // Both would steer the player's car and press the buttons: one run, one driver.
+            throw new UsageException("options --script and --autopilot cannot be combined: both drive the player's car");
+        }
+
         if (options.Headless && options.ScreenshotPath is not null)
         {
             throw new UsageException("option --screenshot needs a window and cannot be combined with --headless");
@@ -122,6 +129,7 @@ public static class AppOptionsParser
 
         CheckOutputFolder("--report", options.ReportPath);
         CheckOutputFolder("--screenshot", options.ScreenshotPath);
+        CheckOutputFolder("--audio-out", options.AudioOutPath);
         CheckOutputFolder("--prefs", options.PrefsPath);
         CheckOutputFolder("--record", options.RecordPath);
         CheckOutputFolder("--sim-report", options.SimReportPath);

@@ -13,6 +13,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        ProcessStart.MarkMain();
         StandardStreams.Protect();
         var problem = InstallCheck.FindProblem();
         if (problem is not null)
@@ -20,6 +21,17 @@ public static class Program
             Console.Error.WriteLine($"{AppRunner.AppName}: {problem}");
             return 1;
         }
+
+        // Broken code in a game file that loaded shows only when it first runs, perhaps on a worker thread, where the
+        // runtime would abort with a trace: say which file in one line instead.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception ex && InstallCheck.DescribeDamage(ex) is { } damage)
+            {
+                Console.Error.WriteLine($"{AppRunner.AppName}: {damage}");
+                Environment.Exit(1);
+            }
+        };
 
         try
         {
@@ -63,7 +75,10 @@ public static class Program
         var signals = 0;
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => OnSignal(stop, context, ref signals));
         using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, context => OnSignal(stop, context, ref signals));
-        return AppRunner.Run(args, Console.Out, Console.Error, stop);
+        Simulation.ParentLink.WatchIfChild(stop);
+        var code = AppRunner.Run(args, Console.Out, Console.Error, stop);
+        Simulation.ParentLink.CleanUpIfOrphaned();
+        return code;
     }
 
     /// <summary>

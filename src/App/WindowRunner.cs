@@ -1,6 +1,8 @@
 using Engine;
+using Engine.Audio;
 using Engine.UI;
 using Engine.Window;
+using Engine.Window.Audio;
 using Engine.Window.Ui;
 
 namespace App;
@@ -41,9 +43,13 @@ public sealed class WindowRunner : IWindowRunner
 
         using var window = new GameWindow(world, windowOptions);
         X11ConnectionWatch.Install(DisplayLost, WindowGone);
+        using var speakers = SpeakerOutput.TryOpen(AudioMixer.Of(world), world.Log);
         using var ui = new UiOverlayDrawer();
         window.AddOverlay(ui);
         world.SetService<ITextMeasurer>(ui.TextMeasurer);
+
+        // The window is set up: from here on a lost display is reported as such (and tests wait for this line).
+        world.Log.Info($"window open, {world.Screen.Width}x{world.Screen.Height}");
 
         var script = request.Script;
         window.FeedRealInput = script is null;

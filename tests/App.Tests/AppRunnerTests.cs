@@ -21,7 +21,7 @@ public sealed class AppRunnerTests : IDisposable
         Assert.Equal(7, (int)report["frames"]!);
         Assert.Equal(7 / 60.0, (double)report["unscaledTime"]!, 5);
         Assert.Equal("Empty", (string)report["scene"]!);
-        Assert.Null(World.Current); // the run leaves no world behind for the rest of the process
+        Assert.Null(World.Current); // the run leaves no world current behind on its thread
     }
 
     [Fact]

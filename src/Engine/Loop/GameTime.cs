@@ -60,8 +60,19 @@ public sealed class GameTime
     /// <summary>A long frame (a stall) advances game time by at most this much.</summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
 
-    /// <summary>Cap on fixed steps in one frame, so a slow step cannot snowball.</summary>
-    public int MaxFixedStepsPerFrame { get; set; } = 8;
+    /// <summary>
+    /// Cap on fixed steps in one frame, so a slow step cannot snowball: a frame that would need more (the last
+    /// one took too long) runs this many and drops the rest of its time, so game time runs slower than the wall
+    /// clock for as long as the machine cannot keep up, instead of every frame getting longer than the last.
+    /// No cap unless set (a frame is then bounded by <see cref="MaximumDeltaTime"/> alone); the game scene sets its own.
+    /// </summary>
+    public int MaxFixedStepsPerFrame
+    {
+        get => maxFixedStepsPerFrame;
+        set => maxFixedStepsPerFrame = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), "At least one fixed step per frame.");
+    }
+
+    private int maxFixedStepsPerFrame = int.MaxValue;
 
     public bool InFixedStep { get; internal set; }
 
@@ -80,6 +91,27 @@ public sealed class GameTime
         FrameDeltaTime = Math.Min(unscaledDelta, MaximumDeltaTime) * timeScale;
         TimeAsDouble += FrameDeltaTime;
         FixedAccumulator += FrameDeltaTime;
+    }
+
+    /// <summary>
+    /// Before the frame's fixed steps: when its time asks for more whole steps than the cap, the steps beyond it
+    /// are taken out of this frame's game time (and its delta) at once, before any hook or routine sees the clock,
+    /// so frame time and fixed time stay together and every timer, wait and tween sees the same slower clock as
+    /// the physics. Returns how many steps were dropped.
+    /// </summary>
+    internal int DropStepsOverCap()
+    {
+        var dropped = (int)Math.Min(FixedAccumulator / fixedDeltaTime - maxFixedStepsPerFrame, int.MaxValue);
+        if (dropped <= 0)
+        {
+            return 0;
+        }
+
+        var seconds = dropped * (double)fixedDeltaTime;
+        FixedAccumulator -= seconds;
+        TimeAsDouble -= seconds;
+        FrameDeltaTime = (float)Math.Max(0.0, FrameDeltaTime - seconds);
+        return dropped;
     }
 
     internal void AdvanceFixed()

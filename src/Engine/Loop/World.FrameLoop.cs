@@ -21,8 +21,9 @@ public sealed partial class World
     /// presses and releases become visible), then every early system registered with
     /// <see cref="AddEarlySystem"/> runs, in the order added.</description></item>
     /// <item><description>Zero or more fixed steps, as many whole <see cref="GameTime.FixedDeltaTime"/> as the
-    /// accumulator holds, at most <see cref="GameTime.MaxFixedStepsPerFrame"/> (the rest beyond that is dropped
-    /// rather than caught up). Each step: pending <see cref="Behaviour.OnStart"/> calls,
+    /// accumulator holds, at most <see cref="GameTime.MaxFixedStepsPerFrame"/> (the whole steps beyond that are
+    /// dropped rather than caught up, and taken out of this frame's game time and delta, so the game runs slower
+    /// instead of each frame growing longer; <see cref="FrameTiming.DroppedSteps"/> counts them). Each step: pending <see cref="Behaviour.OnStart"/> calls,
     /// <see cref="Behaviour.OnFixedUpdate"/> on every started behaviour, the physics step
     /// (<see cref="Physics"/>, when attached), the trigger and collision callbacks it produced, routines waiting
     /// for the next fixed step, then the fixed clock advances.</description></item>
@@ -41,8 +42,8 @@ public sealed partial class World
     /// not a step of their own: they run inside whatever call made an object active, at any point above.</para>
     /// <para>Thread context: a world is not thread-safe. Call this from one thread only (the window's thread,
     /// or the test's), never while another call on the same world is running; every hook runs on that thread,
-    /// inside this call. Worlds share no per-world state, so separate worlds may run on separate threads
-    /// except where process-wide helpers (<see cref="Current"/>) are involved.</para>
+    /// inside this call, with this world <see cref="Current"/> on that thread. Worlds share no state, so separate
+    /// worlds may run on separate threads at once.</para>
     /// <para>Exceptions: an exception thrown by a hook, a routine or a physics callback is caught, written to
     /// <see cref="Log"/> as an error naming the hook and the object, and the frame goes on with the next one; it
     /// does not leave this method. What can leave it is a fault of the engine itself, or one thrown by the
@@ -52,8 +53,26 @@ public sealed partial class World
     /// </remarks>
     public void RunFrame(float unscaledDeltaSeconds)
     {
+        var previous = current;
+        current = this;
+        try
+        {
+            RunFrameHere(unscaledDeltaSeconds);
+        }
+        finally
+        {
+            current = previous;
+        }
+    }
+
+    private void RunFrameHere(float unscaledDeltaSeconds)
+    {
         var frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        Timing.BeginFrame();
         Time.BeginFrame(unscaledDeltaSeconds);
+
+        // Drop what the step cap cannot catch up rather than spiral into ever longer frames; game time slows.
+        Timing.AddDroppedSteps(Time.DropStepsOverCap());
         Input.BeginFrame();
         for (var i = 0; i < earlySystems.Count; i++)
         {
@@ -130,12 +149,6 @@ public sealed partial class World
             Time.InFixedStep = false;
             Time.FixedAccumulator -= dt;
             steps++;
-        }
-
-        if (steps == Time.MaxFixedStepsPerFrame && Time.FixedAccumulator >= dt)
-        {
-            // Drop what could not be caught up rather than spiralling into ever longer frames.
-            Time.FixedAccumulator %= dt;
         }
     }
 }

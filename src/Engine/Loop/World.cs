@@ -20,11 +20,21 @@ public sealed partial class World
         Scenes = new SceneManager(this);
     }
 
+    // One per thread: worlds stepped side by side on their own threads (batch runs, tests) each see their own.
+    [ThreadStatic]
+    private static World? current;
+
     /// <summary>
-    /// The world the process-wide helpers (static registries and shared hosts) work in. The executable sets
-    /// it once; tests that use those helpers set it and run in a non-parallel collection.
+    /// The world that the static facades (the toolkit's registries and shared hosts, the game's class-wide
+    /// events) work in, on the calling thread only. A world is current on its own thread while it runs a frame
+    /// or a scene load; outside those, whoever drives it makes it current with <see cref="MakeCurrent"/> (the
+    /// executable for its whole run, a test around what it calls). Setting it directly sets it for this thread.
     /// </summary>
-    public static World? Current { get; set; }
+    public static World? Current
+    {
+        get => current;
+        set => current = value;
+    }
 
     public GameTime Time { get; } = new();
 
@@ -63,6 +73,14 @@ public sealed partial class World
 
     /// <summary>Raised when an object's layer changes (the physics layer refilters its colliders).</summary>
     public event Action<SceneObject>? LayerChanged;
+
+    /// <summary>Makes this world <see cref="Current"/> on this thread until the scope is disposed, which puts back the previous one.</summary>
+    public CurrentWorldScope MakeCurrent()
+    {
+        var previous = current;
+        current = this;
+        return new CurrentWorldScope(previous);
+    }
 
     public void AddEarlySystem(IEarlyFrameSystem system) => earlySystems.Add(system);
 

@@ -95,6 +95,7 @@ public sealed class SceneManager
 
         var index = pendingLoad;
         pendingLoad = -1;
+        using var scope = world.MakeCurrent();
 
         var old = ActiveScene;
 

@@ -23,6 +23,9 @@ public sealed class DesignerOverrides
 
     public int Count => entries.Count;
 
+    /// <summary>Whether a value was given for that key ("Type.field"), so it wins over what a component would otherwise choose.</summary>
+    public bool Contains(string key) => entries.ContainsKey(key);
+
     /// <summary>A value as typed on the command line, read according to the field's type.</summary>
     public void Set(string key, string text) => Add(key, text, default, isJson: false);
 
@@ -38,13 +41,13 @@ public sealed class DesignerOverrides
         {
             if (!catalog.TryGetValue(key, out var setting))
             {
-                problems.Add($"unknown setting '{key}' (see --list-settings)");
+                problems.Add($"unknown setting {QuotedText.Quote(key)} (see --list-settings)");
                 continue;
             }
 
             if (Resolve(entry, setting.Field) is { } problem)
             {
-                problems.Add($"setting {key}: {problem}");
+                problems.Add($"setting {QuotedText.Escape(key)}: {problem}");
             }
         }
 
@@ -101,7 +104,7 @@ public sealed class DesignerOverrides
         var dot = key.IndexOf('.');
         if (dot <= 0 || dot == key.Length - 1)
         {
-            throw new ArgumentException($"'{key}' is not a key of the form Type.field", nameof(key));
+            throw new ArgumentException($"{QuotedText.Quote(key)} is not a key of the form Type.field", nameof(key));
         }
 
         entries[key] = new Entry(text, json, isJson);

@@ -76,15 +76,17 @@ public sealed class Player : Car
             ScoreChanged += rankingController.OnScoreChanged;
         }
 
-        InputController.LeftMouseButton += OnMouseButton;
-        InputController.LeftMouseButtonDown += OnMouseButtonDown;
+        var pointer = PointerEvents.Of(World);
+        pointer.LeftMouseButton += OnMouseButton;
+        pointer.LeftMouseButtonDown += OnMouseButtonDown;
     }
 
     /// <summary>The input events are class-wide and may outlive this car.</summary>
     protected override void OnDestroy()
     {
-        InputController.LeftMouseButton -= OnMouseButton;
-        InputController.LeftMouseButtonDown -= OnMouseButtonDown;
+        var pointer = PointerEvents.Of(World);
+        pointer.LeftMouseButton -= OnMouseButton;
+        pointer.LeftMouseButtonDown -= OnMouseButtonDown;
     }
 
     /// <summary>Steering and drive while the match runs, then always the base car's pinning.</summary>

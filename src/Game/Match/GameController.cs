@@ -9,7 +9,8 @@ namespace Core;
 /// <summary>
 /// Turns the separate subsystems into a match: fixes frame rate and time scale at scene start, starts the
 /// analytics services, and reacts to Play, Restart, the time-out, the player's death and the last bot's death.
-/// It holds the process-wide match counter reported to analytics.
+/// The match counter reported to analytics lives on the world (<see cref="MatchCounter"/>), which outlives the
+/// scene reloads that replace this component.
 /// </summary>
 public sealed class GameController : Behaviour
 {
@@ -18,8 +19,15 @@ public sealed class GameController : Behaviour
     /// <summary>Delay of the win and game-over panels, seconds of game time.</summary>
     public const float EndPanelDelay = 2f;
 
-    /// <summary>Match counter: 1 when the program starts, raised at every match start, kept across reloads.</summary>
-    public static int level = 1;
+    /// <summary>
+    /// Match counter of the world current on this thread: 1 when the game instance starts, raised at every match
+    /// start, kept across reloads.
+    /// </summary>
+    public static int level
+    {
+        get => CurrentCounter.Level;
+        set => CurrentCounter.Level = value;
+    }
 
     public BotController? botController;
     public RankingController? rankingController;
@@ -38,8 +46,9 @@ public sealed class GameController : Behaviour
 
     public void OnStartGame()
     {
-        level++;
-        AnalyticsAggregator.OnLevelStarted(level);
+        var counter = MatchCounter.Of(World);
+        counter.Level++;
+        AnalyticsServices.Of(World).OnLevelStarted(counter.Level);
         if (player.Exists())
         {
             player.OnStartGame();
@@ -51,7 +60,7 @@ public sealed class GameController : Behaviour
         }
     }
 
-    public void OnEndGame() => AnalyticsAggregator.OnLevelCompleted(level);
+    public void OnEndGame() => AnalyticsServices.Of(World).OnLevelCompleted(MatchCounter.Of(World).Level);
 
     public void OnReloadGame()
     {
@@ -155,12 +164,12 @@ public sealed class GameController : Behaviour
         }));
     }
 
-    /// <summary>Puts the match counter back to its value at program start.</summary>
-    internal static void ResetLevelForTests() => level = 1;
+    private static MatchCounter CurrentCounter =>
+        MatchCounter.Of(World.Current ?? throw new InvalidOperationException("No current world to count matches in."));
 
     protected override void OnCreate()
     {
-        AnalyticsAggregator.Initialize();
+        AnalyticsServices.Of(World).Initialize();
         World.Time.TargetFrameRate = TargetFrameRate;
         World.Time.TimeScale = 1f;
         if (botController.Exists())

@@ -51,7 +51,7 @@ public sealed class MatchReportSection : Behaviour, IReportContributor
         }
 
         var analytics = report.List("analytics");
-        foreach (var record in AnalyticsAggregator.Records)
+        foreach (var record in AnalyticsServices.Of(World).Records)
         {
             var parameters = new JsonObject();
             foreach (var (key, value) in record.Parameters)
@@ -64,7 +64,7 @@ public sealed class MatchReportSection : Behaviour, IReportContributor
 
         var store = World.GetService<Preferences>();
         report.Root["level"] = store is not null && store.HasKey("Level") ? store.GetInt("Level") : null;
-        report.Root["matchCounter"] = GameController.level;
+        report.Root["matchCounter"] = MatchCounter.Of(World).Level;
     }
 
     private static void DescribeHud(MyGUI gui, JsonObject hud)

@@ -49,7 +49,7 @@ public sealed class SimulationTests
         var stop = new StopRequest();
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        _ = Task.Delay(TimeSpan.FromSeconds(1)).ContinueWith(_ => stop.Request(), TaskScheduler.Default);
+        _ = Task.Delay(TimeSpan.FromSeconds(1), TestContext.Current.CancellationToken).ContinueWith(_ => stop.Request(), TaskScheduler.Default);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var code = AppRunner.Run(["--sim", "2", "--sim-jobs", "2", "--set", "GameController.time=3600"], stdout, stderr, stop);
 
@@ -69,6 +69,7 @@ public sealed class SimulationTests
     [InlineData("--sim 2 --script s.txt", "option --script cannot be combined with --sim")]
     [InlineData("--sim 2 --report r.json", "use --sim-report FILE")]
     [InlineData("--sim 2 --frames 10", "option --frames cannot be combined with --sim")]
+    [InlineData("--sim 2 --audio-out a.wav", "option --audio-out cannot be combined with --sim")]
     [InlineData("--sim 2 --prefs p.json", "option --prefs cannot be combined with --sim")]
     [InlineData("--sim 3 --seed 2147483646", "3 matches from seed 2147483646 run past the largest seed")]
     [InlineData("--sim 2 --sim-report /no/such/folder/s.json", "--sim-report")]

@@ -7,7 +7,6 @@ using Game.Tests.Support;
 namespace Game.Tests.Blocks;
 
 /// <summary>A piece thrown over the wall falls past the outer ground and is taken away, not simulated for ever.</summary>
-[Collection("ProcessWide")]
 public sealed class FallenPiecesTests
 {
     [Fact]

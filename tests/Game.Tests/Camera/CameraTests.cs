@@ -8,14 +8,9 @@ using Game.Tests.Support;
 
 namespace Game.Tests.Camera;
 
-[Collection("ProcessWide")]
-public sealed class CameraTests : IDisposable
+public sealed class CameraTests
 {
     private readonly World world = TestWorld.Create();
-
-    public CameraTests() => InputController.ClearEvents();
-
-    public void Dispose() => InputController.ClearEvents();
 
     [Theory]
     [InlineData(1080, 2340, 0)]

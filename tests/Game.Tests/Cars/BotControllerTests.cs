@@ -5,7 +5,6 @@ using Game.Tests.Support;
 
 namespace Game.Tests.Cars;
 
-[Collection("ProcessWide")]
 public sealed class BotControllerTests
 {
     [Theory]

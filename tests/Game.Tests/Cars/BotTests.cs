@@ -9,8 +9,7 @@ using Game.Tests.Support;
 namespace Game.Tests.Cars;
 
 /// <summary>A real bot on a field with parked cars as targets: wandering, chasing and what ends a chase.</summary>
-[Collection("ProcessWide")]
-public sealed class BotTests : IDisposable
+public sealed class BotTests
 {
     private readonly World world = TestWorld.Create();
     private readonly Bot bot;
@@ -18,7 +17,6 @@ public sealed class BotTests : IDisposable
 
     public BotTests()
     {
-        InputController.ClearEvents();
         world.Time.FixedDeltaTime = 1f / 60f;
         GameCollisions.Apply(world);
         var field = world.CreateObject("field");
@@ -35,8 +33,6 @@ public sealed class BotTests : IDisposable
         bot.DetectArea.EnemyLost += e => reports.Add("lost " + e.Name);
         world.RunFrames(2);
     }
-
-    public void Dispose() => InputController.ClearEvents();
 
     [Fact]
     public void TheBotIsTheCommonCarBodyWithASightSphereThatSeesOnlyCarRoots()

@@ -7,15 +7,13 @@ using Game.Tests.Support;
 
 namespace Game.Tests.Cars;
 
-[Collection("ProcessWide")]
-public sealed class CarPhysicsTests : IDisposable
+public sealed class CarPhysicsTests
 {
     private readonly World world = TestWorld.Create();
     private readonly Player player;
 
     public CarPhysicsTests()
     {
-        InputController.ClearEvents();
         world.Time.FixedDeltaTime = 1f / 60f;
         var stage = new Staging(world);
         var field = stage.Object("field");
@@ -32,8 +30,6 @@ public sealed class CarPhysicsTests : IDisposable
         stage.Go();
         world.RunFrames(1);
     }
-
-    public void Dispose() => InputController.ClearEvents();
 
     [Fact]
     public void ACarWithoutWheelsStandsStillWhateverItsDriverDoes()

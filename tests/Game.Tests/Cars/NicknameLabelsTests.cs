@@ -11,7 +11,6 @@ using Game.Tests.Support;
 namespace Game.Tests.Cars;
 
 /// <summary>The names above the cars in the game scene: where they show, and where they never do.</summary>
-[Collection("ProcessWide")]
 public sealed class NicknameLabelsTests : IDisposable
 {
     private readonly GameSceneWorld scene;

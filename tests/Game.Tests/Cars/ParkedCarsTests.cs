@@ -9,7 +9,6 @@ namespace Game.Tests.Cars;
 /// carries a tilt of about 1e-22 about the frozen axes from the steering's rounding; with it, the wheels'
 /// contact once turned both cars' poses into NaN in the first step.
 /// </summary>
-[Collection("ProcessWide")]
 public sealed class ParkedCarsTests : IDisposable
 {
     private readonly BlockWorld blocks = new();

@@ -7,8 +7,7 @@ using Game.Tests.Support;
 
 namespace Game.Tests.Cars;
 
-[Collection("ProcessWide")]
-public sealed class PlayerStickTests : IDisposable
+public sealed class PlayerStickTests
 {
     private readonly World world = TestWorld.Create();
     private readonly Player player;
@@ -16,7 +15,6 @@ public sealed class PlayerStickTests : IDisposable
 
     public PlayerStickTests()
     {
-        InputController.ClearEvents();
         world.Screen.Dpi = 100f;
         var stage = new Staging(world);
         stage.Add<InputController>("input");
@@ -26,8 +24,6 @@ public sealed class PlayerStickTests : IDisposable
         player.carSettings = new CarSettings { maxRotationMagnitude = 2f };
         stage.Go();
     }
-
-    public void Dispose() => InputController.ClearEvents();
 
     [Fact]
     public void APressAnchorsTheStickUnderTheFingerInInches()
@@ -72,7 +68,6 @@ public sealed class PlayerStickTests : IDisposable
     public void TheSameFingerMovementSteersTheSameAtAnyDensity(float dpi)
     {
         // A world of its own, so the car reads this density when it is created.
-        InputController.ClearEvents();
         var dense = TestWorld.Create();
         dense.Screen.Dpi = dpi;
         var stage = new Staging(dense);

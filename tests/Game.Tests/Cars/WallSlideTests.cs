@@ -15,7 +15,6 @@ namespace Game.Tests.Cars;
 /// The player's car of the real scene driven at the east wall (inner face at x = the field's half size) from a
 /// few units away, with the loose items cleared so the body keeps its start shape.
 /// </summary>
-[Collection("ProcessWide")]
 public sealed class WallSlideTests : IDisposable
 {
     /// <summary>Float noise of the box arithmetic; the walls' collision skin keeps real contact farther out.</summary>

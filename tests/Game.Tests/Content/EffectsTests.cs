@@ -14,7 +14,6 @@ using Utilities.Particles;
 namespace Game.Tests.Content;
 
 /// <summary>The game scene's effects, driven by the cars' and the HUD's own events.</summary>
-[Collection("ProcessWide")]
 public sealed class EffectsTests : IDisposable
 {
     private readonly GameSceneWorld scene;

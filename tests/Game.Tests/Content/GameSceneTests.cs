@@ -14,7 +14,6 @@ using Game.Tests.Support;
 
 namespace Game.Tests.Content;
 
-[Collection("ProcessWide")]
 public sealed class GameSceneTests : IDisposable
 {
     private readonly GameSceneWorld scene;

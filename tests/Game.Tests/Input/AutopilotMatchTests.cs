@@ -9,23 +9,8 @@ using Game.Tests.Support;
 namespace Game.Tests.Input;
 
 /// <summary>The autopilot in the game's own scene, with the loose blocks and wheels the scene lays out.</summary>
-[Collection("ProcessWide")]
-public sealed class AutopilotMatchTests : IDisposable
+public sealed class AutopilotMatchTests
 {
-    public AutopilotMatchTests()
-    {
-        GameController.ResetLevelForTests();
-        InputController.ClearEvents();
-    }
-
-    public void Dispose()
-    {
-        World.Current = null;
-        AnalyticsAggregator.ResetForTests(null);
-        GameController.ResetLevelForTests();
-        InputController.ClearEvents();
-    }
-
     [Fact]
     public void OverAScriptedMinuteTheAutopilotCollectsAndOutscoresAStandingCar()
     {
@@ -43,8 +28,8 @@ public sealed class AutopilotMatchTests : IDisposable
     {
         var world = new World(3);
         world.Log.WriteToConsole = false;
-        World.Current = world;
-        AnalyticsAggregator.ResetForTests(new AnalyticsSettings(TestWorld.TempFile("analytics.jsonl"), AnalyticsSettings.PlaceholderKey, "test"));
+        using var current = world.MakeCurrent();
+        TestWorld.UseTestAnalytics(world);
         world.SetService(new Preferences(TestWorld.TempFile("prefs.json"), world.Log));
         AutopilotSwitch.Of(world).Enabled = autopilot;
         App.GameScenes.RegisterGameScenes(world);

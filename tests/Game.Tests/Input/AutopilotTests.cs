@@ -12,15 +12,13 @@ namespace Game.Tests.Input;
 /// The autopilot on a bare field with physics: cars are a body with a trigger box (as the car's root is),
 /// loose items are tagged boxes that vanish when a car touches them.
 /// </summary>
-[Collection("ProcessWide")]
-public sealed class AutopilotTests : IDisposable
+public sealed class AutopilotTests
 {
     private readonly World world = TestWorld.Create();
     private readonly Staging stage;
 
     public AutopilotTests()
     {
-        InputController.ClearEvents();
         world.Time.FixedDeltaTime = 1f / 60f;
         stage = new Staging(world);
         var field = stage.Object("field");
@@ -29,8 +27,6 @@ public sealed class AutopilotTests : IDisposable
         field.AddComponent<BoxCollider>();
         stage.Add<InputController>("input");
     }
-
-    public void Dispose() => InputController.ClearEvents();
 
     [Fact]
     public void OverAMinuteTheAutopilotCollectsTheLooseItemsAndOutscoresAStandingCar()

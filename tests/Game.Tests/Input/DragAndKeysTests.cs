@@ -7,22 +7,15 @@ using Game.Tests.Support;
 
 namespace Game.Tests.Input;
 
-[Collection("ProcessWide")]
 public sealed class DragAndKeysTests : IDisposable
 {
     private readonly World world = TestWorld.Create();
+    private readonly CurrentWorldScope current;
 
-    public DragAndKeysTests()
-    {
-        DragHandler.ClearEvents();
-        InputController.ClearEvents();
-    }
+    // The class-wide events are those of the world current on the test's thread.
+    public DragAndKeysTests() => current = world.MakeCurrent();
 
-    public void Dispose()
-    {
-        DragHandler.ClearEvents();
-        InputController.ClearEvents();
-    }
+    public void Dispose() => current.Dispose();
 
     [Fact]
     public void DragsCarryTheMovementDeltaAndDestructionDropsTheSubscribers()

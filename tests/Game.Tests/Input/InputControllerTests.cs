@@ -4,19 +4,20 @@ using Game.Tests.Support;
 
 namespace Game.Tests.Input;
 
-[Collection("ProcessWide")]
 public sealed class InputControllerTests : IDisposable
 {
     private readonly World world = TestWorld.Create();
     private readonly List<string> heard = new();
+    private readonly CurrentWorldScope current;
 
+    // The class-wide events are those of the world current on the test's thread.
     public InputControllerTests()
     {
-        InputController.ClearEvents();
+        current = world.MakeCurrent();
         world.CreateObject("input").AddComponent<InputController>();
     }
 
-    public void Dispose() => InputController.ClearEvents();
+    public void Dispose() => current.Dispose();
 
     [Fact]
     public void EventsComeInTheirFixedOrderAndOnlyWhileTheGameOwnsThePointer()

@@ -3,7 +3,6 @@ using Game.Tests.Support;
 
 namespace Game.Tests.Match;
 
-[Collection("ProcessWide")]
 public sealed class GameControllerTests : IDisposable
 {
     private readonly MatchFixture match = new();

@@ -4,7 +4,6 @@ using Game.Tests.Support;
 
 namespace Game.Tests.Match;
 
-[Collection("ProcessWide")]
 public sealed class MyGuiTests : IDisposable
 {
     private static readonly Color PlayerColour = new(0.1f, 0.6f, 1f);

@@ -7,22 +7,21 @@ using Engine;
 namespace Game.Tests.Support;
 
 /// <summary>
-/// The real game scene loaded in a world of its own, one frame run, with the process-wide state it touches (the
-/// current world, the match counter, analytics, the pointer events) set up for a test and put back on dispose. Its
-/// users run in the "ProcessWide" collection.
+/// The real game scene loaded in a world of its own (with its own match counter, analytics services and pointer
+/// events), one frame run; the world is current on the test's thread until dispose.
 /// </summary>
 internal sealed class GameSceneWorld : IDisposable
 {
+    private readonly CurrentWorldScope current;
+
     /// <param name="seed">The world's seed.</param>
     /// <param name="overrides">Designer values as <c>Type.field</c> and text, applied before the scene loads.</param>
     public GameSceneWorld(int seed = 0, params (string Key, string Value)[] overrides)
     {
         World = new World(seed);
         World.Log.WriteToConsole = false;
-        World.Current = World;
-        GameController.ResetLevelForTests();
-        InputController.ClearEvents();
-        AnalyticsAggregator.ResetForTests(new AnalyticsSettings(TestWorld.TempFile("analytics.jsonl"), AnalyticsSettings.PlaceholderKey, "test"));
+        current = World.MakeCurrent();
+        TestWorld.UseTestAnalytics(World);
         World.SetService(new Preferences(TestWorld.TempFile("prefs.json"), World.Log));
         foreach (var (key, value) in overrides)
         {
@@ -36,11 +35,5 @@ internal sealed class GameSceneWorld : IDisposable
 
     public World World { get; }
 
-    public void Dispose()
-    {
-        World.Current = null;
-        AnalyticsAggregator.ResetForTests(null);
-        GameController.ResetLevelForTests();
-        InputController.ClearEvents();
-    }
+    public void Dispose() => current.Dispose();
 }

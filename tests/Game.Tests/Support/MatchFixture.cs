@@ -12,22 +12,23 @@ namespace Game.Tests.Support;
 /// A headless match without a field: HUD, ranking, player's car, bot spawner and match controller wired as the
 /// scene wires them; the spawner makes the scene's bots (the real template), named from the
 /// nickname text it is given.
-/// Resets the process-wide match counter and analytics, so its users run in "ProcessWide".
+/// Its world has a match counter and analytics services of its own and is current on the test's thread until the
+/// fixture is disposed.
 /// </summary>
 internal sealed class MatchFixture : IDisposable
 {
+    private readonly CurrentWorldScope current;
+
     public MatchFixture(float matchLength = 120f, int botsCount = 0, string nicknames = "Alpha\nBravo\nCharlie\nDelta\nEcho", int seed = 0)
     {
-        GameController.ResetLevelForTests();
-        AnalyticsAggregator.ResetForTests(new AnalyticsSettings(TestWorld.TempFile("analytics.jsonl"), AnalyticsSettings.PlaceholderKey, "test"));
         var content = Path.GetDirectoryName(TestWorld.TempFile("nicknames.txt"))!;
         File.WriteAllText(Path.Combine(content, "nicknames.txt"), nicknames);
         World = TestWorld.Create(w =>
         {
             w.Service(_ => new TextAssets(content));
             Build(w, matchLength, botsCount);
-        }, seed: seed);
-        World.Current = World;
+        }, seed: seed, configure: TestWorld.UseTestAnalytics);
+        current = World.MakeCurrent();
     }
 
     public World World { get; }
@@ -45,19 +46,13 @@ internal sealed class MatchFixture : IDisposable
     public SceneObject WinEffect => World.FindObject("win effect", includeInactive: true)!;
 
     /// <summary>Analytics records after the services' start-up, as "service|name|Type or progression".</summary>
-    public IEnumerable<string> Sent => AnalyticsAggregator.Records
+    public IEnumerable<string> Sent => AnalyticsServices.Of(World).Records
         .Where(r => r.Parameters.Count > 0 && (r.Parameters.ContainsKey("Type") || r.Parameters.ContainsKey("progression")))
         .Select(r => $"{r.Service}|{r.Name}");
 
     public void RunSeconds(float seconds) => World.RunFrames((int)MathF.Ceiling(seconds * 60f) + 1);
 
-    public void Dispose()
-    {
-        World.Current = null;
-        AnalyticsAggregator.ResetForTests(null);
-        GameController.ResetLevelForTests();
-        World.Time.TimeScale = 1f;
-    }
+    public void Dispose() => current.Dispose();
 
     private static void Build(World world, float matchLength, int botsCount)
     {

@@ -6,7 +6,6 @@ using Utilities.AlphaAnimation;
 
 namespace Game.Tests.Toolkit;
 
-[Collection("ProcessWide")]
 public sealed class ColorAnimationTests : ToolkitWorld
 {
     private readonly Image image;

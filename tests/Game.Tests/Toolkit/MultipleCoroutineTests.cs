@@ -4,7 +4,6 @@ using Utilities.AlphaAnimation;
 
 namespace Game.Tests.Toolkit;
 
-[Collection("ProcessWide")]
 public sealed class MultipleCoroutineTests : ToolkitWorld
 {
     private readonly List<string> trace = new();

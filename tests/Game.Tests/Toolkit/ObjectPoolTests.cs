@@ -4,7 +4,6 @@ using Utilities;
 
 namespace Game.Tests.Toolkit;
 
-[Collection("ProcessWide")]
 public sealed class ObjectPoolTests : ToolkitWorld
 {
     private readonly SceneObject template;

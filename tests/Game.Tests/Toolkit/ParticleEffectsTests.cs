@@ -8,7 +8,6 @@ using Utilities.Particles;
 
 namespace Game.Tests.Toolkit;
 
-[Collection("ProcessWide")]
 public sealed class ParticleEffectsTests : ToolkitWorld
 {
     private readonly ParticleSystem hit;

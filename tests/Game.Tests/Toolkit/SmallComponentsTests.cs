@@ -8,7 +8,6 @@ using Utilities.Patterns;
 
 namespace Game.Tests.Toolkit;
 
-[Collection("ProcessWide")]
 public sealed class SmallComponentsTests : ToolkitWorld
 {
     [Fact]

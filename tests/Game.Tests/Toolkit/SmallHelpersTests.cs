@@ -7,7 +7,6 @@ using Utilities;
 
 namespace Game.Tests.Toolkit;
 
-[Collection("ProcessWide")]
 public sealed class SmallHelpersTests : ToolkitWorld
 {
     [Theory]

@@ -5,7 +5,6 @@ using Utilities;
 
 namespace Game.Tests.Toolkit;
 
-[Collection("ProcessWide")]
 public sealed class TransformUtilsTests : ToolkitWorld
 {
     private readonly Transform box;

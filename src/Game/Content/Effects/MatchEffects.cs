@@ -40,7 +40,7 @@ public sealed class MatchEffects : Behaviour, IReportContributor
     public IReadOnlyDictionary<string, int> Requested => requested;
 
     /// <summary>The live controller: a restart's new scene hands over to the one kept from the first scene.</summary>
-    private ParticleEffectsController? Controller => ParticleEffectsController.Instance ?? (effects.Exists() ? effects : null);
+    private ParticleEffectsController? Controller => ParticleEffectsController.InstanceIn(World) ?? (effects.Exists() ? effects : null);
 
     public void AddToReport(Report report)
     {

@@ -104,7 +104,7 @@ public sealed class ToolkitShowcase : Behaviour, IReportContributor
         section["arrowUp"] = Vector(dragArrow?.arrow?.Transform.Up ?? Vector3.Zero);
         section["toast"] = ToastPresenter.Of(World).Current;
         section["offlineHours"] = offlineTime?.ApplicationOfflineTime ?? 0f;
-        section["interpolationFactor"] = InterpolationController.InterpolationFactor;
+        section["interpolationFactor"] = InterpolationController.InterpolationFactorOf(World);
     }
 
     private IEnumerator Move(Vector3 offset)

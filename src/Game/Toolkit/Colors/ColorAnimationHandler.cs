@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Utilities.Patterns;
 
 namespace Utilities.AlphaAnimation;
 
@@ -10,12 +11,18 @@ namespace Utilities.AlphaAnimation;
 /// </summary>
 public sealed class ColorAnimationHandler : Behaviour
 {
-    private static ColorAnimationHandler? instance;
-
     private Dictionary<Component, Coroutine?> currentAlphaAnimations = new();
     private Dictionary<Component, Coroutine?> currentColorAnimations = new();
 
-    internal static ColorAnimationHandler? Instance => instance.Exists() && (World.Current is null || instance.World == World.Current) ? instance : null;
+    /// <summary>The live handler of the world current on this thread, or none.</summary>
+    internal static ColorAnimationHandler? Instance => World.Current is { } world ? InstanceIn(world) : null;
+
+    /// <summary>The live handler of <paramref name="world"/>, or none.</summary>
+    internal static ColorAnimationHandler? InstanceIn(World world)
+    {
+        var instance = SingletonRegistry.Of(world).Get<ColorAnimationHandler>();
+        return instance.Exists() ? instance : null;
+    }
 
     /// <summary>Running (or not yet cleaned up) animations of each kind, for checks and reports.</summary>
     internal int AlphaAnimationCount => currentAlphaAnimations.Count;
@@ -36,14 +43,14 @@ public sealed class ColorAnimationHandler : Behaviour
 
     protected override void OnCreate()
     {
-        var current = instance.Exists() && instance.World == World ? instance : null;
+        var current = InstanceIn(World);
         if (current is not null && !ReferenceEquals(current, this))
         {
             Destroy(SceneObject);
             return;
         }
 
-        instance = this;
+        SingletonRegistry.Of(World).Set(this);
         SceneObject.HideFlags = HideFlags.HideInHierarchy;
         World.KeepAcrossSceneLoads(SceneObject);
         currentAlphaAnimations = new Dictionary<Component, Coroutine?>();

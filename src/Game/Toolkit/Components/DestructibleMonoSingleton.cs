@@ -7,15 +7,22 @@ namespace Utilities.Patterns;
 /// </summary>
 public abstract class DestructibleMonoSingleton<T> : Behaviour where T : DestructibleMonoSingleton<T>
 {
-    private static T? instance;
+    /// <summary>The live instance in the world current on this thread, or none.</summary>
+    public static T? Instance => World.Current is { } world ? InstanceIn(world) : null;
 
-    public static T? Instance => instance.Exists() && !instance.IsDestroyPending && (World.Current is null || instance.World == World.Current) ? instance : null;
+    /// <summary>The live instance in <paramref name="world"/>, or none (one on its way out counts as none).</summary>
+    public static T? InstanceIn(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var instance = SingletonRegistry.Of(world).Get<T>();
+        return instance.Exists() && !instance.IsDestroyPending ? instance : null;
+    }
 
     protected override void OnCreate() => InitInstance();
 
     private void InitInstance()
     {
-        var current = instance.Exists() && !instance.IsDestroyPending && instance.World == World ? instance : null;
+        var current = InstanceIn(World);
         if (current is not null && !ReferenceEquals(current, this))
         {
             Destroy(SceneObject);
@@ -24,7 +31,7 @@ public abstract class DestructibleMonoSingleton<T> : Behaviour where T : Destruc
 
         if (current is null)
         {
-            instance = (T)this;
+            SingletonRegistry.Of(World).Set((T)this);
         }
     }
 }

@@ -4,16 +4,22 @@ namespace BlockArena.Toolkit;
 
 /// <summary>
 /// How far the frame's time has moved past the latest physics step, as a fraction of the last step's length, for
-/// code that draws physics objects between steps. One value for the process, written by the controller that ran last.
+/// code that draws physics objects between steps. One value for the game instance (its world, so worlds side by side
+/// each have theirs), written by the controller that ran last.
 /// </summary>
 public sealed class InterpolationController : Behaviour
 {
-    private static float interpolationFactor = 1f;
-
     private readonly float[] lastFixedUpdateTimes = new float[2];
     private int newTimeIndex;
 
-    public static float InterpolationFactor => interpolationFactor;
+    /// <summary>The factor of the world current on this thread; 1 without one.</summary>
+    public static float InterpolationFactor => World.Current is { } world ? InterpolationFactorOf(world) : 1f;
+
+    public static float InterpolationFactorOf(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return InterpolationState.Of(world).Factor;
+    }
 
     protected override void OnStart()
     {
@@ -32,6 +38,6 @@ public sealed class InterpolationController : Behaviour
     {
         var newer = lastFixedUpdateTimes[newTimeIndex];
         var older = lastFixedUpdateTimes[newTimeIndex == 0 ? 1 : 0];
-        interpolationFactor = MathF.Abs(newer - older) > 0.001f ? (World.Time.Time - newer) / (newer - older) : 1f;
+        InterpolationState.Of(World).Factor = MathF.Abs(newer - older) > 0.001f ? (World.Time.Time - newer) / (newer - older) : 1f;
     }
 }

@@ -3,21 +3,28 @@ using Engine;
 namespace Utilities.Patterns;
 
 /// <summary>
-/// A component class with one live instance for the whole process: the first one survives scene loads, any later
-/// one destroys its own object when created. A derived class's own creation step runs this one first and then
-/// tests <see cref="Instance"/> before its own set-up. An instance of another (finished) world does not count.
+/// A component class with one live instance for the whole game instance (its world): the first one survives scene
+/// loads, any later one destroys its own object when created. A derived class's own creation step runs this one
+/// first and then tests <see cref="Instance"/> before its own set-up.
 /// </summary>
 public abstract class MonoSingleton<T> : Behaviour where T : MonoSingleton<T>
 {
-    private static T? instance;
+    /// <summary>The live instance in the world current on this thread, or none.</summary>
+    public static T? Instance => World.Current is { } world ? InstanceIn(world) : null;
 
-    public static T? Instance => instance.Exists() && (World.Current is null || instance.World == World.Current) ? instance : null;
+    /// <summary>The live instance in <paramref name="world"/>, or none.</summary>
+    public static T? InstanceIn(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var instance = SingletonRegistry.Of(world).Get<T>();
+        return instance.Exists() ? instance : null;
+    }
 
     protected override void OnCreate() => InitInstance();
 
     private void InitInstance()
     {
-        var current = instance.Exists() && instance.World == World ? instance : null;
+        var current = InstanceIn(World);
         if (current is not null && !ReferenceEquals(current, this))
         {
             Destroy(SceneObject);
@@ -26,7 +33,7 @@ public abstract class MonoSingleton<T> : Behaviour where T : MonoSingleton<T>
 
         if (current is null)
         {
-            instance = (T)this;
+            SingletonRegistry.Of(World).Set((T)this);
             World.KeepAcrossSceneLoads(SceneObject);
         }
     }

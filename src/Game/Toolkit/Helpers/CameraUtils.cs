@@ -6,21 +6,8 @@ namespace Utilities;
 
 public static class CameraUtils
 {
-    private static Camera? mainCamera;
-
-    /// <summary>The current world's main camera, cached until it no longer exists.</summary>
-    public static Camera? MainCamera
-    {
-        get
-        {
-            if (!mainCamera.Exists() || mainCamera.World != World.Current)
-            {
-                mainCamera = World.Current is { } world ? Camera.Main(world) : null;
-            }
-
-            return mainCamera;
-        }
-    }
+    /// <summary>The main camera of the world current on this thread, cached by that world until it no longer exists.</summary>
+    public static Camera? MainCamera => World.Current is { } world ? MainCameraCache.Of(world) : null;
 
     /// <summary>Whether the point maps strictly inside the main camera's viewport (its edge counts as outside; depth plays no part).</summary>
     public static bool IsInMainCameraViewport(Vector3 pos)

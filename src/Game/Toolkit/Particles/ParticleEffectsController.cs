@@ -67,7 +67,7 @@ public sealed class ParticleEffectsController : MonoSingleton<ParticleEffectsCon
         ObjectPool.IsLoggingEnabled = false;
         sceneLoads = World.Scenes.LoadCount;
         base.OnCreate();
-        if (!ReferenceEquals(Instance, this) || data is null)
+        if (!ReferenceEquals(InstanceIn(World), this) || data is null)
         {
             return;
         }

@@ -3,7 +3,7 @@ using Engine;
 namespace Utilities;
 
 /// <summary>
-/// A process-wide pool of scene objects. <see cref="PullOrCreate{T}(T)"/> re-activates a pooled instance of a
+/// The game instance's pool of scene objects (one per world, the current one on this thread). <see cref="PullOrCreate{T}(T)"/> re-activates a pooled instance of a
 /// template (or clones it); <see cref="Push{T}(T)"/> switches an instance off, detaches it and keeps it. Objects
 /// cloned from a true template (one outside every loaded scene) are remembered by that template; others by the
 /// kind they were pushed as. The requested kind is <see cref="SceneObject"/> or a component kind; the pool

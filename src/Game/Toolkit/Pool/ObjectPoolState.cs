@@ -3,8 +3,8 @@ using Engine;
 namespace Utilities;
 
 /// <summary>
-/// What the object pool holds for one world (the world lives as long as the process, so this is the process-wide
-/// pool): pooled objects by template and by requested kind, which template each pulled object came from, the count.
+/// What the object pool holds for one world (the world outlives its scene loads, so pooled objects kept across
+/// scenes stay pooled; another world has its own): pooled objects by template and by requested kind, which template each pulled object came from, the count.
 /// </summary>
 internal sealed class ObjectPoolState
 {

@@ -10,23 +10,15 @@ namespace Utilities;
 /// </summary>
 public static class CoroutineUtils
 {
-    private static CoroutineHandler? coroutineHandler;
-
     /// <summary>The shared routine host of <see cref="World.Current"/>, found or created on first need.</summary>
-    public static CoroutineHandler CoroutineHandler
-    {
-        get
-        {
-            if (coroutineHandler.Exists() && coroutineHandler.World == World.Current)
-            {
-                return coroutineHandler;
-            }
+    public static CoroutineHandler CoroutineHandler =>
+        HostOf(World.Current ?? throw new InvalidOperationException("No current world to host shared routines."));
 
-            var world = World.Current ?? throw new InvalidOperationException("No current world to host shared routines.");
-            coroutineHandler = world.FindObjectOfType<CoroutineHandler>()
-                ?? world.CreateObject("Coroutine Handler").AddComponent<CoroutineHandler>();
-            return coroutineHandler;
-        }
+    /// <summary>The shared routine host of <paramref name="world"/>, found or created on first need.</summary>
+    public static CoroutineHandler HostOf(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return SharedRoutineHost.Of(world);
     }
 
     public static Coroutine? StartCoroutine(IEnumerator coroutine) => CoroutineHandler.StartCoroutine(coroutine);

@@ -9,7 +9,7 @@ namespace Utilities;
 /// Transform tweens: move, turn and scale a transform towards a target over seconds, one step per frame, as
 /// routines on the shared routine host. Started tweens are registered by transform and kind (position, rotation,
 /// scale), so a new tween of a kind stops the running one of that kind on that transform while other kinds run on.
-/// The registry belongs to the current world, which lives as long as the process.
+/// The registry belongs to the transform's world, which outlives its scene loads.
 /// A zero or negative time finishes at once: the target is written and the completion action runs, for every
 /// kind (a turn about a point then turns by its whole angle in one step).
 /// </summary>
@@ -22,12 +22,9 @@ public static class TransformUtils
         Scale = 2,
     }
 
-    private static List<ActiveRoutine> CurrentActiveRoutines =>
-        (World.Current ?? throw new InvalidOperationException("No current world to run tweens in."))
-        .Service(static _ => new List<ActiveRoutine>());
-
     /// <summary>Registered tweens of the current world (running, or ended and not yet replaced).</summary>
-    internal static int RegisteredCount => CurrentActiveRoutines.Count;
+    internal static int RegisteredCount =>
+        ActiveRoutinesOf(World.Current ?? throw new InvalidOperationException("No current world to count tweens in.")).Count;
 
     public static Coroutine? MovePosition(this Transform t, Vector3 newPos, float time) =>
         StartActiveCoroutine(t, MovePosition(t, false, newPos, time, LerpType.Linear, null, false, null), CoroutineType.Position);
@@ -188,14 +185,14 @@ public static class TransformUtils
     private static Coroutine? StartActiveCoroutine(Transform t, IEnumerator enumerator, CoroutineType coroutineType)
     {
         StopActiveCoroutines(t, coroutineType);
-        var handle = CoroutineUtils.StartCoroutine(enumerator);
-        CurrentActiveRoutines.Add(new ActiveRoutine(handle, t, coroutineType));
+        var handle = CoroutineUtils.HostOf(t.World).StartCoroutine(enumerator);
+        ActiveRoutinesOf(t.World).Add(new ActiveRoutine(handle, t, coroutineType));
         return handle;
     }
 
     private static void StopActiveCoroutines(Transform t, CoroutineType coroutineType)
     {
-        var list = CurrentActiveRoutines;
+        var list = ActiveRoutinesOf(t.World);
         var kept = 0;
         for (var i = 0; i < list.Count; i++)
         {
@@ -206,7 +203,10 @@ public static class TransformUtils
                 || (ReferenceEquals(record.Transform, t) && record.CoroutineType == coroutineType);
             if (matches)
             {
-                CoroutineUtils.StopCoroutine(record.Coroutine);
+                if (record.Coroutine is not null)
+                {
+                    CoroutineUtils.HostOf(t.World).StopCoroutine(record.Coroutine);
+                }
             }
             else
             {
@@ -216,6 +216,9 @@ public static class TransformUtils
 
         list.RemoveRange(kept, list.Count - kept);
     }
+
+    // The tweens that the world's transforms run, kept by the world across its scene loads.
+    private static List<ActiveRoutine> ActiveRoutinesOf(World world) => world.Service(static _ => new List<ActiveRoutine>());
 
     /// <summary>Moves the elapsed time on by one step (never past the end) and gives the blend, through the curve if any.</summary>
     private static float Advance(ref float t, float time, AnimationCurve? curve, Transform transform)

@@ -4,28 +4,26 @@ using Game.Tests.Support;
 
 namespace Game.Tests.Match.Analytics;
 
-[Collection("ProcessWide")]
 public sealed class AnalyticsAggregatorTests : IDisposable
 {
     private const string SecretKey = "SECRETKEY1234567890Z";
     private readonly World world = TestWorld.Create();
     private readonly string file = TestWorld.TempFile("analytics.jsonl");
+    private readonly CurrentWorldScope current;
 
     public AnalyticsAggregatorTests()
     {
-        World.Current = world;
-        AnalyticsAggregator.ResetForTests(new AnalyticsSettings(file, SecretKey, "test"));
+        current = world.MakeCurrent();
     }
 
-    public void Dispose()
-    {
-        AnalyticsAggregator.ResetForTests(null);
-        World.Current = null;
-    }
+    public void Dispose() => current.Dispose();
+
+    private void UseSettings(string path) => AnalyticsServices.Use(world, new AnalyticsSettings(path, SecretKey, "test"));
 
     [Fact]
     public void InitializeStartsBothServicesOnceAndNeverWritesOrLogsTheKey()
     {
+        UseSettings(file);
         AnalyticsAggregator.Initialize();
         AnalyticsAggregator.Initialize();
         Assert.Equal(
@@ -43,6 +41,7 @@ public sealed class AnalyticsAggregatorTests : IDisposable
     [Fact]
     public void AStartedAndCompletedMatchSendsOnePairEachWithTheSameNumber()
     {
+        UseSettings(file);
         AnalyticsAggregator.Initialize();
         AnalyticsAggregator.OnLevelStarted(2);
         AnalyticsAggregator.OnLevelCompleted(2);
@@ -69,7 +68,7 @@ public sealed class AnalyticsAggregatorTests : IDisposable
     {
         var blocker = TestWorld.TempFile("not-a-folder");
         File.WriteAllText(blocker, "x");
-        AnalyticsAggregator.ResetForTests(new AnalyticsSettings(Path.Combine(blocker, "analytics.jsonl"), SecretKey, "test"));
+        UseSettings(Path.Combine(blocker, "analytics.jsonl"));
 
         AnalyticsAggregator.Initialize();
         AnalyticsAggregator.OnLevelStarted(3);
@@ -88,44 +87,4 @@ public sealed class AnalyticsAggregatorTests : IDisposable
     [InlineData("ABCDEFGHIJ-123456789", false)]
     public void KeysMustBeTwentyUpperCaseLettersAndDigits(string key, bool wellFormed) =>
         Assert.Equal(wellFormed, AnalyticsSettings.IsWellFormedKey(key));
-
-    [Fact]
-    public void SettingsComeFromTheEnvironmentAndABadKeyFallsBackWithoutShowingIt()
-    {
-        var saved = (Get(AnalyticsSettings.KeyVariable), Get(AnalyticsSettings.FileVariable), Get("XDG_DATA_HOME"), Get(AnalyticsSettings.SettingsFileVariable));
-        var warnings = new List<string>();
-        try
-        {
-            var dataHome = Path.GetDirectoryName(file)!;
-            Environment.SetEnvironmentVariable(AnalyticsSettings.FileVariable, null);
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", dataHome);
-            Environment.SetEnvironmentVariable(AnalyticsSettings.SettingsFileVariable, Path.Combine(dataHome, "none.json"));
-            Environment.SetEnvironmentVariable(AnalyticsSettings.KeyVariable, null);
-            var plain = AnalyticsSettings.FromEnvironment(warnings.Add);
-            Assert.Equal((AnalyticsSettings.PlaceholderKey, "placeholder"), (plain.Key, plain.KeySource));
-            if (OperatingSystem.IsLinux())
-            {
-                Assert.Equal(Path.Combine(dataHome, "BlockArena", "analytics.jsonl"), plain.FilePath);
-            }
-
-            var settingsFile = Path.Combine(dataHome, "settings.json");
-            File.WriteAllText(settingsFile, "{\"eventAnalyticsKey\":\"" + SecretKey + "\"}");
-            Environment.SetEnvironmentVariable(AnalyticsSettings.SettingsFileVariable, settingsFile);
-            Assert.Equal(SecretKey, AnalyticsSettings.FromEnvironment(warnings.Add).Key);
-
-            Environment.SetEnvironmentVariable(AnalyticsSettings.KeyVariable, "short-secret");
-            Assert.Equal(AnalyticsSettings.PlaceholderKey, AnalyticsSettings.FromEnvironment(warnings.Add).Key);
-            var warning = Assert.Single(warnings);
-            Assert.DoesNotContain("short-secret", warning);
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable(AnalyticsSettings.KeyVariable, saved.Item1);
-            Environment.SetEnvironmentVariable(AnalyticsSettings.FileVariable, saved.Item2);
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", saved.Item3);
-            Environment.SetEnvironmentVariable(AnalyticsSettings.SettingsFileVariable, saved.Item4);
-        }
-    }
-
-    private static string? Get(string name) => Environment.GetEnvironmentVariable(name);
 }

@@ -3,19 +3,21 @@ using Utilities;
 
 namespace Game.Tests.Toolkit.Routines;
 
-[Collection("ProcessWide")]
-public class CoroutineUtilsTests
+public sealed class CoroutineUtilsTests : IDisposable
 {
     private readonly World world = new();
     private readonly Owner owner;
+    private readonly CurrentWorldScope current;
 
     public CoroutineUtilsTests()
     {
-        World.Current = world;
+        current = world.MakeCurrent();
         world.Scenes.Register("Main", w => w.CreateObject("level"));
         world.Scenes.LoadSceneNow("Main");
         owner = world.CreateObject("owner").AddComponent<Owner>();
     }
+
+    public void Dispose() => current.Dispose();
 
     [Theory]
     [InlineData(1f, 60)]
