@@ -45,6 +45,9 @@ public sealed class WindowRunner : IWindowRunner
         window.AddOverlay(ui);
         world.SetService<ITextMeasurer>(ui.TextMeasurer);
 
+        // The window is set up: from here on a lost display is reported as such (and tests wait for this line).
+        world.Log.Info($"window open, {world.Screen.Width}x{world.Screen.Height}");
+
         var script = request.Script;
         window.FeedRealInput = script is null;
         window.FixedFrameSeconds = request.Lockstep ? AppRunner.HeadlessFrameSeconds : null;

@@ -83,14 +83,15 @@ public static class DisplayProbe
         var host = Path.GetFileNameWithoutExtension(fileName);
         if (string.Equals(host, "dotnet", StringComparison.OrdinalIgnoreCase))
         {
-            var entry = Assembly.GetEntryAssembly()?.Location;
-            if (string.IsNullOrEmpty(entry))
+            // From the base folder, not Assembly.Location: that is empty in a single-file build.
+            var name = Assembly.GetEntryAssembly()?.GetName().Name;
+            if (string.IsNullOrEmpty(name))
             {
                 reason = "the entry assembly's path is unknown";
                 return false;
             }
 
-            arguments = [entry, ChildArgument];
+            arguments = [Path.Combine(AppContext.BaseDirectory, name + ".dll"), ChildArgument];
         }
 
         return true;

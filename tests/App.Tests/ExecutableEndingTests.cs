@@ -18,9 +18,16 @@ public sealed class ExecutableEndingTests : IDisposable
     [InlineData("HUP")]
     public void A_signal_ends_the_run_with_its_report(string signal)
     {
+        Assert.SkipWhen(
+            ChildrenIgnore(signal),
+            $"SIG{signal} is ignored by the process that runs the tests (as under nohup), and the game inherits that: the signal cannot reach it");
         var report = temp.File("r.json");
+        var log = temp.File("stderr.txt");
+
+        // The signal goes once the run has started (its first log line is out), not after a guessed delay.
         var run = ExeProcess.Command(
-            $"$APP --headless --scene Empty --prefs '{temp.File("p.json")}' --report '{report}' & p=$!; sleep 2; kill -{signal} $p; wait $p");
+            $"$APP --headless --scene Empty --prefs '{temp.File("p.json")}' --report '{report}' 2>'{log}' & p=$!; " +
+            $"until grep -q 'scene Empty' '{log}' || ! kill -0 $p 2>/dev/null; do sleep 0.05; done; kill -{signal} $p; wait $p");
 
         Assert.Equal(0, run.ExitCode);
         Assert.Contains("\"frames\"", File.ReadAllText(report));
@@ -50,10 +57,7 @@ public sealed class ExecutableEndingTests : IDisposable
     [InlineData("delete", "runtimes/linux-x64/native/libraylib.so", "the native raylib library (libraylib.so) is missing or cannot be loaded")]
     public void A_broken_install_names_the_missing_file_in_one_line(string damage, string file, string message)
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return;
-        }
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "the damaged files are those of the Linux build");
 
         var copy = temp.File("game");
         CopyFolder(AppContext.BaseDirectory, copy);
@@ -77,23 +81,59 @@ public sealed class ExecutableEndingTests : IDisposable
     }
 
     [Theory]
+    [InlineData("LevelController", "OnCreate")]
+    [InlineData("GameController", "OnStartGame")]
+    public void A_game_file_with_broken_code_inside_ends_the_run_in_one_line(string type, string method)
+    {
+        var copy = temp.File("game");
+        CopyFolder(AppContext.BaseDirectory, copy);
+        BreakMethodBody(Path.Combine(copy, "Game.dll"), type, method);
+
+        var run = ExeProcess.Command($"$APP --headless --autopilot --frames 120 --prefs '{temp.File("p.json")}' --report '{temp.File("r.json")}'", copy);
+
+        Assert.Equal(1, run.ExitCode);
+        var errors = run.Stderr.Split('\n').Where(l => l.StartsWith("[error]", StringComparison.Ordinal)).ToList();
+        Assert.Equal($"[error] the game's files are damaged: Game.dll in {copy}/ cannot be loaded; rebuild the game (dotnet build) or copy it again to restore it", Assert.Single(errors));
+        Assert.DoesNotContain("   at ", run.Stderr);
+    }
+
+    /// <summary>Overwrites a method's IL with an opcode that does not exist; the file's metadata stays intact, so it loads.</summary>
+    private static void BreakMethodBody(string dll, string typeName, string methodName)
+    {
+        var bytes = File.ReadAllBytes(dll);
+        using (var pe = new System.Reflection.PortableExecutable.PEReader(new MemoryStream(bytes)))
+        {
+            var metadata = System.Reflection.Metadata.PEReaderExtensions.GetMetadataReader(pe);
+            var method = metadata.MethodDefinitions.Select(metadata.GetMethodDefinition)
+                .Single(m => metadata.GetString(m.Name) == methodName && metadata.GetString(metadata.GetTypeDefinition(m.GetDeclaringType()).Name) == typeName);
+            var rva = method.RelativeVirtualAddress;
+            var section = pe.PEHeaders.SectionHeaders.Single(h => rva >= h.VirtualAddress && rva < h.VirtualAddress + h.VirtualSize);
+            var start = section.PointerToRawData + (rva - section.VirtualAddress);
+            var header = (bytes[start] & 3) == 2 ? 1 : 12; // tiny or fat method header
+            var size = System.Reflection.Metadata.PEReaderExtensions.GetMethodBody(pe, rva).Size - header;
+            bytes.AsSpan(start + header, size).Fill(0xFF);
+        }
+
+        File.WriteAllBytes(dll, bytes);
+    }
+
+    [Theory]
     [InlineData("the X server stops")]
     [InlineData("the window is killed")]
     [InlineData("the window is destroyed")]
     public void Losing_the_display_mid_run_still_writes_the_report(string howLost)
     {
         using var server = VirtualScreen.TryStart();
-        if (server is null || !CanRun("xdotool"))
-        {
-            return; // no Xvfb or xdotool on this machine: the case cannot be made
-        }
+        Assert.SkipWhen(server is null, "Xvfb is not installed or did not start");
+        Assert.SkipUnless(CanRun("xdotool"), "xdotool is not installed");
 
         var report = temp.File("r.json");
+        var log = temp.File("stderr.txt");
         var environment = new Dictionary<string, string> { ["DISPLAY"] = server.Display };
-        var run = ExeProcess.Command($"$APP --prefs '{temp.File("p.json")}' --report '{report}'", environment: environment, whileRunning: _ =>
+        var exitCode = ExeProcess.Command($"$APP --prefs '{temp.File("p.json")}' --report '{report}' 2>'{log}'", environment: environment, whileRunning: game =>
         {
-            Assert.True(server.WaitForWindow("BlockArena"), "the game window never appeared");
-            Thread.Sleep(1000); // let frames run, so the loss comes mid-run
+            // Mid-run: once the window is set up (its "window open" line is out), however long that takes here.
+            Assert.True(WaitForLine(log, "window open", game), $"the window was never set up: {ReadShared(log)}");
             if (howLost == "the X server stops")
             {
                 server.Dispose();
@@ -102,13 +142,55 @@ public sealed class ExecutableEndingTests : IDisposable
             {
                 server.Xdotool("search", "--name", "BlockArena", howLost == "the window is killed" ? "windowkill" : "windowclose");
             }
-        });
+        }).ExitCode;
 
-        Assert.True(run.ExitCode == 1, $"exit code {run.ExitCode}: {run.Stderr}");
-        Assert.Contains(howLost == "the window is destroyed" ? "the window was destroyed by another program" : "the connection to the display was lost", run.Stderr);
-        Assert.DoesNotContain("BadDrawable (invalid Pixmap", run.Stderr);
-        Assert.DoesNotContain("X connection", run.Stderr);
+        var stderr = File.ReadAllText(log);
+        Assert.True(exitCode == 1, $"exit code {exitCode}: {stderr}");
+        Assert.Contains(howLost == "the window is destroyed" ? "the window was destroyed by another program" : "the connection to the display was lost", stderr);
+        Assert.DoesNotContain("BadDrawable (invalid Pixmap", stderr);
+        Assert.DoesNotContain("X connection", stderr);
         Assert.Contains("\"frames\"", File.ReadAllText(report));
+    }
+
+    /// <summary>Waits until <paramref name="path"/> holds <paramref name="text"/>; false when the process ended first.</summary>
+    private static bool WaitForLine(string path, string text, Process process)
+    {
+        while (!process.HasExited)
+        {
+            if (ReadShared(path).Contains(text, StringComparison.Ordinal))
+            {
+                return true;
+            }
+
+            Thread.Sleep(50);
+        }
+
+        return ReadShared(path).Contains(text, StringComparison.Ordinal);
+    }
+
+    private static string ReadShared(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return string.Empty;
+        }
+
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(stream).ReadToEnd();
+    }
+
+    /// <summary>Whether a process started from here starts with <paramref name="signal"/> ignored (SigIgn in /proc).</summary>
+    private static bool ChildrenIgnore(string signal)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return false;
+        }
+
+        var number = signal switch { "HUP" => 1, "TERM" => 15, _ => throw new ArgumentOutOfRangeException(nameof(signal)) };
+        var line = ExeProcess.Command("grep '^SigIgn:' /proc/self/status").Stdout;
+        var mask = ulong.Parse(line["SigIgn:".Length..].Trim(), System.Globalization.NumberStyles.HexNumber);
+        return (mask & (1UL << (number - 1))) != 0;
     }
 
     private static bool CanRun(string tool) =>
@@ -166,21 +248,6 @@ public sealed class ExecutableEndingTests : IDisposable
             }
 
             return new VirtualScreen(process, ":" + number.Trim());
-        }
-
-        public bool WaitForWindow(string name)
-        {
-            for (var i = 0; i < 300; i++)
-            {
-                if (Xdotool("search", "--name", name) == 0)
-                {
-                    return true;
-                }
-
-                Thread.Sleep(100);
-            }
-
-            return false;
         }
 
         public int Xdotool(params string[] args)

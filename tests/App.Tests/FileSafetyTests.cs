@@ -44,18 +44,18 @@ public sealed class FileSafetyTests : IDisposable
     {
         var fifo = MakeFifo("report.fifo");
         using var reader = Process.Start(new ProcessStartInfo("cat", fifo) { RedirectStandardOutput = true })!;
-        var read = reader.StandardOutput.ReadToEndAsync();
+        var read = reader.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
         try
         {
             // Opening the write end waits for the reader, so the game's run cannot start before the reader is there;
             // the reader sees the end once both writers are closed.
-            var keeper = Task.Run(() => new FileStream(fifo, FileMode.Open, FileAccess.Write));
-            Assert.Same(keeper, await Task.WhenAny(keeper, Task.Delay(TimeSpan.FromSeconds(20))));
+            var keeper = Task.Run(() => new FileStream(fifo, FileMode.Open, FileAccess.Write), TestContext.Current.CancellationToken);
+            Assert.Same(keeper, await Task.WhenAny(keeper, Task.Delay(TimeSpan.FromSeconds(20), TestContext.Current.CancellationToken)));
             var run = Headless("--report", fifo);
             (await keeper).Dispose();
 
             Assert.Equal(0, run.ExitCode);
-            Assert.Same(read, await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(20))));
+            Assert.Same(read, await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(20), TestContext.Current.CancellationToken)));
             Assert.Contains("\"frames\": 2", await read);
             Assert.Equal(FileKind.Fifo, SafeFile.Inspect(fifo).Kind);
         }
@@ -96,8 +96,8 @@ public sealed class FileSafetyTests : IDisposable
             args.AddRange(["--prefs", temp.File("prefs.json")]);
         }
 
-        var run = Task.Run(() => AppRun.Start(null, [.. args]));
-        Assert.Same(run, await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(30))));
+        var run = Task.Run(() => AppRun.Start(null, [.. args]), TestContext.Current.CancellationToken);
+        Assert.Same(run, await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken)));
         var result = await run;
         Assert.Equal(2, result.ExitCode);
         Assert.Equal($"BlockArena: {Fill(message)}", result.Stderr.Trim());
@@ -151,7 +151,8 @@ public sealed class FileSafetyTests : IDisposable
     {
         if (!OperatingSystem.IsLinux())
         {
-            return;
+            Assert.Skip("file modes and mount namespaces are Linux ones");
+            return; // (for the platform analyzer, which does not know that Skip throws)
         }
 
         var folder = temp.File("locked");
@@ -168,10 +169,7 @@ public sealed class FileSafetyTests : IDisposable
         {
             // Root writes anywhere; a read-only mount in a private mount namespace stands in.
             run = ExeProcess.Command($"unshare -m sh -c \"mount -t tmpfs -o ro tmpfs '{folder}' || exit 99; exec $APP --headless --scene Empty --frames 1 --prefs '{prefs}' --report '{report}'\"");
-            if (run.ExitCode == 99)
-            {
-                return; // no mount namespaces here: the case cannot be made
-            }
+            Assert.SkipWhen(run.ExitCode == 99, "running as root without mount namespaces: a folder root cannot write to cannot be made");
         }
 
         Assert.Equal(2, run.ExitCode);
@@ -211,6 +209,36 @@ public sealed class FileSafetyTests : IDisposable
             Assert.DoesNotContain('\u001b', run.Stderr);
             Assert.Contains("'go\\x07\\x1b[31m", run.Stderr);
         }
+    }
+
+    [Fact]
+    public void DesignerValuesFromOutsideAreEchoedShortEscapedAndFewAtATime()
+    {
+        var word = string.Concat(Enumerable.Repeat("go\a\u001b[31m", 200_000));
+        var wrongType = temp.Write("wrong.json", $"{{ \"GameController\": {{ \"time\": [\"{word.Replace("\a", "\\u0007").Replace("\u001b", "\\u001b")}\"] }} }}");
+        var manyKeys = temp.Write("many.json", "\uFEFF{ \"Nowhere\": { " + string.Join(", ", Enumerable.Range(0, 100_000).Select(i => $"\"k{i}\": 1")) + " } }");
+        var cases = new[]
+        {
+            new[] { "--set", word },
+            ["--set", $"GameController.{word}=1"],
+            ["--set", $"GameController.time={word}"],
+            ["--settings", wrongType],
+            ["--settings", manyKeys],
+        };
+
+        foreach (var args in cases)
+        {
+            var run = AppRun.Start(null, ["--headless", "--frames", "1", "--prefs", temp.File("prefs.json"), .. args]);
+            Assert.Equal(2, run.ExitCode);
+            Assert.True(run.Stderr.Length < 2000, $"{run.Stderr.Length} characters of errors for {args[0]}");
+            Assert.DoesNotContain('\a', run.Stderr);
+            Assert.DoesNotContain('\u001b', run.Stderr);
+        }
+
+        var many = AppRun.Start(null, ["--headless", "--frames", "1", "--prefs", temp.File("prefs.json"), "--settings", manyKeys]);
+        var lines = many.Stderr.Trim().Split('\n');
+        Assert.Equal(11, lines.Length);
+        Assert.Equal("BlockArena: and 99990 more problems", lines[^1]);
     }
 
     private AppRun Headless(params string[] args) =>

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Xunit.Abstractions;
 
 namespace Window.Tests;
 
@@ -25,7 +24,7 @@ public sealed class ExecutableWindowTests : IDisposable
         Directory.CreateDirectory(directory);
     }
 
-    [SkippableFact]
+    [Fact]
     public void ScreenshotOfTheTestSceneHasTheWindowSizeAndARealPicture()
     {
         screen.Require();
@@ -53,7 +52,7 @@ public sealed class ExecutableWindowTests : IDisposable
         Assert.True(counts.Values.Max() < image.Width * image.Height * 0.8, "one colour covers most of the frame");
     }
 
-    [SkippableFact]
+    [Fact]
     public void ClickFromXdotoolOnTheWindowCentreReachesTheTestButton()
     {
         screen.Require();

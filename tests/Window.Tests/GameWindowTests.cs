@@ -28,7 +28,7 @@ public sealed class GameWindowTests : IDisposable
 
     private string ReportPath => Path.Combine(directory, "report.json");
 
-    [SkippableFact]
+    [Fact]
     public void An_instant_click_on_Play_starts_the_match()
     {
         var xdotool = Driver();
@@ -46,7 +46,7 @@ public sealed class GameWindowTests : IDisposable
         Assert.True(hud.GetProperty("panels").GetProperty("timeText").GetBoolean(), "the timer is not shown");
     }
 
-    [SkippableFact]
+    [Fact]
     public void Escape_pauses_and_resumes_and_the_timer_counts_only_unpaused_time()
     {
         var xdotool = Driver();
@@ -70,7 +70,7 @@ public sealed class GameWindowTests : IDisposable
         Assert.True(played > 0.5 && played <= game + 0.05, $"the timer ran {played} s of {game} s of game time");
     }
 
-    [SkippableFact]
+    [Fact]
     public void F11_toggles_fullscreen_and_the_next_start_restores_it_and_the_remembered_size()
     {
         var xdotool = Driver();

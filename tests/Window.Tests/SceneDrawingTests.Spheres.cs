@@ -12,7 +12,7 @@ public sealed partial class SceneDrawingTests
     /// screen, lighting, and depth where spheres cut into each other and into boxes. The mesh's outline is a
     /// polygon, so a pixel next to a matching one counts as the same.
     /// </summary>
-    [SkippableTheory]
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void SpheresDrawnAsPointsMatchSpheresDrawnAsMeshes(bool orthographic) =>

@@ -11,7 +11,7 @@ public sealed partial class SceneDrawingTests
     /// A camera-facing sprite shows its tint where it stands, a sprite behind a cube is hidden by it (depth is
     /// tested), and a 3D text leaves bright letters around its projected point.
     /// </summary>
-    [SkippableFact]
+    [Fact]
     public void SpritesFaceTheCameraHideBehindMeshesAndTextsShowWhereTheyStand()
     {
         var previous = Environment.GetEnvironmentVariable("DISPLAY");

@@ -3,7 +3,6 @@ using System.Runtime.InteropServices;
 using Engine;
 using Engine.Rendering;
 using Engine.Window;
-using Xunit.Abstractions;
 
 namespace Window.Tests;
 
@@ -25,7 +24,7 @@ public sealed partial class SceneDrawingTests
         this.output = output;
     }
 
-    [SkippableTheory]
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void BoxesDrawnAsPointsMatchBoxesDrawnAsTriangles(bool orthographic) =>

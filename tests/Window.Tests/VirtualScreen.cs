@@ -62,7 +62,7 @@ public sealed class VirtualScreen : IDisposable
             Assert.Fail($"CI=true, and {reason}");
         }
 
-        Skip.If(true, reason);
+        Assert.Skip(reason);
     }
 
     private static bool TryStart(string executable, out Process? started, out string? display)

@@ -146,15 +146,21 @@ public sealed class ChildMatchRunner : IMatchRunner
         SimulatedMatchCommand.Arguments(seed, prefs, report, forwarded);
 
     /// <summary>
-    /// This executable again: its own file when it runs as a native host, else the dotnet host with the
-    /// executable's dll (as under <c>dotnet BlockArena.dll</c> and in tests).
+    /// This executable again: its own file when the process is the game's native host (a published build, single
+    /// file or not), else the dotnet host with the game's dll beside this code (as under <c>dotnet BlockArena.dll</c>,
+    /// and in a test program, whose own host is not the game). The dll's path comes from the base folder, not from
+    /// Assembly.Location, which is empty in a single-file build.
     /// </summary>
     private static (string, string[]) SelfCommand()
     {
         var host = Environment.ProcessPath ?? "dotnet";
-        var dll = typeof(ChildMatchRunner).Assembly.Location;
+        if (string.Equals(Path.GetFileNameWithoutExtension(host), AppRunner.AppName, StringComparison.OrdinalIgnoreCase))
+        {
+            return (host, []);
+        }
+
         var isDotnetHost = string.Equals(Path.GetFileNameWithoutExtension(host), "dotnet", StringComparison.OrdinalIgnoreCase);
-        return isDotnetHost && !string.IsNullOrEmpty(dll) ? (host, [dll]) : (host, []);
+        return (isDotnetHost ? host : "dotnet", [Path.Combine(AppContext.BaseDirectory, AppRunner.AppName + ".dll")]);
     }
 
     private static void Keep(Queue<string> lines, string? line)

@@ -64,7 +64,7 @@ public sealed class SimulationTests
         var stop = new StopRequest();
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        _ = Task.Delay(TimeSpan.FromSeconds(1)).ContinueWith(_ => stop.Request(), TaskScheduler.Default);
+        _ = Task.Delay(TimeSpan.FromSeconds(1), TestContext.Current.CancellationToken).ContinueWith(_ => stop.Request(), TaskScheduler.Default);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         string[] args = ["--sim", "2", "--sim-jobs", "2", "--set", "GameController.time=3600", .. isolated ? new[] { "--sim-isolate" } : []];
         var code = AppRunner.Run(args, stdout, stderr, stop);

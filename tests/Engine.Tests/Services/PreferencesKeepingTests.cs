@@ -31,10 +31,13 @@ public sealed class PreferencesKeepingTests : IDisposable
                 File.CreateSymbolicLink(path, MakeFifo());
                 break;
             case "no read permission":
-                if (Environment.UserName == "root" || !OperatingSystem.IsLinux())
+                if (!OperatingSystem.IsLinux())
                 {
-                    return; // root reads any file: the case cannot be made here
+                    Assert.Skip("file modes are Linux ones");
+                    return; // (for the platform analyzer, which does not know that Skip throws)
                 }
+
+                Assert.SkipWhen(Environment.UserName == "root", "running as root, which reads any file: an unreadable file cannot be made");
 
                 File.WriteAllText(path, "{\"Level\": {\"int\": 7}}");
                 File.SetUnixFileMode(path, UnixFileMode.UserWrite);

@@ -30,10 +30,7 @@ public sealed class PreferencesPathTests : IDisposable
     public void ExplicitPathBeatsVariableBeatsPlatformFolder(
         string? explicitPath, string? variableValue, string? xdgConfigHome, string expected)
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return; // The expected paths are Linux ones.
-        }
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "the expected paths are Linux ones");
 
         Environment.SetEnvironmentVariable(OverrideVariable, variableValue);
         Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", xdgConfigHome);

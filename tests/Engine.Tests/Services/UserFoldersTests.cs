@@ -24,10 +24,7 @@ public sealed class UserFoldersTests : IDisposable
     [InlineData("rel/cfg", "rel/data", "/home-dir/.config", "/home-dir/.local/share")]
     public void XdgFoldersWinOnlyWhenAbsolute(string? config, string? data, string expectedConfig, string expectedData)
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return; // The expected paths are Linux ones.
-        }
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "the expected paths are Linux ones");
 
         Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", config);
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", data);
