@@ -23,6 +23,9 @@ public sealed class AppOptions
 
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Write what the mixer sends to the speakers to this file as a 16-bit PCM WAV.</summary>
+    public string? AudioOutPath { get; init; }
+
     /// <summary>The window's client size in pixels; null for the remembered or default size.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
 

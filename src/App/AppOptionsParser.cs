@@ -13,7 +13,7 @@ public static class AppOptionsParser
     private static readonly string[] Flags = ["--headless", "--help", "--list-settings", "--autopilot", "--one-match", "--sim-isolate"];
 
     private static readonly string[] Valued =
-        ["--seed", "--frames", "--seconds", "--prefs", "--script", "--report", "--screenshot", "--size", "--scene", "--settings", "--record", "--set",
+        ["--seed", "--frames", "--seconds", "--prefs", "--script", "--report", "--audio-out", "--screenshot", "--size", "--scene", "--settings", "--record", "--set",
             "--sim", "--sim-jobs", "--sim-report", "--physics-threads"];
 
     /// <summary>Options that may be given more than once; their values are kept in order.</summary>
@@ -88,6 +88,7 @@ public static class AppOptionsParser
             ScriptPath = values.GetValueOrDefault("--script"),
             ReportPath = values.GetValueOrDefault("--report"),
             ScreenshotPath = values.GetValueOrDefault("--screenshot"),
+            AudioOutPath = values.GetValueOrDefault("--audio-out"),
             WindowSize = values.TryGetValue("--size", out var size) ? ParseSize(size!) : null,
             Scene = values.GetValueOrDefault("--scene"),
             SettingsPath = values.GetValueOrDefault("--settings"),
@@ -129,6 +130,7 @@ public static class AppOptionsParser
 
         CheckOutputFolder("--report", options.ReportPath);
         CheckOutputFolder("--screenshot", options.ScreenshotPath);
+        CheckOutputFolder("--audio-out", options.AudioOutPath);
         CheckOutputFolder("--prefs", options.PrefsPath);
         CheckOutputFolder("--record", options.RecordPath);
         CheckOutputFolder("--sim-report", options.SimReportPath);

@@ -14,6 +14,7 @@ public static class AppUsage
           --script FILE      play the input script FILE (see the README); the window then ignores real input
           --report FILE      write a JSON report of the run to FILE at exit
           --screenshot FILE  save the last frame drawn as a PNG (window only)
+          --audio-out FILE   write the sound the run makes to FILE as a 16-bit 48 kHz stereo WAV (window or headless)
           --size WxH         open the window at this client size in pixels, e.g. 960x540 (window only)
           --scene NAME       start in scene NAME instead of the first one
           --settings FILE    designer values from a JSON file: { "GameController": { "time": 60 } }

@@ -72,11 +72,14 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
 
     /// <summary>
     /// The <see cref="AwakeLoad"/> from which <see cref="PhysicsThreading.Auto"/> steps on the worker threads.
-    /// Measured with the physics threading benchmark: multi-threaded pays from about three awake cars of 20
-    /// cubes or two dozen awake single cubes; below that, waking and joining the workers costs more than the
-    /// parallel solver saves.
+    /// Measured on autopilot matches of 5 to 100 bots, stepping single- and multi-threaded in turn (the results
+    /// are the same, so neighbouring steps compare like with like): below a load of about 300, waking, feeding and
+    /// joining the workers costs more than the parallel solver saves (a load of 50-100: 1.3x slower, 200-300: 1.26x);
+    /// from 300 multi-threaded pays (300-800: 0.93-0.99 of single, 1,200-1,600: 0.86, 2,000+: 0.72 on a machine
+    /// with every core busy; more on an idle one). A default match of 5 bots peaks at a load of about 160, so it
+    /// stays on one thread; a 100-bot field (1,400-2,500) is multi-threaded throughout.
     /// </summary>
-    public const int MultiThreadedFromAwakeLoad = 32;
+    public const int MultiThreadedFromAwakeLoad = 300;
 
     /// <summary>Single- or multi-threaded stepping, or <see cref="PhysicsThreading.Auto"/> (the default) by the <see cref="AwakeLoad"/>.</summary>
     public PhysicsThreading Threading { get; set; }

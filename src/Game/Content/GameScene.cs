@@ -1,5 +1,6 @@
 using System.Numerics;
 using Appearance;
+using BlockArena.Audio;
 using BlockArena.Blocks;
 using BlockArena.CameraRig;
 using BlockArena.Cars;
@@ -88,6 +89,7 @@ public static class GameScene
         BuildCamera(cameraObject, player);
         BuildNicknameLabels(namesObject, gui, player, bots);
         EffectsBuilder.Build(world, stage, player, gui, ranking, winEffect);
+        BuildAudio(stage, gui, player, bots, cameraObject);
 
         MatchWiring.Connect(new MatchParts
         {
@@ -104,6 +106,15 @@ public static class GameScene
         });
 
         stage.Activate();
+    }
+
+    private static void BuildAudio(SceneStaging stage, MyGUI gui, Player player, BotController bots, SceneObject cameraObject)
+    {
+        var audio = stage.Root("Audio").AddComponent<GameAudio>();
+        audio.myGui = gui;
+        audio.player = player;
+        audio.bots = bots;
+        audio.cameraMove = cameraObject.GetComponent<CameraMove>();
     }
 
     private static void ConfigureWorld(World world)

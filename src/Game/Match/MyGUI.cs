@@ -57,6 +57,9 @@ public sealed class MyGUI : Behaviour
     // The timer text is rebuilt only when the shown whole second changes, not in every frame.
     private int shownSeconds = -1;
     private int shownTimeOutPlace = int.MinValue;
+    private readonly TextCache<(int Score, string Nickname)> podiumLines =
+        new(static k => string.Format(CultureInfo.InvariantCulture, "{0} - {1}", k.Score, k.Nickname));
+    private readonly TextCache<(int Place, int Score)> playerPlaceLines = new(static k => PlayerPlaceLine(k.Place, k.Score));
 
     public event Action? PlayButtonPressed;
 
@@ -142,7 +145,7 @@ public sealed class MyGUI : Behaviour
 
             if (text.Exists())
             {
-                text.Text = string.Format(CultureInfo.InvariantCulture, "{0} - {1}", row.Score, row.Nickname);
+                text.Text = podiumLines.Get((row.Score, row.Nickname));
             }
         }
     }
@@ -161,7 +164,7 @@ public sealed class MyGUI : Behaviour
 
             if (shown)
             {
-                playerPlaceText.Text = PlayerPlaceLine(place, row!.Score);
+                playerPlaceText.Text = playerPlaceLines.Get((place, row!.Score));
                 playerPlaceText.Color = Color.Black;
                 SetColor(playerPlaceImage, row.Color);
             }

@@ -86,6 +86,7 @@ public sealed class SimulationTests
     [InlineData("--sim 2 --script s.txt", "option --script cannot be combined with --sim")]
     [InlineData("--sim 2 --report r.json", "use --sim-report FILE")]
     [InlineData("--sim 2 --frames 10", "option --frames cannot be combined with --sim")]
+    [InlineData("--sim 2 --audio-out a.wav", "option --audio-out cannot be combined with --sim")]
     [InlineData("--sim 2 --prefs p.json", "option --prefs cannot be combined with --sim")]
     [InlineData("--sim 3 --seed 2147483646", "3 matches from seed 2147483646 run past the largest seed")]
     [InlineData("--sim 2 --sim-report /no/such/folder/s.json", "--sim-report")]
