@@ -10,7 +10,7 @@ namespace App;
 /// </summary>
 public static class AppOptionsParser
 {
-    private static readonly string[] Flags = ["--headless", "--help", "--list-settings", "--autopilot", "--one-match"];
+    private static readonly string[] Flags = ["--headless", "--help", "--list-settings", "--autopilot", "--one-match", "--sim-isolate"];
 
     private static readonly string[] Valued =
         ["--seed", "--frames", "--seconds", "--prefs", "--script", "--report", "--audio-out", "--screenshot", "--size", "--scene", "--settings", "--record", "--set",
@@ -100,6 +100,7 @@ public static class AppOptionsParser
             SimMatches = values.TryGetValue("--sim", out var sim) ? SimulationOptionRules.ParseCount("--sim", sim!) : null,
             SimJobs = values.TryGetValue("--sim-jobs", out var jobs) ? SimulationOptionRules.ParseCount("--sim-jobs", jobs!) : null,
             SimReportPath = values.GetValueOrDefault("--sim-report"),
+            SimIsolate = values.ContainsKey("--sim-isolate"),
             SimForwarded = SimulationOptionRules.Forwarded(args),
             PhysicsThreads = values.TryGetValue("--physics-threads", out var threads) ? PhysicsThreadsOption.Parse(threads!) : null,
         };

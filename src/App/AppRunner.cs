@@ -26,7 +26,10 @@ public static class AppRunner
     public const float HeadlessFrameSeconds = 1f / 60f;
 
     /// <param name="window">Runs the windowed loop; the real window unless a test passes its own.</param>
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, StopRequest? stop = null, IWindowRunner? window = null)
+    /// <param name="prepare">Runs on the new world before anything else touches it (a match of an in-process
+    /// simulation points the world's log and analytics journal at its own).</param>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, StopRequest? stop = null, IWindowRunner? window = null,
+        Action<World>? prepare = null)
     {
         AppOptions options;
         IReadOnlyList<ScriptAction>? script;
@@ -65,11 +68,11 @@ public static class AppRunner
             return 1;
         }
 
-        return RunWorld(options, script, stdout, stderr, stop, window);
+        return RunWorld(options, script, stdout, stderr, stop, window, prepare);
     }
 
     private static int RunWorld(AppOptions options, IReadOnlyList<ScriptAction>? script, TextWriter stdout, TextWriter stderr,
-        StopRequest stop, IWindowRunner? window)
+        StopRequest stop, IWindowRunner? window, Action<World>? prepare)
     {
         var world = new World(options.Seed);
 
@@ -77,6 +80,7 @@ public static class AppRunner
         // other threads, such as the matches of an in-process batch, each see their own world.
         using var current = world.MakeCurrent();
         world.Timing.ProcessStartTimestamp = ProcessStart.Timestamp();
+        prepare?.Invoke(world);
 
         try
         {
