@@ -27,7 +27,8 @@ public static class AppUsage
           --sim-report FILE  write the simulation's table to FILE as JSON
           --physics-threads auto|single|multi
                              how physics steps use the cores (default auto: worker threads once enough is awake)
-          --help             show this text
+          -h, --help         show this text
+          --version          print the game's version
 
         Exit codes: 0 done, 1 no display or a failure during the run, 2 bad options or unreadable files.
         """;
