@@ -116,6 +116,12 @@ public static class AppOptionsParser
             throw new UsageException("options --frames and --seconds cannot be combined: give one limit");
         }
 
+        if (options.Autopilot && options.ScriptPath is not null)
+        {
+            // Both would steer the player's car and press the buttons: one run, one driver.
+            throw new UsageException("options --script and --autopilot cannot be combined: both drive the player's car");
+        }
+
         if (options.Headless && options.ScreenshotPath is not null)
         {
             throw new UsageException("option --screenshot needs a window and cannot be combined with --headless");

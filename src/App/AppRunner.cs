@@ -3,6 +3,7 @@ using App.Scripting;
 using App.Settings;
 using App.Simulation;
 using BlockArena.Input;
+using BlockArena.Match.Career;
 using Engine;
 using Engine.Physics;
 using Engine.Reporting;
@@ -105,6 +106,8 @@ public static class AppRunner
             return UsageError(stderr, $"preferences: {e.Message}");
         }
 
+        // The career record beside the analytics journal; the autopilot's matches are not the player's to keep.
+        world.SetService(new CareerStore(CareerStore.DefaultPath(), world.Log, readOnly: options.Autopilot));
         UiEventSystem.Install(world);
         AutopilotSwitch.Of(world).Enabled = options.Autopilot;
         if (options.PhysicsThreads is { } threads)
@@ -128,7 +131,11 @@ public static class AppRunner
             var inputProblems = DesignerSettingsInput.Fill(overrides, options.SettingsPath, options.Sets);
             if (inputProblems.Count > 0)
             {
-                inputProblems.ForEach(p => stderr.WriteLine($"{AppName}: {p}"));
+                foreach (var line in QuotedText.FirstLines(inputProblems))
+                {
+                    stderr.WriteLine($"{AppName}: {line}");
+                }
+
                 return 2;
             }
         }
@@ -192,7 +199,11 @@ public static class AppRunner
         }
         catch (Exception ex)
         {
-            world.Log.Error($"the run failed: {ex}");
+            // One line for what a player can act on (a file that cannot be written, a damaged game file); the
+            // whole exception only for a fault in the game itself, where the trace is what a developer needs.
+            world.Log.Error(ex is IOException or UnauthorizedAccessException ? $"the run failed: {ex.Message}"
+                : InstallCheck.DescribeDamage(ex) is { } damage ? damage
+                : $"the run failed: {ex}");
             failed = true;
         }
 

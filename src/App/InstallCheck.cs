@@ -50,4 +50,25 @@ public static class InstallCheck
             ? $"the game's files are incomplete: {file} is missing from {folder}; {RestoreHint}"
             : $"the game's files are damaged: {file} in {folder} cannot be loaded; {RestoreHint}";
     }
+
+    /// <summary>
+    /// The one line for an exception that means a game file is damaged although it loaded (broken code inside it
+    /// shows only when that code is compiled or run), or null when the exception means something else.
+    /// </summary>
+    public static string? DescribeDamage(Exception e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        for (var inner = e; inner is not null; inner = inner.InnerException)
+        {
+            if (inner is InvalidProgramException or BadImageFormatException or TypeLoadException or MissingMemberException or FileLoadException)
+            {
+                var assembly = (inner as FileLoadException)?.FileName is { } name
+                    ? new AssemblyName(name).Name
+                    : inner.TargetSite?.Module.Assembly.GetName().Name ?? (inner as TypeLoadException)?.TypeName;
+                return Describe(assembly ?? "a game assembly", inner);
+            }
+        }
+
+        return null;
+    }
 }

@@ -21,6 +21,17 @@ public static class Program
             return 1;
         }
 
+        // Broken code in a game file that loaded shows only when it first runs, perhaps on a worker thread, where the
+        // runtime would abort with a trace: say which file in one line instead.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception ex && InstallCheck.DescribeDamage(ex) is { } damage)
+            {
+                Console.Error.WriteLine($"{AppRunner.AppName}: {damage}");
+                Environment.Exit(1);
+            }
+        };
+
         try
         {
             return Run(args);

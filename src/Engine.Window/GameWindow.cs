@@ -126,7 +126,8 @@ public sealed class GameWindow : IDisposable
 
         if (screenshotPath is not null && !renderer.Capture(world, screenshotPath))
         {
-            throw new IOException($"Could not write the screenshot {screenshotPath}.");
+            // The reason is already in the log; this only makes the run end with a failure.
+            throw new IOException($"the screenshot {screenshotPath} was not written");
         }
     }
 

@@ -51,6 +51,7 @@ public class AppOptionsParserTests
     [InlineData("--seconds 1,5", "--seconds needs a number of seconds above 0, not '1,5'")]
     [InlineData("--seconds NaN", "--seconds needs a number")]
     [InlineData("--frames 5 --seconds 1", "--frames and --seconds cannot be combined")]
+    [InlineData("--autopilot --script s.txt", "--script and --autopilot cannot be combined")]
     [InlineData("--seed 1 --seed 2", "option --seed is given more than once")]
     [InlineData("--headless=yes", "option --headless takes no value")]
     [InlineData("--headless --screenshot x.png", "--screenshot needs a window")]

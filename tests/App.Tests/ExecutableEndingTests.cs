@@ -81,6 +81,43 @@ public sealed class ExecutableEndingTests : IDisposable
     }
 
     [Theory]
+    [InlineData("LevelController", "OnCreate")]
+    [InlineData("GameController", "OnStartGame")]
+    public void A_game_file_with_broken_code_inside_ends_the_run_in_one_line(string type, string method)
+    {
+        var copy = temp.File("game");
+        CopyFolder(AppContext.BaseDirectory, copy);
+        BreakMethodBody(Path.Combine(copy, "Game.dll"), type, method);
+
+        var run = ExeProcess.Command($"$APP --headless --autopilot --frames 120 --prefs '{temp.File("p.json")}' --report '{temp.File("r.json")}'", copy);
+
+        Assert.Equal(1, run.ExitCode);
+        var errors = run.Stderr.Split('\n').Where(l => l.StartsWith("[error]", StringComparison.Ordinal)).ToList();
+        Assert.Equal($"[error] the game's files are damaged: Game.dll in {copy}/ cannot be loaded; rebuild the game (dotnet build) or copy it again to restore it", Assert.Single(errors));
+        Assert.DoesNotContain("   at ", run.Stderr);
+    }
+
+    /// <summary>Overwrites a method's IL with an opcode that does not exist; the file's metadata stays intact, so it loads.</summary>
+    private static void BreakMethodBody(string dll, string typeName, string methodName)
+    {
+        var bytes = File.ReadAllBytes(dll);
+        using (var pe = new System.Reflection.PortableExecutable.PEReader(new MemoryStream(bytes)))
+        {
+            var metadata = System.Reflection.Metadata.PEReaderExtensions.GetMetadataReader(pe);
+            var method = metadata.MethodDefinitions.Select(metadata.GetMethodDefinition)
+                .Single(m => metadata.GetString(m.Name) == methodName && metadata.GetString(metadata.GetTypeDefinition(m.GetDeclaringType()).Name) == typeName);
+            var rva = method.RelativeVirtualAddress;
+            var section = pe.PEHeaders.SectionHeaders.Single(h => rva >= h.VirtualAddress && rva < h.VirtualAddress + h.VirtualSize);
+            var start = section.PointerToRawData + (rva - section.VirtualAddress);
+            var header = (bytes[start] & 3) == 2 ? 1 : 12; // tiny or fat method header
+            var size = System.Reflection.Metadata.PEReaderExtensions.GetMethodBody(pe, rva).Size - header;
+            bytes.AsSpan(start + header, size).Fill(0xFF);
+        }
+
+        File.WriteAllBytes(dll, bytes);
+    }
+
+    [Theory]
     [InlineData("the X server stops")]
     [InlineData("the window is killed")]
     [InlineData("the window is destroyed")]

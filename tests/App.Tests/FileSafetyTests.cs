@@ -211,6 +211,36 @@ public sealed class FileSafetyTests : IDisposable
         }
     }
 
+    [Fact]
+    public void DesignerValuesFromOutsideAreEchoedShortEscapedAndFewAtATime()
+    {
+        var word = string.Concat(Enumerable.Repeat("go\a\u001b[31m", 200_000));
+        var wrongType = temp.Write("wrong.json", $"{{ \"GameController\": {{ \"time\": [\"{word.Replace("\a", "\\u0007").Replace("\u001b", "\\u001b")}\"] }} }}");
+        var manyKeys = temp.Write("many.json", "\uFEFF{ \"Nowhere\": { " + string.Join(", ", Enumerable.Range(0, 100_000).Select(i => $"\"k{i}\": 1")) + " } }");
+        var cases = new[]
+        {
+            new[] { "--set", word },
+            ["--set", $"GameController.{word}=1"],
+            ["--set", $"GameController.time={word}"],
+            ["--settings", wrongType],
+            ["--settings", manyKeys],
+        };
+
+        foreach (var args in cases)
+        {
+            var run = AppRun.Start(null, ["--headless", "--frames", "1", "--prefs", temp.File("prefs.json"), .. args]);
+            Assert.Equal(2, run.ExitCode);
+            Assert.True(run.Stderr.Length < 2000, $"{run.Stderr.Length} characters of errors for {args[0]}");
+            Assert.DoesNotContain('\a', run.Stderr);
+            Assert.DoesNotContain('\u001b', run.Stderr);
+        }
+
+        var many = AppRun.Start(null, ["--headless", "--frames", "1", "--prefs", temp.File("prefs.json"), "--settings", manyKeys]);
+        var lines = many.Stderr.Trim().Split('\n');
+        Assert.Equal(11, lines.Length);
+        Assert.Equal("BlockArena: and 99990 more problems", lines[^1]);
+    }
+
     private AppRun Headless(params string[] args) =>
         AppRun.Start(null, ["--headless", "--scene", "Empty", "--frames", "2", "--prefs", temp.File("prefs.json"), .. args]);
 

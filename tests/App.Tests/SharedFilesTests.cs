@@ -64,4 +64,18 @@ public sealed class SharedFilesTests : IDisposable
         Assert.Equal($"BlockArena: option {option} names the analytics journal '{journal}'; give {option} another file", run.Stderr.Trim());
         Assert.Equal("{\"kept\":true}\n", File.ReadAllText(journal));
     }
+
+    [Fact]
+    public void AMissingHomeIsNeverCreated()
+    {
+        var home = temp.File("gone");
+
+        var run = ExeProcess.Command(
+            $"HOME='{home}' XDG_CONFIG_HOME= XDG_DATA_HOME= XDG_STATE_HOME= BLOCKARENA_ANALYTICS_FILE= BLOCKARENA_PREFS= $APP --headless --autopilot --frames 60",
+            environment: new Dictionary<string, string> { ["DOTNET_CLI_HOME"] = temp.Path });
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.False(Directory.Exists(home));
+        Assert.Contains("does not exist", run.Stderr);
+    }
 }

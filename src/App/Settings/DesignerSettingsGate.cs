@@ -22,9 +22,9 @@ public static class DesignerSettingsGate
         var problems = overrides?.Check(catalog) ?? [];
         if (problems.Count > 0)
         {
-            foreach (var problem in problems)
+            foreach (var line in QuotedText.FirstLines(problems))
             {
-                stderr.WriteLine($"{AppRunner.AppName}: {problem}");
+                stderr.WriteLine($"{AppRunner.AppName}: {line}");
             }
 
             return 2;

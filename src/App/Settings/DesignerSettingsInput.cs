@@ -26,7 +26,7 @@ public static class DesignerSettingsInput
             var key = equals > 0 ? set[..equals] : "";
             if (!IsKey(key))
             {
-                problems.Add($"option --set needs Type.field=value, not '{set}'");
+                problems.Add($"option --set needs Type.field=value, not {Io.EchoText.Quote(set)}");
                 continue;
             }
 
@@ -42,7 +42,15 @@ public static class DesignerSettingsInput
         try
         {
             // Only a small regular file: a FIFO or a device named here must not hang the start or fill the memory.
-            document = JsonDocument.Parse(Engine.SafeFile.ReadAllBytes(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+            // A UTF-8 byte order mark, which editors may add, is skipped like in scripts and preferences.
+            var bytes = Engine.SafeFile.ReadAllBytes(path);
+            var json = bytes.AsMemory();
+            if (json.Span.StartsWith("\uFEFF"u8))
+            {
+                json = json[3..];
+            }
+
+            document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -51,7 +59,7 @@ public static class DesignerSettingsInput
         }
         catch (JsonException e)
         {
-            problems.Add($"settings file '{path}': not valid JSON ({e.Message})");
+            problems.Add($"settings file {Io.EchoText.Quote(path)}: not valid JSON ({Io.EchoText.Escape(e.Message)})");
             return;
         }
 
@@ -59,7 +67,7 @@ public static class DesignerSettingsInput
         {
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
-                problems.Add($"settings file '{path}': needs an object of type names, each holding an object of field values");
+                problems.Add($"settings file {Io.EchoText.Quote(path)}: needs an object of type names, each holding an object of field values");
                 return;
             }
 
@@ -67,7 +75,7 @@ public static class DesignerSettingsInput
             {
                 if (type.Value.ValueKind != JsonValueKind.Object)
                 {
-                    problems.Add($"settings file '{path}': '{type.Name}' needs an object of field values, not {type.Value.GetRawText()}");
+                    problems.Add($"settings file {Io.EchoText.Quote(path)}: {Io.EchoText.Quote(type.Name)} needs an object of field values, not {Io.EchoText.Escape(type.Value.GetRawText())}");
                     continue;
                 }
 
@@ -80,7 +88,7 @@ public static class DesignerSettingsInput
                     }
                     else
                     {
-                        problems.Add($"settings file '{path}': '{key}' is not a key of the form Type.field");
+                        problems.Add($"settings file {Io.EchoText.Quote(path)}: {Io.EchoText.Quote(key)} is not a key of the form Type.field");
                     }
                 }
             }

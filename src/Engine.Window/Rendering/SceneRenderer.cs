@@ -78,49 +78,48 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
     }
 
     /// <summary>
-    /// Draws the current state once more and saves it as a PNG, without running a frame. raylib writes the image
-    /// to a private temp file; the bytes then go to <paramref name="path"/> through <see cref="SafeFile"/>, so a
-    /// regular file is replaced atomically and a device or a link is written through, never replaced.
+    /// Draws the current state once more and saves it as a PNG, without running a frame. The image is encoded in
+    /// memory and goes to <paramref name="path"/> through <see cref="SafeFile"/> directly (no temp folder, which a bad
+    /// TMPDIR could lose): a regular file is replaced atomically, a device or a link is written through. A failure
+    /// is one log line and false.
     /// </summary>
-    public bool Capture(World world, string path)
+    public unsafe bool Capture(World world, string path)
     {
         var full = Path.GetFullPath(path);
-        var directory = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(directory) && !File.Exists(full))
-        {
-            Directory.CreateDirectory(directory);
-        }
-
-        // raylib picks the format from the extension, so the temp name ends in .png too.
-        var temp = Path.Combine(Path.GetTempPath(), $"screenshot-{Guid.NewGuid():N}.png");
+        byte[] png;
+        Raylib.BeginDrawing();
+        DrawFrame(world);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
         try
         {
-            Raylib.BeginDrawing();
-            DrawFrame(world);
-            Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
-            var saved = Raylib.ExportImage(image, temp);
-            Raylib.UnloadImage(image);
-            Raylib.EndDrawing();
-            if (!saved)
+            var size = 0;
+            sbyte* fileType = stackalloc sbyte[] { (sbyte)'.', (sbyte)'p', (sbyte)'n', (sbyte)'g', 0 };
+            var data = Raylib.ExportImageToMemory(image, fileType, &size);
+            if (data is null || size <= 0)
             {
+                world.Log.Error($"cannot write the screenshot {path}: the image could not be encoded as PNG");
                 return false;
             }
 
-            SafeFile.WriteAllBytes(full, File.ReadAllBytes(temp));
+            png = new ReadOnlySpan<byte>(data, size).ToArray();
+            Raylib.MemFree(data);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            Raylib.EndDrawing();
+        }
+
+        try
+        {
+            SafeFile.WriteAllBytes(full, png);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             world.Log.Error($"cannot write the screenshot {path}: {e.Message}");
             return false;
-        }
-        finally
-        {
-            if (File.Exists(temp))
-            {
-                File.Delete(temp);
-            }
         }
     }
 

@@ -214,7 +214,7 @@ internal sealed class Lifecycle
         {
             hook(c);
         }
-        catch (Exception ex)
+        catch (Exception ex) when (!BrokenCode.Is(ex))
         {
             Report(c, hookName, ex);
         }
@@ -244,7 +244,7 @@ internal sealed class Lifecycle
             {
                 default(THook).Call(b);
             }
-            catch (Exception ex)
+            catch (Exception ex) when (!BrokenCode.Is(ex))
             {
                 Report(b, default(THook).Name, ex);
             }

@@ -81,7 +81,7 @@ internal sealed class CallbackDispatcher
                         break;
                 }
             }
-            catch (Exception ex)
+            catch (Exception ex) when (!BrokenCode.Is(ex))
             {
                 world.Lifecycle.Report(b, HookName(kind), ex);
             }

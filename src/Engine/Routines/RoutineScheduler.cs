@@ -152,7 +152,7 @@ public sealed class RoutineScheduler
                 {
                     return !c.Condition!.KeepWaiting;
                 }
-                catch (Exception ex)
+                catch (Exception ex) when (!BrokenCode.Is(ex))
                 {
                     Fail(c, ex);
                     return false;
@@ -186,7 +186,7 @@ public sealed class RoutineScheduler
             {
                 moved = c.Body.MoveNext();
             }
-            catch (Exception ex)
+            catch (Exception ex) when (!BrokenCode.Is(ex))
             {
                 Fail(c, ex);
                 return;

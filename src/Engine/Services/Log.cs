@@ -15,6 +15,9 @@ public sealed class Log
 
     public bool WriteToConsole { get; set; } = true;
 
+    /// <summary>Longest message written out; the captured entries keep the whole text.</summary>
+    public const int MaxLineChars = 2000;
+
     /// <summary>Entries below this level are dropped.</summary>
     public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
 
@@ -39,7 +42,9 @@ public sealed class Log
         lock (gate)
         {
             captured?.Add(new LogEntry(level, message));
-            var line = $"[{level.ToString().ToLowerInvariant()}] {message}";
+            // Messages carry text from outside (paths, keys, names): one line each, control characters escaped so
+            // an escape sequence cannot reach the terminal, and cut so one huge value cannot flood it.
+            var line = $"[{level.ToString().ToLowerInvariant()}] {QuotedText.Escape(message, MaxLineChars)}";
             if (WriteToConsole)
             {
                 // The log is the one way out of the engine and the game: this is where it reaches the console.

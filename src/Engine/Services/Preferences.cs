@@ -186,25 +186,13 @@ public sealed class Preferences
         }
     }
 
-    /// <summary>
-    /// Keeps the bad file for a human to inspect while making room for a fresh one. The newest bad file is always
-    /// <c>&lt;name&gt;.corrupt</c>; older ones move up to <c>.corrupt.1</c> … <c>.corrupt.N</c>, so a second bad file
-    /// never destroys the first, and only the oldest beyond <see cref="KeptCorruptCopies"/> is dropped.
-    /// </summary>
+    /// <summary>Keeps the bad file for a human to inspect (see <see cref="CorruptFiles"/>) while making room for a fresh one.</summary>
     private void SetAsideBadFile(string problem)
     {
-        var corruptPath = CorruptCopyPath(0);
+        var corruptPath = CorruptFiles.CopyPath(Path, 0);
         try
         {
-            for (var i = KeptCorruptCopies - 1; i >= 1; i--)
-            {
-                if (File.Exists(CorruptCopyPath(i - 1)))
-                {
-                    File.Move(CorruptCopyPath(i - 1), CorruptCopyPath(i), overwrite: true);
-                }
-            }
-
-            File.Move(Path, corruptPath, overwrite: true);
+            CorruptFiles.SetAside(Path, KeptCorruptCopies);
             log.Warning($"Preferences file '{Path}' could not be read ({problem}); moved it to '{corruptPath}' and using defaults.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -214,8 +202,6 @@ public sealed class Preferences
             log.Warning($"Preferences file '{Path}' could not be read ({problem}) nor moved to '{corruptPath}' ({e.Message}); using defaults that will not be kept.");
         }
     }
-
-    private string CorruptCopyPath(int age) => age == 0 ? Path + ".corrupt" : $"{Path}.corrupt.{age}";
 
     private void Save()
     {
@@ -227,7 +213,7 @@ public sealed class Preferences
 
         try
         {
-            Directory.CreateDirectory(IOPath.GetDirectoryName(Path)!);
+            UserFolders.CreateFolder(IOPath.GetDirectoryName(Path)!);
             var bytes = PreferencesFile.SerializeWithin(MergedWithFile(), MaxFileBytes);
             if (bytes is null)
             {

@@ -33,4 +33,31 @@ public static class UserFolders
         var xdg = Environment.GetEnvironmentVariable(xdgVariable);
         return !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, xdgDefault);
     }
+
+    /// <summary>
+    /// Creates <paramref name="folder"/> (and its parents) for a save, but never the home folder itself: a HOME
+    /// that does not exist (a service account, a mistyped variable) is not ours to make, so the save fails with an
+    /// <see cref="IOException"/> and the caller keeps its data in memory, as for any folder it cannot write.
+    /// </summary>
+    public static void CreateFolder(string folder)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        var full = Path.GetFullPath(folder);
+        if (!OperatingSystem.IsWindows())
+        {
+            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+            if (!string.IsNullOrEmpty(home) && IsInside(full, Path.GetFullPath(home)) && !Directory.Exists(home))
+            {
+                throw new IOException($"the home folder '{home}' does not exist");
+            }
+        }
+
+        Directory.CreateDirectory(full);
+    }
+
+    private static bool IsInside(string path, string folder)
+    {
+        var root = Path.TrimEndingDirectorySeparator(folder);
+        return path.Length > root.Length && path.StartsWith(root, StringComparison.Ordinal) && path[root.Length] == Path.DirectorySeparatorChar;
+    }
 }

@@ -38,13 +38,13 @@ public sealed class DesignerOverrides
         {
             if (!catalog.TryGetValue(key, out var setting))
             {
-                problems.Add($"unknown setting '{key}' (see --list-settings)");
+                problems.Add($"unknown setting {QuotedText.Quote(key)} (see --list-settings)");
                 continue;
             }
 
             if (Resolve(entry, setting.Field) is { } problem)
             {
-                problems.Add($"setting {key}: {problem}");
+                problems.Add($"setting {QuotedText.Escape(key)}: {problem}");
             }
         }
 
@@ -101,7 +101,7 @@ public sealed class DesignerOverrides
         var dot = key.IndexOf('.');
         if (dot <= 0 || dot == key.Length - 1)
         {
-            throw new ArgumentException($"'{key}' is not a key of the form Type.field", nameof(key));
+            throw new ArgumentException($"{QuotedText.Quote(key)} is not a key of the form Type.field", nameof(key));
         }
 
         entries[key] = new Entry(text, json, isJson);

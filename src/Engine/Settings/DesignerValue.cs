@@ -47,7 +47,7 @@ public static class DesignerValue
         if (t == typeof(bool))
         {
             value = text switch { "true" => true, "false" => false, _ => null };
-            problem = value is null ? $"needs true or false, not '{text}'" : null;
+            problem = value is null ? $"needs true or false, not {QuotedText.Quote(text)}" : null;
             return value;
         }
 
@@ -58,7 +58,7 @@ public static class DesignerValue
                 return Enum.Parse(t, text);
             }
 
-            problem = $"needs one of {string.Join(", ", Enum.GetNames(t))}, not '{text}'";
+            problem = $"needs one of {string.Join(", ", Enum.GetNames(t))}, not {QuotedText.Quote(text)}";
             return null;
         }
 
@@ -69,7 +69,7 @@ public static class DesignerValue
             var numbers = new double[count];
             if (parts.Length != count || !parts.Select((p, i) => TryNumber(p.Trim(), out numbers[i])).All(ok => ok))
             {
-                problem = $"needs {count} numbers separated by commas, not '{text}'";
+                problem = $"needs {count} numbers separated by commas, not {QuotedText.Quote(text)}";
                 return null;
             }
 
@@ -78,7 +78,7 @@ public static class DesignerValue
 
         if (!TryNumber(text, out var n))
         {
-            problem = $"needs a number, not '{text}'";
+            problem = $"needs a number, not {QuotedText.Quote(text)}";
             return null;
         }
 
@@ -102,13 +102,13 @@ public static class DesignerValue
                 var count = t == typeof(Vector2) ? 2 : 3;
                 if (json.GetArrayLength() != count || json.EnumerateArray().Any(e => e.ValueKind != JsonValueKind.Number))
                 {
-                    problem = $"needs an array of {count} numbers, not {json.GetRawText()}";
+                    problem = $"needs an array of {count} numbers, not {QuotedText.Escape(json.GetRawText())}";
                     return null;
                 }
 
                 return Number(field, json.EnumerateArray().Select(e => e.GetDouble()).ToArray(), out problem);
             default:
-                problem = $"needs {Describe(t)}, not {json.GetRawText()}";
+                problem = $"needs {Describe(t)}, not {QuotedText.Escape(json.GetRawText())}";
                 return null;
         }
     }

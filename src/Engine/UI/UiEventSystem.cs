@@ -244,7 +244,7 @@ public sealed class UiEventSystem : IEarlyFrameSystem
                 {
                     call(handler, eventData);
                 }
-                catch (Exception ex)
+                catch (Exception ex) when (!BrokenCode.Is(ex))
                 {
                     world!.Log.Error($"{comps[i].GetType().Name} on \"{target.Name}\" threw while handling {typeof(T).Name}: {ex}");
                 }

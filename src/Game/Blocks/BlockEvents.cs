@@ -22,6 +22,12 @@ public sealed class BlockEvents
     /// <summary>A loose block or wheel started its flight to the car that touched it (the target slot or car).</summary>
     public event Action<Block, Engine.Transform>? ItemPicked;
 
+    /// <summary>
+    /// The drill whose strike is running now, or null: hits, drops and deaths raised meanwhile are its doing (they all
+    /// follow from the strike within the same call).
+    /// </summary>
+    public Boer? Striker { get; internal set; }
+
     public int Hits { get; private set; }
 
     public int Drops { get; private set; }

@@ -25,6 +25,7 @@ public sealed class Boer : Behaviour
     private Transform? parent;
     private int currentBlocksCount;
     private WaitForSeconds? restoreWait;
+    private BlockEvents? events;
 
     /// <summary>The remaining hit budget; can reach −1.</summary>
     public int CurrentBlocksCount => currentBlocksCount;
@@ -110,6 +111,20 @@ public sealed class Boer : Behaviour
             return;
         }
 
+        events ??= BlockEvents.Of(World);
+        events.Striker = this;
+        try
+        {
+            Strike();
+        }
+        finally
+        {
+            events.Striker = null;
+        }
+    }
+
+    private void Strike()
+    {
         if (mainBlock.Exists())
         {
             var target = mainBlock;

@@ -29,11 +29,14 @@ internal static class HudBuilder
         gui.timeText = BuildTimer(world, t);
         gui.rankingPanel = BuildPodium(world, t, gui);
         gui.restartPanel = BuildInGameRestart(world, t, gui);
-        gui.mainMenuPanel = BuildMainMenu(world, t, gui);
+        (gui.mainMenuPanel, var careerText) = BuildMainMenu(world, t, gui);
 
-        (gui.gameOverPanel, gui.gameOverPlaceText) = BuildEndPanel(world, t, gui, "GameOverPanel", HudDesign.GameOverHeading, HudDesign.LoseColor, withPlace: true);
-        (gui.timeOutPanel, gui.timeOutPlaceText) = BuildEndPanel(world, t, gui, "TimeOutPanel", HudDesign.TimeOutHeading, HudDesign.White, withPlace: true);
-        (gui.winPanel, _) = BuildEndPanel(world, t, gui, "WinPanel", HudDesign.WinHeading, HudDesign.WinColor, withPlace: false);
+        var summary = root.AddComponent<MatchSummary>();
+        summary.myGui = gui;
+        summary.careerText = careerText;
+        (gui.gameOverPanel, gui.gameOverPlaceText, summary.gameOverSummaryText) = BuildEndPanel(world, t, gui, "GameOverPanel", HudDesign.GameOverHeading, HudDesign.LoseColor, withPlace: true);
+        (gui.timeOutPanel, gui.timeOutPlaceText, summary.timeOutSummaryText) = BuildEndPanel(world, t, gui, "TimeOutPanel", HudDesign.TimeOutHeading, HudDesign.White, withPlace: true);
+        (gui.winPanel, _, summary.winSummaryText) = BuildEndPanel(world, t, gui, "WinPanel", HudDesign.WinHeading, HudDesign.WinColor, withPlace: false);
         gui.firstPlaceColor = HudDesign.FirstPlaceColor;
         gui.pausePanel = BuildPausePanel(world, t, gui);
         return gui;
@@ -114,7 +117,7 @@ internal static class HudBuilder
         return panel.SceneObject;
     }
 
-    private static SceneObject BuildMainMenu(World world, Transform parent, MyGUI gui)
+    private static (SceneObject Panel, Label Career) BuildMainMenu(World world, Transform parent, MyGUI gui)
     {
         var panel = UiKit.Stretched(world, "MainMenuPanel", parent);
         UiKit.Box(panel, HudDesign.Overlay);
@@ -125,12 +128,15 @@ internal static class HudBuilder
         UiKit.Text(UiKit.Rect(world, "Tagline", p, new Vector2(0.5f, 0.715f), Vector2.Zero, new Vector2(520f, 40f)),
             HudDesign.Tagline, HudDesign.SmallSize, HudDesign.Muted);
 
-        var card = UiKit.Rect(world, "LevelCard", p, new Vector2(0.5f, 0.56f), Vector2.Zero, new Vector2(200f, 130f));
+        // The level card also holds the career line (best score, wins) under the number.
+        var card = UiKit.Rect(world, "LevelCard", p, new Vector2(0.5f, 0.56f), Vector2.Zero, new Vector2(260f, 160f));
         UiKit.Box(card, HudDesign.Card, cornerRadius: 22f);
-        UiKit.Text(UiKit.Rect(world, "LevelCaption", card.Transform, new Vector2(0.5f, 0.78f), Vector2.Zero, new Vector2(200f, 30f)),
+        UiKit.Text(UiKit.Rect(world, "LevelCaption", card.Transform, new Vector2(0.5f, 0.83f), Vector2.Zero, new Vector2(240f, 30f)),
             HudDesign.LevelCaption, HudDesign.SmallSize, HudDesign.Muted, bold: true);
-        gui.levelText = UiKit.Text(UiKit.Rect(world, "LevelText", card.Transform, new Vector2(0.5f, 0.38f), Vector2.Zero, new Vector2(200f, 70f)),
+        gui.levelText = UiKit.Text(UiKit.Rect(world, "LevelText", card.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240f, 70f)),
             "1", 60f, HudDesign.Accent, bold: true);
+        var career = UiKit.Text(UiKit.Rect(world, "CareerText", card.Transform, new Vector2(0.5f, 0.16f), Vector2.Zero, new Vector2(240f, 30f)),
+            string.Empty, HudDesign.SmallSize, HudDesign.White, bold: true);
 
         var play = UiKit.Button(world, HudDesign.PlayButtonName, p, new Vector2(0.5f, 0.37f), Vector2.Zero, new Vector2(280f, 96f),
             HudDesign.PlayCaption, HudDesign.Accent, HudDesign.AccentText, 44f);
@@ -141,30 +147,34 @@ internal static class HudBuilder
 
         UiKit.Text(UiKit.Rect(world, "Hint", p, new Vector2(0.5f, 0.12f), Vector2.Zero, new Vector2(520f, 40f)),
             HudDesign.Hint, HudDesign.SmallSize, HudDesign.Muted);
-        return panel.SceneObject;
+        return (panel.SceneObject, career);
     }
 
-    private static (SceneObject Panel, Label? Place) BuildEndPanel(World world, Transform parent, MyGUI gui, string name,
+    private static (SceneObject Panel, Label? Place, Label Summary) BuildEndPanel(World world, Transform parent, MyGUI gui, string name,
         string heading, Color headingColor, bool withPlace)
     {
         var panel = UiKit.Stretched(world, name, parent);
         UiKit.Box(panel, HudDesign.Overlay);
-        var card = UiKit.Rect(world, "Card", panel.Transform, new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(440f, 360f));
+        var card = UiKit.Rect(world, "Card", panel.Transform, new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(440f, 460f));
         UiKit.Box(card, HudDesign.EndCard, cornerRadius: 28f);
         var c = card.Transform;
-        UiKit.Text(UiKit.Rect(world, "Heading", c, new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(420f, 70f)),
+        UiKit.Text(UiKit.Rect(world, "Heading", c, new Vector2(0.5f, 0.86f), Vector2.Zero, new Vector2(420f, 70f)),
             heading, HudDesign.HeadingSize, headingColor, bold: true);
 
         Label? place = null;
         if (withPlace)
         {
-            place = UiKit.Text(UiKit.Rect(world, "PlaceText", c, new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(420f, 50f)),
+            place = UiKit.Text(UiKit.Rect(world, "PlaceText", c, new Vector2(0.5f, 0.70f), Vector2.Zero, new Vector2(420f, 50f)),
                 HudDesign.PlacePlaceholder, HudDesign.BodySize, HudDesign.White, bold: true);
         }
 
-        var restart = UiKit.Button(world, HudDesign.RestartButtonName, c, new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(260f, 84f),
+        // How the match went, three short lines under the panel's own text.
+        var summary = UiKit.Text(UiKit.Rect(world, "SummaryText", c, new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(420f, 110f)),
+            string.Empty, HudDesign.SmallSize, HudDesign.Muted, bold: true);
+
+        var restart = UiKit.Button(world, HudDesign.RestartButtonName, c, new Vector2(0.5f, 0.14f), Vector2.Zero, new Vector2(260f, 84f),
             HudDesign.RestartCaption, HudDesign.RestartFill, HudDesign.White, 36f);
         restart.Clicked += gui.OnRestartButtonPressed;
-        return (panel.SceneObject, place);
+        return (panel.SceneObject, place, summary);
     }
 }

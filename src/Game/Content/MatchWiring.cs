@@ -38,6 +38,13 @@ internal static class MatchWiring
         controller.winEffect = parts.WinEffect;
         controller.time = parts.MatchLength;
 
+        if (parts.Gui.GetComponent<MatchSummary>() is { } summary)
+        {
+            summary.myGui = parts.Gui;
+            summary.player = parts.Player;
+            summary.rankingController = parts.Ranking;
+        }
+
         if (parts.Report is { } report)
         {
             report.myGui = parts.Gui;

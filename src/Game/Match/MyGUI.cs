@@ -70,6 +70,9 @@ public sealed class MyGUI : Behaviour
 
     public event Action? ResumeButtonPressed;
 
+    /// <summary>An end panel has just come up (not raised again while it stays up).</summary>
+    public event Action<SceneObject>? EndPanelShown;
+
     /// <summary>Quit from the menu or the pause panel: the program ends.</summary>
     public event Action? QuitButtonPressed;
 
@@ -361,6 +364,7 @@ public sealed class MyGUI : Behaviour
 
         panel.Transform.SetSiblingIndex(front);
         panel.SetActive(true);
+        EndPanelShown?.Invoke(panel);
     }
 
     private void HideInGame()

@@ -64,6 +64,30 @@ public class ScriptedRunTests : IDisposable
     }
 
     [Fact]
+    public void TheDrillsWorkIsCreditedAndAFinishedMatchIsKeptInTheCareerFileThatTheMenuShows()
+    {
+        // Two parked cars in the player's path, nobody else: every car that comes apart is the player's doing.
+        var drill = game.Run("0.5 click PlayButton\n", seconds: 30, scene: "DrillTest", set: GameProcess.NoBots);
+        var match = drill["career"]!["match"]!;
+        Assert.Equal(drill["blocks"]!["deaths"]!.GetValue<int>(), match["carsFinished"]!.GetValue<int>());
+        Assert.InRange(match["carsFinished"]!.GetValue<int>(), 1, 2);
+        Assert.InRange(match["knockedOff"]!.GetValue<int>(), 1, drill["blocks"]!["hits"]!.GetValue<int>());
+        Assert.False(match["recorded"]!.GetValue<bool>());
+
+        var careerPath = Path.Combine(game.Folder, "BlockArena", "career.json");
+        Assert.False(File.Exists(careerPath));
+        var timedOut = game.Run("0.5 click PlayButton\n", seconds: 4, set: ["GameController.time=3", "MyGUI.time=2"]);
+        var score = timedOut["career"]!["match"]!["score"]!.GetValue<int>();
+        Assert.Contains($"Score {score}  \u00b7  a new best!", timedOut["hud"]!["summaries"]!["timeOutPanel"]!.GetValue<string>());
+        var record = JsonNode.Parse(File.ReadAllText(careerPath))!;
+        Assert.Equal(1, record["matches"]!.GetValue<int>());
+        Assert.Equal(score, record["bestScore"]!.GetValue<int>());
+
+        var menu = game.Run("", seconds: 0.5);
+        Assert.Equal($"Best {score}  \u00b7  Wins 0", menu["hud"]!["careerText"]!.GetValue<string>());
+    }
+
+    [Fact]
     public void ARestartReportsTheCompletionReturnsToTheMenuAndTheNextMatchCountsOneHigher()
     {
         var afterRestart = game.Run("0.5 click PlayButton\n1.5 click RestartButton\n", seconds: 2.5);

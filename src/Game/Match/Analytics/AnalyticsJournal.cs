@@ -38,7 +38,7 @@ public sealed class AnalyticsJournal
             var folder = Path.GetDirectoryName(FilePath);
             if (!string.IsNullOrEmpty(folder))
             {
-                Directory.CreateDirectory(folder);
+                Engine.UserFolders.CreateFolder(folder);
             }
 
             // One write in append mode per record, regular files only, opened without blocking: instances sharing
