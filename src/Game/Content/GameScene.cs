@@ -64,6 +64,7 @@ public static class GameScene
         loose.halfSize = BlockDesign.LooseHalfSize;
         loose.carClearance = BlockDesign.CarClearance;
         gameObject.AddComponent<BlocksReportSection>();
+        gameObject.AddComponent<CarOverlapWatch>();
         gameObject.AddComponent<FrameLoopSettings>();
         looseObject.AddComponent<FallenPiecesSweeper>();
         var level = levelObject.AddComponent<LevelController>();
