@@ -39,6 +39,9 @@ public sealed class MyGUI : Behaviour
     /// <summary>The on-screen pause button; shown and hidden with the in-game restart button.</summary>
     public SceneObject? pauseButton;
 
+    /// <summary>Put before a dead car's podium row (the UI fonts carry it: Latin-1).</summary>
+    public const string DeadMark = "\u00d7";
+
     /// <summary>The remaining match time in seconds; the match controller sets it at scene start.</summary>
     [Range(0, 3600)]
     public float time = 120f;
@@ -129,20 +132,25 @@ public sealed class MyGUI : Behaviour
             var row = rankItems[i];
             var text = scoreTexts[i];
             var image = scoreImages[i];
-            if (row.Nickname == Player.PlayerNickname)
+            if (row.Nickname == Player.PlayerNickname && !row.IsDead)
             {
-                SetColor(image, row.Color);
+                // The player's colour as the plate, lightened where black lettering would not read on it.
+                SetColor(image, ReadableColor.PlateFor(row.Color, Color.Black));
                 SetColor(text, Color.Black);
             }
             else
             {
-                SetColor(text, row.Color);
+                // The car's colour as the lettering, lightened where it would not read on the plate; a dead car's
+                // row is dimmed and marked, and the player's own dead row loses its highlight.
+                SetColor(text, ReadableColor.On(row.IsDead ? ReadableColor.Dimmed(row.Color) : row.Color, startScoreColor));
                 SetColor(image, startScoreColor);
             }
 
             if (text.Exists())
             {
-                text.Text = string.Format(CultureInfo.InvariantCulture, "{0} - {1}", row.Score, row.Nickname);
+                text.Text = row.IsDead
+                    ? string.Format(CultureInfo.InvariantCulture, "{0} {1} - {2}", DeadMark, row.Score, row.Nickname)
+                    : string.Format(CultureInfo.InvariantCulture, "{0} - {1}", row.Score, row.Nickname);
             }
         }
     }
@@ -159,11 +167,18 @@ public sealed class MyGUI : Behaviour
                 line.SetActive(shown);
             }
 
-            if (shown)
+            if (shown && row is { IsDead: false })
             {
-                playerPlaceText.Text = PlayerPlaceLine(place, row!.Score);
+                playerPlaceText.Text = PlayerPlaceLine(place, row.Score);
                 playerPlaceText.Color = Color.Black;
-                SetColor(playerPlaceImage, row.Color);
+                SetColor(playerPlaceImage, ReadableColor.PlateFor(row.Color, Color.Black));
+            }
+            else if (shown && row is not null)
+            {
+                var plate = startScoreColor;
+                playerPlaceText.Text = DeadMark + " " + PlayerPlaceLine(place, row.Score);
+                playerPlaceText.Color = ReadableColor.On(ReadableColor.Dimmed(row.Color), plate);
+                SetColor(playerPlaceImage, plate);
             }
         }
     }
