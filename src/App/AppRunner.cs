@@ -5,6 +5,7 @@ using App.Simulation;
 using BlockArena.Input;
 using BlockArena.Match.Career;
 using Engine;
+using Engine.Audio;
 using Engine.Physics;
 using Engine.Reporting;
 using Engine.Settings;
@@ -25,7 +26,10 @@ public static class AppRunner
     public const float HeadlessFrameSeconds = 1f / 60f;
 
     /// <param name="window">Runs the windowed loop; the real window unless a test passes its own.</param>
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, StopRequest? stop = null, IWindowRunner? window = null)
+    /// <param name="prepare">Runs on the new world before anything else touches it (a match of an in-process
+    /// simulation points the world's log and analytics journal at its own).</param>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, StopRequest? stop = null, IWindowRunner? window = null,
+        Action<World>? prepare = null)
     {
         AppOptions options;
         IReadOnlyList<ScriptAction>? script;
@@ -64,17 +68,19 @@ public static class AppRunner
             return 1;
         }
 
-        return RunWorld(options, script, stdout, stderr, stop, window);
+        return RunWorld(options, script, stdout, stderr, stop, window, prepare);
     }
 
     private static int RunWorld(AppOptions options, IReadOnlyList<ScriptAction>? script, TextWriter stdout, TextWriter stderr,
-        StopRequest stop, IWindowRunner? window)
+        StopRequest stop, IWindowRunner? window, Action<World>? prepare)
     {
         var world = new World(options.Seed);
 
         // Current on this thread for the whole run (scene set-up, the frames, the report), and only here: runs on
         // other threads, such as the matches of an in-process batch, each see their own world.
         using var current = world.MakeCurrent();
+        world.Timing.ProcessStartTimestamp = ProcessStart.Timestamp();
+        prepare?.Invoke(world);
 
         try
         {
@@ -89,6 +95,9 @@ public static class AppRunner
         // The career record beside the analytics journal; the autopilot's matches are not the player's to keep.
         world.SetService(new CareerStore(CareerStore.DefaultPath(), world.Log, readOnly: options.Autopilot));
         UiEventSystem.Install(world);
+
+        // The mixer runs in every run, window or headless, so --audio-out holds what the speakers would get.
+        var mixer = AudioMixer.Of(world);
         AutopilotSwitch.Of(world).Enabled = options.Autopilot;
         if (options.PhysicsThreads is { } threads)
         {
@@ -120,6 +129,30 @@ public static class AppRunner
             }
         }
 
+        Io.AudioOutFile? audioOut = null;
+        if (options.AudioOutPath is not null)
+        {
+            audioOut = Io.AudioOutFile.Open(options.AudioOutPath, mixer, world.Log);
+            if (audioOut is null)
+            {
+                return 1;
+            }
+        }
+
+        try
+        {
+            return RunScene(options, script, stdout, stderr, stop, window, world, sceneName, overrides, audioOut);
+        }
+        finally
+        {
+            // A run that ended before its first frame (a settings problem) leaves no recording behind.
+            audioOut?.Discard();
+        }
+    }
+
+    private static int RunScene(AppOptions options, IReadOnlyList<ScriptAction>? script, TextWriter stdout, TextWriter stderr,
+        StopRequest stop, IWindowRunner? window, World world, string sceneName, DesignerOverrides? overrides, Io.AudioOutFile? audioOut)
+    {
         var recorder = options.RecordPath is null ? null : new InputRecorder(RecordingHeader(options));
         if (recorder is not null)
         {
@@ -136,6 +169,7 @@ public static class AppRunner
                 WriteRecording(world, recorder, options.RecordPath!);
             }
 
+            audioOut?.Close(world.Log);
             WriteReport(world, options.ReportPath);
             return 1;
         });
@@ -182,8 +216,14 @@ public static class AppRunner
         }
 
         world.Quit();
+        if (world.Timing.FirstFrameAfterStartMs is { } firstFrame)
+        {
+            world.Log.Info($"first frame {firstFrame.ToString("0", System.Globalization.CultureInfo.InvariantCulture)} ms after the start");
+        }
+
         var recorded = recorder is null || WriteRecording(world, recorder, options.RecordPath!);
-        return WriteReport(world, options.ReportPath) && recorded && !failed ? 0 : 1;
+        var audioWritten = audioOut is null || audioOut.Close(world.Log);
+        return WriteReport(world, options.ReportPath) && recorded && audioWritten && !failed ? 0 : 1;
     }
 
     /// <summary>Frames of 1/60 s as fast as possible, until a limit, a quit, or a stop request.</summary>
@@ -243,7 +283,9 @@ public static class AppRunner
 
         try
         {
-            Report.Capture(world).WriteAtomically(path);
+            var report = Report.Capture(world);
+            world.GetService<AudioMixer>()?.AddToReport(report);
+            report.WriteAtomically(path);
             world.Log.Info($"report written to {path}");
             return true;
         }

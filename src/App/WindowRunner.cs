@@ -1,6 +1,8 @@
 using Engine;
+using Engine.Audio;
 using Engine.UI;
 using Engine.Window;
+using Engine.Window.Audio;
 using Engine.Window.Ui;
 
 namespace App;
@@ -41,6 +43,7 @@ public sealed class WindowRunner : IWindowRunner
 
         using var window = new GameWindow(world, windowOptions);
         X11ConnectionWatch.Install(DisplayLost, WindowGone);
+        using var speakers = SpeakerOutput.TryOpen(AudioMixer.Of(world), world.Log);
         using var ui = new UiOverlayDrawer();
         window.AddOverlay(ui);
         world.SetService<ITextMeasurer>(ui.TextMeasurer);

@@ -9,6 +9,10 @@ namespace Engine;
 /// <see cref="Capacity"/> frames in preallocated arrays, so measuring costs no allocation per frame; the
 /// summary (mean, median, 95th percentile, maximum in ms) is over those frames. Wall-clock figures differ from
 /// run to run, unlike everything else a seeded run reports.
+/// It also keeps what the frames cost the garbage collector: the bytes the frame loop's thread allocated in each
+/// frame (counted from one frame's end to the next, so a window's presenting between frames belongs to the
+/// next frame), the bytes all threads allocated, the collections of each generation and the collectors' pauses
+/// since the first frame. The collector's figures are the process's: other worlds of the same process count too.
 /// </summary>
 public sealed class FrameTiming
 {
@@ -18,8 +22,29 @@ public sealed class FrameTiming
     private readonly long[] total = new long[Capacity];
     private readonly long[] physics = new long[Capacity];
     private readonly long[] drawing = new long[Capacity];
+    private readonly long[] allocated = new long[Capacity];
     private long physicsTicks;
     private long drawingTicks;
+    private bool started;
+    private long threadBytesAtLastEnd;
+    private long allBytesAtStart;
+    private readonly int[] collectionsAtStart = new int[3];
+    private TimeSpan pauseAtStart;
+    private TimeSpan pauseAtLastEnd;
+    private TimeSpan longestFramePause;
+
+    /// <summary>
+    /// When the process started (a <see cref="Stopwatch"/> timestamp), set by the executable; with it the report
+    /// tells how long the start took up to the end of the first frame ("firstFrameAfterStartMs").
+    /// </summary>
+    public long? ProcessStartTimestamp { get; set; }
+
+    /// <summary>When the first frame ended (a <see cref="Stopwatch"/> timestamp); 0 before it.</summary>
+    public long FirstFrameEndTimestamp { get; private set; }
+
+    /// <summary>Milliseconds from the process start to the end of the first frame, when both are known.</summary>
+    public double? FirstFrameAfterStartMs =>
+        ProcessStartTimestamp is { } start && FirstFrameEndTimestamp != 0 ? Round(Milliseconds(FirstFrameEndTimestamp - start)) : null;
 
     /// <summary>Frames measured since the world began.</summary>
     public long Frames { get; private set; }
@@ -32,6 +57,26 @@ public sealed class FrameTiming
 
     /// <summary>Frames whose samples are still kept (the most recent ones).</summary>
     public int SampledFrames => (int)Math.Min(Frames, Capacity);
+
+    /// <summary>Takes the collector's figures at the start of the first frame, so world set-up is not counted.</summary>
+    internal void BeginFrame()
+    {
+        if (started)
+        {
+            return;
+        }
+
+        started = true;
+        threadBytesAtLastEnd = GC.GetAllocatedBytesForCurrentThread();
+        allBytesAtStart = GC.GetTotalAllocatedBytes(precise: true);
+        for (var g = 0; g < collectionsAtStart.Length; g++)
+        {
+            collectionsAtStart[g] = GC.CollectionCount(g);
+        }
+
+        pauseAtStart = GC.GetTotalPauseDuration();
+        pauseAtLastEnd = pauseAtStart;
+    }
 
     internal void AddPhysics(long startTimestamp)
     {
@@ -46,9 +91,25 @@ public sealed class FrameTiming
     internal void EndFrame(long startTimestamp)
     {
         var slot = (int)(Frames % Capacity);
-        total[slot] = Stopwatch.GetTimestamp() - startTimestamp;
+        var end = Stopwatch.GetTimestamp();
+        if (Frames == 0)
+        {
+            FirstFrameEndTimestamp = end;
+        }
+
+        total[slot] = end - startTimestamp;
         physics[slot] = physicsTicks;
         drawing[slot] = drawingTicks;
+        var threadBytes = GC.GetAllocatedBytesForCurrentThread();
+        allocated[slot] = threadBytes - threadBytesAtLastEnd;
+        threadBytesAtLastEnd = threadBytes;
+        var pause = GC.GetTotalPauseDuration();
+        if (pause - pauseAtLastEnd > longestFramePause)
+        {
+            longestFramePause = pause - pauseAtLastEnd;
+        }
+
+        pauseAtLastEnd = pause;
         physicsTicks = 0;
         drawingTicks = 0;
         Frames++;
@@ -78,15 +139,24 @@ public sealed class FrameTiming
         var phys = new double[n];
         var draw = new double[n];
         var hooks = new double[n];
+        var bytes = new double[n];
         for (var i = 0; i < n; i++)
         {
             frame[i] = Milliseconds(total[i]);
             phys[i] = Milliseconds(physics[i]);
             draw[i] = Milliseconds(drawing[i]);
             hooks[i] = Math.Max(0.0, frame[i] - phys[i] - draw[i]);
+            bytes[i] = allocated[i];
         }
 
-        return new JsonObject
+        var allBytes = started ? GC.GetTotalAllocatedBytes(precise: true) - allBytesAtStart : 0;
+        var threadTotal = 0.0;
+        for (var i = 0; i < n; i++)
+        {
+            threadTotal += bytes[i];
+        }
+
+        var timing = new JsonObject
         {
             ["frames"] = Frames,
             ["fixedSteps"] = FixedSteps,
@@ -96,12 +166,49 @@ public sealed class FrameTiming
             ["physicsMs"] = Summary(phys),
             ["hooksMs"] = Summary(hooks),
             ["drawingMs"] = Summary(draw),
+            ["allocatedBytesPerFrame"] = Summary(bytes, decimals: 1),
+            ["allocatedBytes"] = new JsonObject
+            {
+                ["loopThread"] = (long)threadTotal,
+                ["allThreads"] = allBytes,
+                ["allThreadsPerFrame"] = Frames == 0 ? 0.0 : Math.Round(allBytes / (double)Frames, 1),
+            },
+            ["gc"] = DescribeCollector(),
+        };
+        if (FirstFrameAfterStartMs is { } startMs)
+        {
+            timing["firstFrameAfterStartMs"] = startMs;
+        }
+
+        return timing;
+    }
+
+    /// <summary>
+    /// Collections since the first frame by the generation they collected (a gen1 collection is counted as gen1
+    /// only, not also as gen0), the pauses' total and the largest sum of pauses within one frame.
+    /// </summary>
+    private JsonObject DescribeCollector()
+    {
+        var c = new int[3];
+        for (var g = 0; g < c.Length; g++)
+        {
+            c[g] = started ? GC.CollectionCount(g) - collectionsAtStart[g] : 0;
+        }
+
+        var total = started ? GC.GetTotalPauseDuration() - pauseAtStart : TimeSpan.Zero;
+        return new JsonObject
+        {
+            ["gen0"] = c[0] - c[1],
+            ["gen1"] = c[1] - c[2],
+            ["gen2"] = c[2],
+            ["totalPauseMs"] = Round(total.TotalMilliseconds),
+            ["longestFramePauseMs"] = Round(longestFramePause.TotalMilliseconds),
         };
     }
 
     private static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
-    private static JsonObject Summary(double[] values)
+    private static JsonObject Summary(double[] values, int decimals = 4)
     {
         if (values.Length == 0)
         {
@@ -112,10 +219,10 @@ public sealed class FrameTiming
         Array.Sort(values);
         return new JsonObject
         {
-            ["mean"] = Round(mean),
-            ["median"] = Round(Percentile(values, 0.5)),
-            ["p95"] = Round(Percentile(values, 0.95)),
-            ["max"] = Round(values[^1]),
+            ["mean"] = Math.Round(mean, decimals),
+            ["median"] = Math.Round(Percentile(values, 0.5), decimals),
+            ["p95"] = Math.Round(Percentile(values, 0.95), decimals),
+            ["max"] = Math.Round(values[^1], decimals),
         };
     }
 

@@ -68,6 +68,7 @@ public sealed partial class World
     private void RunFrameHere(float unscaledDeltaSeconds)
     {
         var frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        Timing.BeginFrame();
         Time.BeginFrame(unscaledDeltaSeconds);
 
         // Drop what the step cap cannot catch up rather than spiral into ever longer frames; game time slows.

@@ -37,7 +37,8 @@ public sealed partial class World
     /// </summary>
     public SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null, bool active = true)
     {
-        var copy = CopyDetached(original, out _, active);
+        var copy = CopyDetached(original, out var context, active);
+        ReleaseCopyContext(context);
         copy.Transform.SetPositionAndRotation(position, rotation);
         Place(copy, parent, keepWorldPose: true);
         return copy;
@@ -46,7 +47,8 @@ public sealed partial class World
     /// <summary>Copies an object tree keeping its local placement, under a parent or at the scene root; switched off unless <paramref name="active"/>.</summary>
     public SceneObject Instantiate(SceneObject original, Transform? parent = null, bool active = true)
     {
-        var copy = CopyDetached(original, out _, active);
+        var copy = CopyDetached(original, out var context, active);
+        ReleaseCopyContext(context);
         PlaceLocally(copy, original, parent);
         return copy;
     }
@@ -57,6 +59,7 @@ public sealed partial class World
         var copy = CopyDetached(original.SceneObject, out var context, active);
         copy.Transform.SetPositionAndRotation(position, rotation);
         var result = context.Remap(original);
+        ReleaseCopyContext(context);
         Place(copy, parent, keepWorldPose: true);
         return result;
     }
@@ -65,6 +68,7 @@ public sealed partial class World
     {
         var copy = CopyDetached(original.SceneObject, out var context, active);
         var result = context.Remap(original);
+        ReleaseCopyContext(context);
         PlaceLocally(copy, original.SceneObject, parent);
         return result;
     }
@@ -83,6 +87,8 @@ public sealed partial class World
         Scenes.KeptScene.AddRoot(root);
     }
 
+    private readonly Stack<CopyContext> spareCopyContexts = new();
+
     private SceneObject CopyDetached(SceneObject original, out CopyContext context, bool active)
     {
         ArgumentNullException.ThrowIfNull(original);
@@ -91,7 +97,7 @@ public sealed partial class World
             throw new InvalidOperationException($"Cannot copy destroyed object \"{original.Name}\".");
         }
 
-        context = new CopyContext();
+        context = spareCopyContexts.Count > 0 ? spareCopyContexts.Pop() : new CopyContext();
         var copy = ObjectCopier.CopyTree(this, original, context);
         if (!active)
         {
@@ -99,6 +105,16 @@ public sealed partial class World
         }
 
         return copy;
+    }
+
+    /// <summary>
+    /// A copy's map is emptied and kept for the next copy once the copy is made, before the copy's hooks run (which
+    /// may copy again, and then take it up anew): copies made in play make no new map each time.
+    /// </summary>
+    private void ReleaseCopyContext(CopyContext context)
+    {
+        context.Clear();
+        spareCopyContexts.Push(context);
     }
 
     /// <summary>Puts a freshly copied tree into the scene and runs its hooks.</summary>

@@ -67,6 +67,7 @@ public class Block : Behaviour
     private bool isMarked;
     private bool isWheel;
     private bool isPlayer;
+    private Action? carDeathHandler;
 
     /// <summary>Raised when a drill knocks the block off, before anything about the block changes.</summary>
     public event Action<Block, bool>? BlockHit;
@@ -96,6 +97,9 @@ public class Block : Behaviour
     }
 
     public IReadOnlyList<Block> Neighbours => neighbours;
+
+    /// <summary><see cref="OnCarDeath"/> as one delegate for the block's life, so wiring a block to its car makes none.</summary>
+    public Action CarDeathHandler => carDeathHandler ??= OnCarDeath;
 
     public bool IsMarked
     {
@@ -550,6 +554,7 @@ public class Block : Behaviour
         pickRoutine = null;
         if (target.Exists())
         {
+            BlockEvents.Of(World).RaiseArrival(this, target);
             Destroy(SceneObject);
             yield break;
         }

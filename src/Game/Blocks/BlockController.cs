@@ -37,6 +37,12 @@ public sealed class BlockController : Behaviour
     private MainBlock? mainBlock;
     private Material?[] paint = [];
 
+    // The handlers every block of the car is wired to, made once: a method group makes a new delegate each time.
+    private Action<Block, bool>? carLostBlock;
+    private Action<Block, bool>? onBlockHit;
+    private Action<Block, bool>? onBlockDrop;
+    private Action<Block>? onNeighbourLost;
+
     /// <summary>The blocks and wheels that currently belong to the car (waiting slot copies included).</summary>
     public IReadOnlyList<Block> Blocks => blocks;
 
@@ -54,6 +60,10 @@ public sealed class BlockController : Behaviour
         floodFillEnded = OnFloodFillEnded;
         car = GetComponent<Car>();
         collectController = GetComponent<CollectController>();
+        carLostBlock = car is null ? null : car.OnBlockHit;
+        onBlockHit = OnBlockHit;
+        onBlockDrop = OnBlockDrop;
+        onNeighbourLost = collectController is null ? null : collectController.OnNeighbourLost;
         if (collectController is not null)
         {
             collectController.NewBlock += OnNewBlock;
@@ -82,7 +92,7 @@ public sealed class BlockController : Behaviour
             Wire(x);
             if (x.Tag != GameTags.PickableBlock && x.Tag != GameTags.PickableWheel)
             {
-                mainBlock.CarDeath += x.OnCarDeath;
+                mainBlock.CarDeath += x.CarDeathHandler;
             }
 
             if (x.Tag == GameTags.Wheel)
@@ -128,22 +138,11 @@ public sealed class BlockController : Behaviour
 
     private void Wire(Block x)
     {
-        if (car is not null)
-        {
-            x.BlockHit += car.OnBlockHit;
-        }
-
-        x.BlockHit += OnBlockHit;
-        if (car is not null)
-        {
-            x.BlockDrop += car.OnBlockHit;
-        }
-
-        x.BlockDrop += OnBlockDrop;
-        if (collectController is not null)
-        {
-            x.NeighbourLost += collectController.OnNeighbourLost;
-        }
+        x.BlockHit += carLostBlock;
+        x.BlockHit += onBlockHit;
+        x.BlockDrop += carLostBlock;
+        x.BlockDrop += onBlockDrop;
+        x.NeighbourLost += onNeighbourLost;
     }
 
     /// <summary>
@@ -214,7 +213,7 @@ public sealed class BlockController : Behaviour
         Wire(block);
         if (mainBlock is not null)
         {
-            mainBlock.CarDeath += block.OnCarDeath;
+            mainBlock.CarDeath += block.CarDeathHandler;
         }
 
         if (!isWheel && block.MeshRenderer is { } renderer)

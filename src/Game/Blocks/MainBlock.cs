@@ -28,8 +28,40 @@ public sealed class MainBlock : Behaviour
     private bool isPlayer;
     private bool isDead;
 
-    /// <summary>Raised once, when the main block dies: the car, its drill and every block of it hear it.</summary>
-    public event Action? CarDeath;
+    private readonly List<Action> carDeath = new();
+
+    /// <summary>
+    /// Raised once, when the main block dies: the car, its drill and every block of it hear it, in the order they
+    /// subscribed. Every block the car ever had subscribes, so the subscribers are kept in a list that grows in
+    /// place: a multicast delegate would copy its whole invocation list at each pick-up.
+    /// </summary>
+    public event Action? CarDeath
+    {
+        add
+        {
+            if (value is not null)
+            {
+                carDeath.Add(value);
+            }
+        }
+
+        remove
+        {
+            if (value is null)
+            {
+                return;
+            }
+
+            for (var i = carDeath.Count - 1; i >= 0; i--)
+            {
+                if (carDeath[i].Equals(value))
+                {
+                    carDeath.RemoveAt(i);
+                    return;
+                }
+            }
+        }
+    }
 
     public IReadOnlyList<Vector3> SidesDirections => sidesDirections ??= Block.OwnAxes(Transform);
 
@@ -117,9 +149,34 @@ public sealed class MainBlock : Behaviour
         }
 
         isDead = true;
-        CarDeath?.Invoke();
+        RaiseCarDeath();
         BlockEvents.Of(World).RaiseDeath(this);
         Destroy(SceneObject);
+    }
+
+    /// <summary>Calls the subscribers as they stood when the death began, as a multicast delegate would.</summary>
+    private void RaiseCarDeath()
+    {
+        var count = carDeath.Count;
+        if (count == 0)
+        {
+            return;
+        }
+
+        var snapshot = System.Buffers.ArrayPool<Action>.Shared.Rent(count);
+        carDeath.CopyTo(snapshot);
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                snapshot[i]();
+            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            System.Buffers.ArrayPool<Action>.Shared.Return(snapshot);
+        }
     }
 
     protected override void OnCreate()

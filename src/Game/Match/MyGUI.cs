@@ -36,6 +36,9 @@ public sealed class MyGUI : Behaviour
     /// <summary>Background of <see cref="playerPlaceText"/>, in the player's colour.</summary>
     public Image? playerPlaceImage;
 
+    /// <summary>The settings panel: while it is up, the pause keys wait (it goes back on Escape itself).</summary>
+    public SceneObject? settingsPanel;
+
     /// <summary>The on-screen pause button; shown and hidden with the in-game restart button.</summary>
     public SceneObject? pauseButton;
 
@@ -60,6 +63,11 @@ public sealed class MyGUI : Behaviour
     // The timer text is rebuilt only when the shown whole second changes, not in every frame.
     private int shownSeconds = -1;
     private int shownTimeOutPlace = int.MinValue;
+    private readonly TextCache<(int Score, string Nickname)> podiumLines =
+        new(static k => string.Format(CultureInfo.InvariantCulture, "{0} - {1}", k.Score, k.Nickname));
+    private readonly TextCache<(int Place, int Score)> playerPlaceLines = new(static k => PlayerPlaceLine(k.Place, k.Score));
+    private readonly TextCache<(int Score, string Nickname)> deadPodiumLines =
+        new(static k => string.Format(CultureInfo.InvariantCulture, "{0} {1} - {2}", DeadMark, k.Score, k.Nickname));
 
     public event Action? PlayButtonPressed;
 
@@ -68,7 +76,7 @@ public sealed class MyGUI : Behaviour
     /// <summary>Raised in every frame once the counting timer is at or below zero.</summary>
     public event Action? TimesUp;
 
-    /// <summary>Esc, P or the pause button: the match controller pauses a running match, or resumes a paused one.</summary>
+    /// <summary>Esc, P, the pad's Start or the pause button: the match controller pauses a running match, or resumes a paused one.</summary>
     public event Action? PauseToggled;
 
     public event Action? ResumeButtonPressed;
@@ -148,9 +156,7 @@ public sealed class MyGUI : Behaviour
 
             if (text.Exists())
             {
-                text.Text = row.IsDead
-                    ? string.Format(CultureInfo.InvariantCulture, "{0} {1} - {2}", DeadMark, row.Score, row.Nickname)
-                    : string.Format(CultureInfo.InvariantCulture, "{0} - {1}", row.Score, row.Nickname);
+                text.Text = row.IsDead ? deadPodiumLines.Get((row.Score, row.Nickname)) : podiumLines.Get((row.Score, row.Nickname));
             }
         }
     }
@@ -169,7 +175,7 @@ public sealed class MyGUI : Behaviour
 
             if (shown && row is { IsDead: false })
             {
-                playerPlaceText.Text = PlayerPlaceLine(place, row.Score);
+                playerPlaceText.Text = playerPlaceLines.Get((place, row.Score));
                 playerPlaceText.Color = Color.Black;
                 SetColor(playerPlaceImage, ReadableColor.PlateFor(row.Color, Color.Black));
             }
@@ -274,7 +280,8 @@ public sealed class MyGUI : Behaviour
     protected override void OnUpdate()
     {
         var input = World.Input;
-        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P))
+        var settingsShown = settingsPanel.Exists() && settingsPanel.ActiveSelf;
+        if (!settingsShown && (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P) || input.GetPadButtonDown(PadButton.Start)))
         {
             PauseToggled?.Invoke();
         }

@@ -53,4 +53,50 @@ public sealed class FrameTimingTests
         Assert.Equal(100 + 3 * (FrameTiming.Capacity / 2 + 10), world.Timing.Frames);
         Assert.Equal(FrameTiming.Capacity, world.Timing.SampledFrames);
     }
+
+    [Fact]
+    public void ReportShowsTheBytesAFrameAllocatedAndTheCollectionsOfTheRun()
+    {
+        var world = new World(1);
+        world.Log.WriteToConsole = false;
+        var churn = world.CreateObject("churn").AddComponent<Churn>();
+        world.RunFrames(10);
+        churn.Bytes = 200_000;
+        churn.Collect = true;
+        world.RunFrames(1);
+        churn.Bytes = 0;
+        churn.Collect = false;
+        world.RunFrames(9);
+
+        var timing = (JsonObject)Report.Capture(world).Root["timing"]!;
+        var perFrame = (JsonObject)timing["allocatedBytesPerFrame"]!;
+        Assert.True((double)perFrame["max"]! >= 200_000, perFrame.ToJsonString());
+        Assert.True((long)timing["allocatedBytes"]!["loopThread"]! >= 200_000);
+        Assert.True((long)timing["allocatedBytes"]!["allThreads"]! >= 200_000);
+
+        var gc = (JsonObject)timing["gc"]!;
+        // Process-wide figures: a test running beside this one may make the collection a deeper one.
+        Assert.True((int)gc["gen1"]! + (int)gc["gen2"]! >= 1, gc.ToJsonString());
+        Assert.True((double)gc["longestFramePauseMs"]! > 0 && (double)gc["longestFramePauseMs"]! <= (double)gc["totalPauseMs"]!, gc.ToJsonString());
+    }
+
+    private sealed class Churn : Behaviour
+    {
+        public int Bytes;
+        public bool Collect;
+        public byte[]? Kept;
+
+        protected internal override void OnUpdate()
+        {
+            if (Bytes > 0)
+            {
+                Kept = new byte[Bytes];
+            }
+
+            if (Collect)
+            {
+                GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+            }
+        }
+    }
 }

@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using BlockArena.Content;
+using BlockArena.Input;
+using BlockArena.Match;
+using Engine;
+using Engine.Physics;
+using Engine.Settings;
+
+namespace Bench;
+
+/// <summary>
+/// What a real match costs the garbage collector: a headless match of the game's own scene, the autopilot
+/// driving the player's car, with 5 bots and with 100 (2,000 loose blocks), after 10 s of play to warm up. Over
+/// the next minute of play it prints the bytes the frame loop allocated per frame (mean and the worst frame),
+/// the bytes of all threads per frame, the collections by generation and the collectors' pauses (total and the
+/// longest within one frame). BenchmarkDotNet's memory figures average over invocations and know nothing of
+/// pauses, hence a harness of its own:
+/// <c>dotnet run -c Release --project bench -- --match-garbage [seconds]</c>.
+/// </summary>
+public static class MatchGarbageRun
+{
+    public const string Argument = "--match-garbage";
+
+    private const float Dt = 1f / 60f;
+
+    public static void Run(string[] args)
+    {
+        var seconds = args.Length > 1 && int.TryParse(args[1], out var s) ? s : 60;
+        Console.WriteLine($"headless match, autopilot, seed 0, 10 s warm-up, then {seconds} s measured");
+        Console.WriteLine($"{"bots",5} {"B/frame",10} {"worst frame B",14} {"all threads B/frame",20} {"gen0",5} {"gen1",5} {"gen2",5} {"pause ms",9} {"longest ms",11} {"ms/frame",9}");
+        foreach (var (bots, blocks) in new[] { (5, 0), (100, 2000) })
+        {
+            Run(bots, blocks, seconds);
+        }
+    }
+
+    private static void Run(int bots, int blocks, int seconds)
+    {
+        var folder = Directory.CreateTempSubdirectory("match-garbage-").FullName;
+        Environment.SetEnvironmentVariable("BLOCKARENA_ANALYTICS_FILE", Path.Combine(folder, "analytics.jsonl"));
+        var world = new World(0);
+        world.Log.WriteToConsole = false;
+        World.Current = world;
+        try
+        {
+            world.SetService(new Preferences(Path.Combine(folder, "prefs.json"), world.Log));
+            var overrides = world.Service(w => new DesignerOverrides(w));
+            overrides.Set("BotController.botsCount", bots.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (blocks > 0)
+            {
+                overrides.Set("LooseItemsSpawner.blockCount", blocks.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
+
+            AutopilotSwitch.Of(world).Enabled = true;
+            GameScene.Register(world);
+            world.Scenes.LoadSceneNow(GameScene.Name);
+            if (world.FindObjectOfType<Autopilot>() is { } autopilot)
+            {
+                // A restart would reload the scene inside the measurement: that is a load, not play.
+                autopilot.restartDelay = 1e6f;
+            }
+
+            world.RunFrames(600, Dt);
+            if (world.FindObjectOfType<MyGUI>() is { } gui)
+            {
+                // The clock is held off so that no time-out freezes the match while it is measured.
+                gui.time = 1e6f;
+            }
+
+            var frames = seconds * 60;
+            var worst = 0L;
+            var longestPause = TimeSpan.Zero;
+            var c0 = GC.CollectionCount(0);
+            var c1 = GC.CollectionCount(1);
+            var c2 = GC.CollectionCount(2);
+            var pauseStart = GC.GetTotalPauseDuration();
+            var allStart = GC.GetTotalAllocatedBytes(precise: true);
+            var threadStart = GC.GetAllocatedBytesForCurrentThread();
+            var clock = Stopwatch.StartNew();
+            var lastPause = pauseStart;
+            for (var i = 0; i < frames; i++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                world.RunFrame(Dt);
+                worst = Math.Max(worst, GC.GetAllocatedBytesForCurrentThread() - before);
+                var pause = GC.GetTotalPauseDuration();
+                if (pause - lastPause > longestPause)
+                {
+                    longestPause = pause - lastPause;
+                }
+
+                lastPause = pause;
+            }
+
+            clock.Stop();
+            var thread = GC.GetAllocatedBytesForCurrentThread() - threadStart;
+            var all = GC.GetTotalAllocatedBytes(precise: true) - allStart;
+            var d2 = GC.CollectionCount(2) - c2;
+            var d1 = GC.CollectionCount(1) - c1 - d2;
+            var d0 = GC.CollectionCount(0) - c0 - d1 - d2;
+            Console.WriteLine($"{bots,5} {thread / (double)frames,10:F1} {worst,14} {all / (double)frames,20:F1} {d0,5} {d1,5} {d2,5} {(GC.GetTotalPauseDuration() - pauseStart).TotalMilliseconds,9:F1} {longestPause.TotalMilliseconds,11:F2} {clock.Elapsed.TotalMilliseconds / frames,9:F2}");
+        }
+        finally
+        {
+            world.GetPhysics().Dispose();
+            World.Current = null;
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}
