@@ -7,6 +7,8 @@ public sealed class AppOptions
 
     public bool ShowHelp { get; init; }
 
+    public bool ShowVersion { get; init; }
+
     public int Seed { get; init; }
 
     /// <summary>Stop after this many frames; null for no frame limit.</summary>

@@ -42,6 +42,12 @@ public static class AppRunner
                 return 0;
             }
 
+            if (options.ShowVersion)
+            {
+                stdout.WriteLine($"{AppName} {AppVersion.Text}");
+                return 0;
+            }
+
             Io.StartupFileChecks.Check(options, Preferences.ResolvePath(AppName, options.PrefsPath, PrefsEnvironmentVariable));
             script = options.ScriptPath is null ? null : InputScriptParser.ParseFile(options.ScriptPath);
         }
@@ -60,19 +66,33 @@ public static class AppRunner
             return SimulationRunner.Run(options, stdout, stderr, stop);
         }
 
-        window ??= options.Headless ? null : new WindowRunner();
+        // --list-settings only prints: it never opens the window, so it needs no display.
+        window ??= options.Headless || options.ListSettings ? null : new WindowRunner();
+        string? missingDisplay = null;
         if (window is not null && !window.IsDisplayUsable(out var reason))
         {
-            stderr.WriteLine(NoDisplayMessage);
-            new Log().Info($"display check: {reason}");
-            return 1;
+            // Designer values can only be checked in the loaded scene: with some given, load it and refuse the bad
+            // ones first; without, say so at once.
+            if (options.SettingsPath is null && options.Sets.Count == 0)
+            {
+                return NoDisplay(stderr, reason);
+            }
+
+            missingDisplay = reason;
         }
 
-        return RunWorld(options, script, stdout, stderr, stop, window, prepare);
+        return RunWorld(options, script, stdout, stderr, stop, window, prepare, missingDisplay);
+    }
+
+    private static int NoDisplay(TextWriter stderr, string reason)
+    {
+        stderr.WriteLine(NoDisplayMessage);
+        new Log().Info($"display check: {reason}");
+        return 1;
     }
 
     private static int RunWorld(AppOptions options, IReadOnlyList<ScriptAction>? script, TextWriter stdout, TextWriter stderr,
-        StopRequest stop, IWindowRunner? window, Action<World>? prepare)
+        StopRequest stop, IWindowRunner? window, Action<World>? prepare, string? missingDisplay)
     {
         var world = new World(options.Seed);
 
@@ -141,7 +161,7 @@ public static class AppRunner
 
         try
         {
-            return RunScene(options, script, stdout, stderr, stop, window, world, sceneName, overrides, audioOut);
+            return RunScene(options, script, stdout, stderr, stop, window, world, sceneName, overrides, audioOut, missingDisplay);
         }
         finally
         {
@@ -151,7 +171,8 @@ public static class AppRunner
     }
 
     private static int RunScene(AppOptions options, IReadOnlyList<ScriptAction>? script, TextWriter stdout, TextWriter stderr,
-        StopRequest stop, IWindowRunner? window, World world, string sceneName, DesignerOverrides? overrides, Io.AudioOutFile? audioOut)
+        StopRequest stop, IWindowRunner? window, World world, string sceneName, DesignerOverrides? overrides, Io.AudioOutFile? audioOut,
+        string? missingDisplay)
     {
         var recorder = options.RecordPath is null ? null : new InputRecorder(RecordingHeader(options));
         if (recorder is not null)
@@ -183,6 +204,12 @@ public static class AppRunner
             if (DesignerSettingsGate.Check(world, overrides, options.ListSettings, stdout, stderr) is { } settingsExit)
             {
                 return settingsExit;
+            }
+
+            // Designer values are refused (above) before a missing display is told: that refusal needs no display.
+            if (missingDisplay is not null)
+            {
+                return NoDisplay(stderr, missingDisplay);
             }
 
             if (options.OneMatch)

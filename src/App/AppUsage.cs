@@ -29,7 +29,8 @@ public static class AppUsage
           --sim-isolate      play each of those matches in a child process of its own (a crash ends only that match)
           --physics-threads auto|single|multi
                              how physics steps use the cores (default auto: worker threads once enough is awake)
-          --help             show this text
+          -h, --help         show this text
+          --version          print the game's version
 
         Exit codes: 0 done, 1 no display or a failure during the run, 2 bad options or unreadable files.
         """;
