@@ -43,6 +43,9 @@ public sealed class GameAudio : Behaviour
     /// <summary>How often the drills are looked over for cutting, seconds.</summary>
     public float drillScanInterval = 0.1f;
 
+    /// <summary>A drill that stopped cutting keeps its grinding this long, so short pauses between strikes do not flutter.</summary>
+    public float grindHold = 0.35f;
+
     /// <summary>The timer ticks over its last this many seconds.</summary>
     public int tickSeconds = 10;
 
@@ -60,6 +63,7 @@ public sealed class GameAudio : Behaviour
     private readonly List<Button> buttons = new();
     private readonly Boer?[] grindDrills = new Boer?[GrindVoices];
     private readonly VoiceHandle[] grindVoices = new VoiceHandle[GrindVoices];
+    private readonly float[] grindLastCut = new float[GrindVoices];
     private readonly Boer?[] nearest = new Boer?[GrindVoices];
     private readonly float[] nearestDistance = new float[GrindVoices];
     private AudioMixer? mixer;
@@ -332,7 +336,10 @@ public sealed class GameAudio : Behaviour
         }
     }
 
-    /// <summary>The three cutting drills nearest the listener grind; the others are out of the mix.</summary>
+    /// <summary>
+    /// The drills that are cutting (the nearest three) grind. A drill keeps its voice while it cuts and for
+    /// <see cref="grindHold"/> after; a free voice goes to the nearest cutting drill that has none.
+    /// </summary>
     private void UpdateGrinding()
     {
         for (var i = 0; i < GrindVoices; i++)
@@ -341,8 +348,11 @@ public sealed class GameAudio : Behaviour
             nearestDistance[i] = float.MaxValue;
         }
 
+        var now = World.Time.UnscaledTime;
+
         // Frozen time (a pause, the time-out) stops the drills, and their sound with them.
-        if (World.Time.TimeScale > 0f)
+        var frozen = World.Time.TimeScale <= 0f;
+        if (!frozen)
         {
             drills.Clear();
             World.FindObjectsOfType(drills);
@@ -353,6 +363,13 @@ public sealed class GameAudio : Behaviour
                 // A spent unit of its budget means it struck within the last fifth of a second.
                 if (d.Fallen || d.CurrentBlocksCount >= d.blocksPerSecond)
                 {
+                    continue;
+                }
+
+                var slot = Array.IndexOf(grindDrills, d);
+                if (slot >= 0)
+                {
+                    grindLastCut[slot] = now;
                     continue;
                 }
 
@@ -367,7 +384,7 @@ public sealed class GameAudio : Behaviour
 
         for (var i = 0; i < GrindVoices; i++)
         {
-            if (grindDrills[i] is { } d && Array.IndexOf(nearest, d) < 0)
+            if (grindDrills[i] is not null && (frozen || now - grindLastCut[i] > grindHold))
             {
                 StopGrind(i);
             }
@@ -375,17 +392,15 @@ public sealed class GameAudio : Behaviour
 
         foreach (var d in nearest)
         {
-            if (d is null || Array.IndexOf(grindDrills, d) >= 0)
+            var slot = Array.IndexOf(grindDrills, null);
+            if (d is null || slot < 0)
             {
-                continue;
+                break;
             }
 
-            var slot = Array.IndexOf(grindDrills, null);
-            if (slot >= 0)
-            {
-                grindDrills[slot] = d;
-                grindVoices[slot] = mixer!.PlayAt(sounds!.Drill, d.Transform.Position);
-            }
+            grindDrills[slot] = d;
+            grindLastCut[slot] = now;
+            grindVoices[slot] = mixer!.PlayAt(sounds!.Drill, d.Transform.Position);
         }
 
         FollowGrinding();
