@@ -26,7 +26,10 @@ public static class AppRunner
     public const float HeadlessFrameSeconds = 1f / 60f;
 
     /// <param name="window">Runs the windowed loop; the real window unless a test passes its own.</param>
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, StopRequest? stop = null, IWindowRunner? window = null)
+    /// <param name="prepare">Runs on the new world before anything else touches it (a match of an in-process
+    /// simulation points the world's log and analytics journal at its own).</param>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, StopRequest? stop = null, IWindowRunner? window = null,
+        Action<World>? prepare = null)
     {
         AppOptions options;
         IReadOnlyList<ScriptAction>? script;
@@ -36,6 +39,12 @@ public static class AppRunner
             if (options.ShowHelp)
             {
                 stdout.Write(AppUsage.Text);
+                return 0;
+            }
+
+            if (options.ShowVersion)
+            {
+                stdout.WriteLine($"{AppName} {AppVersion.Text}");
                 return 0;
             }
 
@@ -57,19 +66,33 @@ public static class AppRunner
             return SimulationRunner.Run(options, stdout, stderr, stop);
         }
 
-        window ??= options.Headless ? null : new WindowRunner();
+        // --list-settings only prints: it never opens the window, so it needs no display.
+        window ??= options.Headless || options.ListSettings ? null : new WindowRunner();
+        string? missingDisplay = null;
         if (window is not null && !window.IsDisplayUsable(out var reason))
         {
-            stderr.WriteLine(NoDisplayMessage);
-            new Log().Info($"display check: {reason}");
-            return 1;
+            // Designer values can only be checked in the loaded scene: with some given, load it and refuse the bad
+            // ones first; without, say so at once.
+            if (options.SettingsPath is null && options.Sets.Count == 0)
+            {
+                return NoDisplay(stderr, reason);
+            }
+
+            missingDisplay = reason;
         }
 
-        return RunWorld(options, script, stdout, stderr, stop, window);
+        return RunWorld(options, script, stdout, stderr, stop, window, prepare, missingDisplay);
+    }
+
+    private static int NoDisplay(TextWriter stderr, string reason)
+    {
+        stderr.WriteLine(NoDisplayMessage);
+        new Log().Info($"display check: {reason}");
+        return 1;
     }
 
     private static int RunWorld(AppOptions options, IReadOnlyList<ScriptAction>? script, TextWriter stdout, TextWriter stderr,
-        StopRequest stop, IWindowRunner? window)
+        StopRequest stop, IWindowRunner? window, Action<World>? prepare, string? missingDisplay)
     {
         var world = new World(options.Seed);
 
@@ -77,6 +100,7 @@ public static class AppRunner
         // other threads, such as the matches of an in-process batch, each see their own world.
         using var current = world.MakeCurrent();
         world.Timing.ProcessStartTimestamp = ProcessStart.Timestamp();
+        prepare?.Invoke(world);
 
         try
         {
@@ -137,7 +161,7 @@ public static class AppRunner
 
         try
         {
-            return RunScene(options, script, stdout, stderr, stop, window, world, sceneName, overrides, audioOut);
+            return RunScene(options, script, stdout, stderr, stop, window, world, sceneName, overrides, audioOut, missingDisplay);
         }
         finally
         {
@@ -147,7 +171,8 @@ public static class AppRunner
     }
 
     private static int RunScene(AppOptions options, IReadOnlyList<ScriptAction>? script, TextWriter stdout, TextWriter stderr,
-        StopRequest stop, IWindowRunner? window, World world, string sceneName, DesignerOverrides? overrides, Io.AudioOutFile? audioOut)
+        StopRequest stop, IWindowRunner? window, World world, string sceneName, DesignerOverrides? overrides, Io.AudioOutFile? audioOut,
+        string? missingDisplay)
     {
         var recorder = options.RecordPath is null ? null : new InputRecorder(RecordingHeader(options));
         if (recorder is not null)
@@ -179,6 +204,12 @@ public static class AppRunner
             if (DesignerSettingsGate.Check(world, overrides, options.ListSettings, stdout, stderr) is { } settingsExit)
             {
                 return settingsExit;
+            }
+
+            // Designer values are refused (above) before a missing display is told: that refusal needs no display.
+            if (missingDisplay is not null)
+            {
+                return NoDisplay(stderr, missingDisplay);
             }
 
             if (options.OneMatch)

@@ -26,9 +26,11 @@ public static class AppUsage
           --sim N            play N matches headless with the autopilot (seeds from --seed on) and print a table
           --sim-jobs K       run K of those matches at once (default: one per processor core)
           --sim-report FILE  write the simulation's table to FILE as JSON
+          --sim-isolate      play each of those matches in a child process of its own (a crash ends only that match)
           --physics-threads auto|single|multi
                              how physics steps use the cores (default auto: worker threads once enough is awake)
-          --help             show this text
+          -h, --help         show this text
+          --version          print the game's version
 
         Exit codes: 0 done, 1 no display or a failure during the run, 2 bad options or unreadable files.
         """;

@@ -12,9 +12,14 @@ public sealed class WindowOptions
 
     public bool Resizable = true;
 
+    /// <summary>Ask for a framebuffer at the screen's density (sharp on high-DPI screens); sizes stay logical.</summary>
+    public bool HighDpi = true;
+
     /// <summary>
     /// Restore the size, position and fullscreen choice kept in the world's <see cref="Preferences"/> when the
-    /// window opens, and keep them there as they change (F11 or Alt+Enter toggles fullscreen).
+    /// window opens, and keep them there as they change (F11 or Alt+Enter toggles fullscreen). With nothing
+    /// remembered yet, the window takes the largest shape of <see cref="Width"/> to <see cref="Height"/> that
+    /// fits the monitor's work area, title bar included.
     /// </summary>
     public bool RememberPlacement;
 

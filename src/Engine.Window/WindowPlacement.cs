@@ -29,14 +29,18 @@ internal sealed class WindowPlacement
     public static bool Fits(int width, int height, int screenWidth, int screenHeight) =>
         width >= MinimumSide && height >= MinimumSide && (screenWidth <= 0 || width <= screenWidth) && (screenHeight <= 0 || height <= screenHeight);
 
-    /// <summary>Puts the freshly opened window where the preferences say; call right after it opened.</summary>
-    public void Restore()
+    /// <summary>
+    /// Puts the freshly opened window where the preferences say; call right after it opened. False when no
+    /// usable size was remembered (a first start), so the caller chooses one.
+    /// </summary>
+    public bool Restore()
     {
         if (preferences is null)
         {
-            return;
+            return false;
         }
 
+        var restored = false;
         var monitor = Raylib.GetCurrentMonitor();
         var screenWidth = Raylib.GetMonitorWidth(monitor);
         var screenHeight = Raylib.GetMonitorHeight(monitor);
@@ -44,6 +48,7 @@ internal sealed class WindowPlacement
         var height = preferences.GetInt(HeightKey);
         if (Fits(width, height, screenWidth, screenHeight))
         {
+            restored = true;
             Raylib.SetWindowSize(width, height);
             if (preferences.HasKey(XKey) && preferences.HasKey(YKey))
             {
@@ -60,6 +65,8 @@ internal sealed class WindowPlacement
         {
             Raylib.ToggleBorderlessWindowed();
         }
+
+        return restored;
     }
 
     /// <summary>Switches fullscreen on or off and remembers the choice.</summary>

@@ -34,8 +34,9 @@ public sealed class ExecutableWindowTests : IDisposable
         var exitCode = app.WaitForExit(RunTimeout);
         Assert.True(exitCode == 0, $"exit code {exitCode}\nstdout:\n{app.Stdout}\nstderr:\n{app.Stderr}");
 
+        // A first start: the largest 9:16 window on the 1280 x 1024 screen.
         var image = PngImage.Load(png);
-        Assert.Equal((540, 960), (image.Width, image.Height));
+        Assert.Equal((576, 1024), (image.Width, image.Height));
 
         // A blank or single-colour frame (a failed 3D pass, a missing clear) has few colours or one that fills it.
         var counts = new Dictionary<int, int>();

@@ -1,19 +1,18 @@
 using System.Diagnostics;
-using System.Globalization;
 using BlockArena.Match.Analytics;
 
 namespace App.Simulation;
 
 /// <summary>
-/// Plays one match of a simulation in a child process of this executable. The game keeps process-wide state
-/// (the match counter, the analytics services, the current world, the shared routine host), so matches that
-/// must not see each other each get a process of their own, with their own preferences, analytics journal and
-/// report in a folder of their own that is removed afterwards.
+/// Plays one match of a simulation in a child process of this executable (<c>--sim-isolate</c>), with its own
+/// preferences, analytics journal and report in a folder of their own that is removed afterwards. Slower than
+/// <see cref="InProcessMatchRunner"/> (a runtime start-up and a fresh JIT per match), but a match that crashes
+/// the runtime (a stack overflow, a native fault) takes only its own process down.
 /// </summary>
-public sealed class ChildMatchRunner
+public sealed class ChildMatchRunner : IMatchRunner
 {
     /// <summary>A safety stop for a match that never ends; a default match ends after two minutes of game time.</summary>
-    public const int MatchSecondsLimit = 3600;
+    public const int MatchSecondsLimit = SimulatedMatchCommand.MatchSecondsLimit;
 
     private const int KeptErrorLines = 8;
 
@@ -143,22 +142,8 @@ public sealed class ChildMatchRunner
     }
 
     /// <summary>The command line of one match: the autopilot, headless, stopping at the match's first ending.</summary>
-    public IReadOnlyList<string> MatchArguments(int seed, string prefs, string report)
-    {
-        var args = new List<string>
-        {
-            "--headless", "--autopilot", "--one-match",
-            "--seed", seed.ToString(CultureInfo.InvariantCulture),
-            "--prefs", prefs,
-            "--report", report,
-            "--seconds", MatchSecondsLimit.ToString(CultureInfo.InvariantCulture),
-
-            // The matches fill the cores side by side already; worker threads inside each would only contend.
-            "--physics-threads", PhysicsThreadsOption.Single,
-        };
-        args.AddRange(forwarded);
-        return args;
-    }
+    public IReadOnlyList<string> MatchArguments(int seed, string prefs, string report) =>
+        SimulatedMatchCommand.Arguments(seed, prefs, report, forwarded);
 
     /// <summary>
     /// This executable again: its own file when the process is the game's native host (a published build, single

@@ -42,7 +42,7 @@ public static class SimulationOptionRules
         ArgumentNullException.ThrowIfNull(given);
         if (options.SimMatches is null)
         {
-            foreach (var option in new[] { "--sim-jobs", "--sim-report" })
+            foreach (var option in new[] { "--sim-jobs", "--sim-report", "--sim-isolate" })
             {
                 if (given.Contains(option))
                 {

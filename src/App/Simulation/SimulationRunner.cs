@@ -5,8 +5,9 @@ using Spectre.Console;
 namespace App.Simulation;
 
 /// <summary>
-/// <c>--sim N</c>: N matches with the autopilot, seeds counted up from <c>--seed</c>, each in a child process,
-/// <c>--sim-jobs</c> of them at once (one per processor core by default). A progress bar on a terminal and a
+/// <c>--sim N</c>: N matches with the autopilot, seeds counted up from <c>--seed</c>, each on a thread of this
+/// process (or, with <c>--sim-isolate</c>, in a child process of its own), <c>--sim-jobs</c> of them at once (one
+/// per processor core by default). A progress bar on a terminal and a
 /// line per match otherwise, then the table; <c>--sim-report FILE</c> writes the table as JSON. Exit code 0
 /// when every match finished, 1 when one failed (the others still make the table) or the JSON could not be
 /// written.
@@ -21,7 +22,9 @@ public static class SimulationRunner
         ArgumentNullException.ThrowIfNull(stop);
         var total = options.SimMatches ?? 1;
         var jobs = Math.Min(options.SimJobs ?? Environment.ProcessorCount, total);
-        var runner = new ChildMatchRunner(options.SimForwarded);
+        IMatchRunner runner = options.SimIsolate
+            ? new ChildMatchRunner(options.SimForwarded)
+            : new InProcessMatchRunner(options.SimForwarded);
         var onTerminal = ReferenceEquals(stdout, Console.Out) && !Console.IsOutputRedirected
             && AnsiConsole.Profile.Capabilities.Interactive;
 
@@ -72,7 +75,7 @@ public static class SimulationRunner
         return result.Failures.Count == 0 ? 0 : 1;
     }
 
-    private static Outcome RunAll(int firstSeed, int total, int jobs, ChildMatchRunner runner, ISimulationProgress progress, StopRequest stop)
+    private static Outcome RunAll(int firstSeed, int total, int jobs, IMatchRunner runner, ISimulationProgress progress, StopRequest stop)
     {
         var matches = new List<SimulatedMatch>();
         var failures = new List<SimulationException>();
@@ -81,8 +84,8 @@ public static class SimulationRunner
         var seeds = Enumerable.Range(firstSeed, total);
         var parallel = new ParallelOptions { MaxDegreeOfParallelism = jobs };
 
-        // A stop (Ctrl+C, a termination signal) ends the matches under way too: their processes are killed
-        // rather than waited for, and what they would have reported is dropped.
+        // A stop (Ctrl+C, a termination signal) ends the matches under way too: their processes are killed, or their
+        // worlds stopped, rather than waited for, and what they would have reported is dropped.
         using var stopped = new CancellationTokenSource();
         var watch = WatchForStop(stop, stopped);
         Parallel.ForEachAsync(seeds, parallel, async (seed, _) =>

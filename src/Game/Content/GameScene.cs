@@ -64,6 +64,7 @@ public static class GameScene
         loose.halfSize = BlockDesign.LooseHalfSize;
         loose.carClearance = BlockDesign.CarClearance;
         gameObject.AddComponent<BlocksReportSection>();
+        gameObject.AddComponent<CarOverlapWatch>();
         gameObject.AddComponent<FrameLoopSettings>();
         looseObject.AddComponent<FallenPiecesSweeper>();
         var level = levelObject.AddComponent<LevelController>();
@@ -232,7 +233,13 @@ public static class GameScene
             gui.rankingPanel!.GetComponent<Engine.UI.UiRect>()!,
             .. (gui.pauseButton.Exists() && gui.pauseButton.GetComponent<Engine.UI.UiRect>() is { } pause ? [pause] : Array.Empty<Engine.UI.UiRect>()),
         ];
-        names.panels = [gui.mainMenuPanel!, gui.gameOverPanel!, gui.timeOutPanel!, gui.winPanel!, .. (gui.pausePanel.Exists() ? [gui.pausePanel] : Array.Empty<SceneObject>())];
+        names.panels = [gui.mainMenuPanel!, gui.gameOverPanel!, gui.timeOutPanel!, gui.winPanel!,
+            .. (gui.pausePanel.Exists() ? [gui.pausePanel] : Array.Empty<SceneObject>()),
+            .. (gui.settingsPanel.Exists() ? [gui.settingsPanel] : Array.Empty<SceneObject>())];
+        if (gui.GetComponent<Settings.SettingsController>() is { } settings)
+        {
+            settings.nicknames = namesObject;
+        }
     }
 
     /// <summary>A ring of gold and blue cubes in front of the camera, switched on when the match is won.</summary>

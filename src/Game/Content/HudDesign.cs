@@ -28,6 +28,9 @@ internal static class HudDesign
     public const string PauseCaption = "II";
     public const string ResumeCaption = "Resume";
     public const string QuitCaption = "Quit";
+    public const string SettingsCaption = "Settings";
+    public const string SettingsHeading = "Settings";
+    public const string BackCaption = "Back";
     public const string PlacePlaceholder = "Your place is ...";
     /// <summary>What a podium row shows until the ranking has three cars to report.</summary>
     public static readonly string[] PodiumPlaceholders = ["1st", "2nd", "3rd"];
@@ -38,6 +41,9 @@ internal static class HudDesign
     public const string PausePanelName = "PausePanel";
     public const string ResumeButtonName = "ResumeButton";
     public const string QuitButtonName = "QuitButton";
+    public const string SettingsButtonName = "SettingsButton";
+    public const string SettingsPanelName = "SettingsPanel";
+    public const string SettingsBackButtonName = "SettingsBackButton";
 
     public static readonly Color White = new(1f, 1f, 1f);
     public static readonly Color Overlay = new(0.04f, 0.06f, 0.12f, 0.74f);
@@ -62,6 +68,8 @@ internal static class HudDesign
     public const float SmallSize = 21f;
     public const float TimerSize = 40f;
     public const float PodiumSize = 22f;
+    public const float SettingsHeadingSize = 40f;
+    public const float SettingsRowSize = 22f;
 
     /// <summary>Names above the cars: small enough not to hide the cars, bold enough to read on the field.</summary>
     public const float NicknameSize = 19f;

@@ -36,6 +36,9 @@ public sealed class MyGUI : Behaviour
     /// <summary>Background of <see cref="playerPlaceText"/>, in the player's colour.</summary>
     public Image? playerPlaceImage;
 
+    /// <summary>The settings panel: while it is up, the pause keys wait (it goes back on Escape itself).</summary>
+    public SceneObject? settingsPanel;
+
     /// <summary>The on-screen pause button; shown and hidden with the in-game restart button.</summary>
     public SceneObject? pauseButton;
 
@@ -68,7 +71,7 @@ public sealed class MyGUI : Behaviour
     /// <summary>Raised in every frame once the counting timer is at or below zero.</summary>
     public event Action? TimesUp;
 
-    /// <summary>Esc, P or the pause button: the match controller pauses a running match, or resumes a paused one.</summary>
+    /// <summary>Esc, P, the pad's Start or the pause button: the match controller pauses a running match, or resumes a paused one.</summary>
     public event Action? PauseToggled;
 
     public event Action? ResumeButtonPressed;
@@ -262,7 +265,8 @@ public sealed class MyGUI : Behaviour
     protected override void OnUpdate()
     {
         var input = World.Input;
-        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P))
+        var settingsShown = settingsPanel.Exists() && settingsPanel.ActiveSelf;
+        if (!settingsShown && (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P) || input.GetPadButtonDown(PadButton.Start)))
         {
             PauseToggled?.Invoke();
         }
