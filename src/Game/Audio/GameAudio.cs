@@ -3,6 +3,7 @@ using BlockArena.Blocks;
 using BlockArena.CameraRig;
 using BlockArena.Cars;
 using BlockArena.Match;
+using BlockArena.Settings;
 using Engine;
 using Engine.Audio;
 using Engine.UI;
@@ -16,22 +17,12 @@ namespace BlockArena.Audio;
 /// three), a click for every button, a tick a second over the last ten seconds, and the win, game-over and
 /// time-out sounds; the menu music until Play, the match music until the match ends. Hits and tumbles of one
 /// frame close together sound once, a little louder, instead of as a pile of identical starts. The listener is
-/// the camera's focus on the field. Loops it started stop (fading) when the scene goes; one-shots ring out.
+/// the camera's focus on the field. Loops it started stop (fading) when the scene goes; one-shots ring out. The
+/// volumes and mute are the player's settings (<see cref="GameSettings"/>), handed to the mixer now and whenever
+/// they change.
 /// </summary>
 public sealed class GameAudio : Behaviour
 {
-    /// <summary>Starting volumes 0..1 and mute, used when the preferences hold none (see <see cref="AudioVolumes"/>).</summary>
-    [Range(0, 1)]
-    public float masterVolume = 1f;
-
-    [Range(0, 1)]
-    public float musicVolume = 0.6f;
-
-    [Range(0, 1)]
-    public float effectsVolume = 1f;
-
-    public bool muted;
-
     public MyGUI? myGui;
     public Player? player;
     public BotController? bots;
@@ -57,6 +48,7 @@ public sealed class GameAudio : Behaviour
     private readonly Action<MainBlock> onCarDeath;
     private readonly Action<Block, Transform> onItemArrived;
     private readonly Action onClick;
+    private readonly Action onSettingsChanged;
     private readonly PendingBurst[] hits = new PendingBurst[MergeSlots];
     private readonly PendingBurst[] drops = new PendingBurst[MergeSlots];
     private readonly List<Boer> drills = new();
@@ -69,6 +61,7 @@ public sealed class GameAudio : Behaviour
     private AudioMixer? mixer;
     private GameSounds? sounds;
     private BlockEvents? events;
+    private GameSettings? settings;
     private VoiceHandle music = VoiceHandle.None;
     private float nextDrillScan;
     private int lastTick = int.MaxValue;
@@ -83,6 +76,7 @@ public sealed class GameAudio : Behaviour
         onCarDeath = OnCarDeath;
         onItemArrived = OnItemArrived;
         onClick = OnClick;
+        onSettingsChanged = ApplySettings;
         Array.Fill(grindVoices, VoiceHandle.None);
     }
 
@@ -93,7 +87,9 @@ public sealed class GameAudio : Behaviour
     {
         mixer = AudioMixer.Of(World);
         sounds = SoundBank.RegisterWith(mixer);
-        AudioVolumes.Of(World).ApplyOnce(World, this);
+        settings = GameSettings.Of(World);
+        settings.Changed += onSettingsChanged;
+        ApplySettings();
         if (myGui.Exists())
         {
             myGui.PlayButtonPressed += OnPlay;
@@ -113,6 +109,15 @@ public sealed class GameAudio : Behaviour
         if (bots.Exists())
         {
             bots.NoMoreBots += OnWin;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        // The settings outlive the scene; this component does not.
+        if (settings is not null)
+        {
+            settings.Changed -= onSettingsChanged;
         }
     }
 
@@ -170,6 +175,19 @@ public sealed class GameAudio : Behaviour
         {
             FollowGrinding();
         }
+    }
+
+    private void ApplySettings()
+    {
+        if (mixer is null || settings is null)
+        {
+            return;
+        }
+
+        mixer.MasterVolume = settings.MasterVolume;
+        mixer.MusicVolume = settings.MusicVolume;
+        mixer.EffectsVolume = settings.EffectsVolume;
+        mixer.Muted = settings.Muted;
     }
 
     private static void Merge(PendingBurst[] slots, Vector3 at, float mergeDistance)

@@ -1,6 +1,7 @@
 using BlockArena.Audio;
 using BlockArena.Content;
 using BlockArena.Match;
+using BlockArena.Settings;
 using Engine;
 using Engine.Audio;
 using Engine.UI;
@@ -53,36 +54,27 @@ public sealed class GameAudioTests
         Assert.Equal(2, Started(mixer, SoundNames.MenuMusic));
     }
 
-    [Theory]
-    [InlineData(false, 0.25f)] // the stored volume wins over the designer's
-    [InlineData(true, 0.1f)] // a value given for the run wins over the stored one
-    public void TheVolumesComeFromThePreferencesUnlessTheRunSetsThem(bool setForTheRun, float expected)
+    [Fact]
+    public void ThePlayersSettingsReachTheMixerAtOnceAndWheneverTheyChangeAndARestartKeepsThem()
     {
-        var world = new World();
-        world.Log.WriteToConsole = false;
-        using var current = world.MakeCurrent();
-        TestWorld.UseTestAnalytics(world);
-        var prefs = new Preferences(TestWorld.TempFile("prefs.json"), world.Log);
-        prefs.SetFloat(AudioVolumes.MusicKey, 0.25f);
-        prefs.SetInt(AudioVolumes.MutedKey, 1);
-        world.SetService(prefs);
-        if (setForTheRun)
-        {
-            world.Service(w => new Engine.Settings.DesignerOverrides(w)).Set("GameAudio.musicVolume", "0.1");
-        }
-
-        App.GameScenes.RegisterGameScenes(world);
-        world.Scenes.LoadSceneNow(0);
-        world.RunFrames(1);
-
+        using var scene = new GameSceneWorld(0, ("SettingsController.musicVolume", "0.25"));
+        var world = scene.World;
         var mixer = AudioMixer.Of(world);
-        Assert.Equal(expected, mixer.MusicVolume);
-        Assert.True(mixer.Muted);
-        Assert.Equal(1f, mixer.EffectsVolume); // nothing stored: the designer's value
+        var settings = GameSettings.Of(world);
+        Assert.Equal(0.25f, mixer.MusicVolume);
+        Assert.Equal(settings.MasterVolume, mixer.MasterVolume);
+        Assert.Equal(settings.EffectsVolume, mixer.EffectsVolume);
 
-        mixer.EffectsVolume = 0.5f;
-        AudioVolumes.Store(world);
-        Assert.Equal(0.5f, prefs.GetFloat(AudioVolumes.EffectsKey));
+        settings.SetMuted(true);
+        settings.SetEffectsVolume(0.3f);
+        Assert.True(mixer.Muted);
+        Assert.Equal(0.3f, mixer.EffectsVolume);
+
+        world.FindObjectOfType<MyGUI>()!.OnRestartButtonPressed();
+        world.RunFrames(2);
+        settings.SetMuted(false);
+        Assert.False(mixer.Muted);
+        Assert.Equal(0.3f, mixer.EffectsVolume);
     }
 
     [Fact]
