@@ -43,9 +43,10 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
             Gravity = gravity.ToJitter(),
         };
         LayerMatrix = new LayerCollisionMatrix(world.Layers);
+        SeparatingLayers = new SeparatingLayers();
         jitter.BroadPhaseFilter = new RestingContactFilter(jitter, new LayerBroadPhaseFilter(LayerMatrix));
         jitter.DynamicTree.Filter = KeepsPair;
-        jitter.NarrowPhaseFilter = new DepenetrationFilter(jitter, new ContactNormalFilter(jitter.NarrowPhaseFilter));
+        jitter.NarrowPhaseFilter = new DepenetrationFilter(jitter, SeparatingLayers, new ContactNormalFilter(jitter.NarrowPhaseFilter));
         triggers = new TriggerTracker(jitter, LayerMatrix);
         contacts = new ContactTracker(shapes);
         registry = new BodyRegistry(world, jitter, triggers, contacts, shapes);
@@ -58,6 +59,9 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
 
     /// <summary>Which layers collide, and which layers triggers see; set by the scene.</summary>
     public LayerCollisionMatrix LayerMatrix { get; }
+
+    /// <summary>Layer pairs pushed apart even for bodies that are otherwise left inside what they overlap; set by the scene.</summary>
+    public SeparatingLayers SeparatingLayers { get; }
 
     /// <summary>World gravity in units per second squared; (0, -9.81, 0) unless set.</summary>
     public Vector3 Gravity
@@ -197,6 +201,36 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
 
     /// <summary>All layers.</summary>
     public int OverlapSphere(Vector3 centre, float radius, List<Collider> results) => OverlapSphere(centre, radius, -1, results);
+
+    /// <summary>
+    /// How deep two colliders overlap now: the distance one of them would have to move to come free, along the
+    /// best direction; negative when they are apart (minus their gap). False, with a depth of 0, when either takes
+    /// part in no collision now (switched off, not yet placed) or the search fails. Triggers are measured like
+    /// solid shapes.
+    /// </summary>
+    public bool TryPenetration(Collider a, Collider b, out float depth)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        depth = 0f;
+        registry.Prepare(recentre: false);
+        if (a.Shape is not { Owner: { } ownerA } shapeA || b.Shape is not { Owner: { } ownerB } shapeB
+            || a.Body is null || b.Body is null)
+        {
+            return false;
+        }
+
+        var bodyA = ownerA.Body;
+        var bodyB = ownerB.Body;
+        if (!NarrowPhase.Collision(shapeA, shapeB, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position,
+                out _, out _, out _, out depth))
+        {
+            depth = 0f;
+            return false;
+        }
+
+        return true;
+    }
 
     public void Step(float deltaSeconds)
     {
