@@ -23,9 +23,10 @@ public sealed class GameSettings
     public const string PauseOnFocusLossKey = "PauseOnFocusLoss";
     public const string VSyncKey = "VSync";
 
-    public const float DefaultMasterVolume = 0.8f;
+    // The mixer's designed starting volumes.
+    public const float DefaultMasterVolume = 1f;
     public const float DefaultMusicVolume = 0.6f;
-    public const float DefaultEffectsVolume = 0.8f;
+    public const float DefaultEffectsVolume = 1f;
 
     private readonly Preferences? preferences;
 
@@ -121,6 +122,19 @@ public sealed class GameSettings
         Difficulty = Enum.IsDefined(difficulty) ? difficulty : Difficulty.Normal;
         PauseOnFocusLoss = pauseOnFocusLoss;
         VSync = vSync;
+        Changed?.Invoke();
+    }
+
+    /// <summary>
+    /// Volumes the mixer was given for this run by other means (its own designer values from the command line):
+    /// each one given replaces the setting in memory, so the panel shows what plays. Nothing is stored.
+    /// </summary>
+    public void UseAudioForRun(float? masterVolume, float? musicVolume, float? effectsVolume, bool? muted)
+    {
+        MasterVolume = masterVolume is { } master ? Volume(master) : MasterVolume;
+        MusicVolume = musicVolume is { } music ? Volume(music) : MusicVolume;
+        EffectsVolume = effectsVolume is { } effects ? Volume(effects) : EffectsVolume;
+        Muted = muted ?? Muted;
         Changed?.Invoke();
     }
 
