@@ -125,19 +125,6 @@ public sealed class GameSettings
         Changed?.Invoke();
     }
 
-    /// <summary>
-    /// Volumes the mixer was given for this run by other means (its own designer values from the command line):
-    /// each one given replaces the setting in memory, so the panel shows what plays. Nothing is stored.
-    /// </summary>
-    public void UseAudioForRun(float? masterVolume, float? musicVolume, float? effectsVolume, bool? muted)
-    {
-        MasterVolume = masterVolume is { } master ? Volume(master) : MasterVolume;
-        MusicVolume = musicVolume is { } music ? Volume(music) : MusicVolume;
-        EffectsVolume = effectsVolume is { } effects ? Volume(effects) : EffectsVolume;
-        Muted = muted ?? Muted;
-        Changed?.Invoke();
-    }
-
     /// <summary>The window went fullscreen or back (F11): keep the shown value in step, the window stores it.</summary>
     public void NoteFullscreen(bool value)
     {

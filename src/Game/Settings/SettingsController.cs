@@ -1,9 +1,6 @@
-using BlockArena.Audio;
 using BlockArena.Content;
 using BlockArena.Match;
 using Engine;
-using Engine.Audio;
-using Engine.Settings;
 using Engine.UI;
 
 namespace BlockArena.Settings;
@@ -146,8 +143,6 @@ public sealed class SettingsController : Behaviour
     protected override void OnStart()
     {
         ApplyNames();
-        TakeAudioGivenForRun();
-        ApplyAudio();
     }
 
     protected override void OnDestroy()
@@ -192,41 +187,6 @@ public sealed class SettingsController : Behaviour
         dirty = true;
         ApplyToWorld();
         ApplyNames();
-        ApplyAudio();
-    }
-
-    /// <summary>
-    /// The mixer's own designer values given on the command line (<c>--set GameAudio.musicVolume=0</c>) win for
-    /// the run, as the panel's do: the settings take them, so both agree.
-    /// </summary>
-    private void TakeAudioGivenForRun()
-    {
-        if (World.GetService<AudioMixer>() is not { } mixer || World.GetService<DesignerOverrides>() is not { } given)
-        {
-            return;
-        }
-
-        bool Given(string field) => given.Contains($"{nameof(GameAudio)}.{field}");
-        Values.UseAudioForRun(
-            Given(nameof(GameAudio.masterVolume)) ? mixer.MasterVolume : null,
-            Given(nameof(GameAudio.musicVolume)) ? mixer.MusicVolume : null,
-            Given(nameof(GameAudio.effectsVolume)) ? mixer.EffectsVolume : null,
-            Given(nameof(GameAudio.muted)) ? mixer.Muted : null);
-    }
-
-    /// <summary>The mixer plays at the settings' volumes (it keeps them across scene loads).</summary>
-    private void ApplyAudio()
-    {
-        if (World.GetService<AudioMixer>() is not { } mixer)
-        {
-            return;
-        }
-
-        var v = Values;
-        mixer.MasterVolume = v.MasterVolume;
-        mixer.MusicVolume = v.MusicVolume;
-        mixer.EffectsVolume = v.EffectsVolume;
-        mixer.Muted = v.Muted;
     }
 
     private void ApplyToWorld()
