@@ -51,16 +51,18 @@ public sealed class GameWindowTests : IDisposable
     {
         var xdotool = Driver();
 
-        using var app = Start("--seconds", "6");
+        using var app = Start("--seconds", "8");
         var window = xdotool.WaitForWindow(app);
         Assert.False(string.IsNullOrEmpty(window), $"no window appeared\nstderr:\n{app.Stderr}");
 
         // Play has the focus on the menu: Tab moves to Settings, Quit and round to Play again, Enter presses it.
+        // Keys far enough apart that each lands in a frame of its own even on a loaded machine: two taps of the same
+        // key inside one frame count once, as for any key state read once a frame.
         Thread.Sleep(1000); // the menu's first frames
         foreach (var key in new[] { "Tab", "Tab", "Tab", "Return" })
         {
             xdotool.Run("key", "--window", window, key);
-            Thread.Sleep(200);
+            Thread.Sleep(600);
         }
 
         var hud = Finish(app);

@@ -44,49 +44,37 @@ public sealed class ChildMatchRunner : IMatchRunner
             return null;
         }
 
-        var folder = Directory.CreateTempSubdirectory($"{AppRunner.AppName}-sim-check-");
-        try
-        {
-            var args = new List<string> { "--headless", "--list-settings", "--prefs", Path.Combine(folder.FullName, "prefs.json") };
-            args.AddRange(forwarded);
-            var (exitCode, errors) = await RunChildAsync(args, folder, cancel).ConfigureAwait(false);
-            return exitCode == 0 ? null : (exitCode, errors);
-        }
-        finally
-        {
-            TryDelete(folder);
-        }
+        using var match = MatchFolder.Create("check");
+        var folder = match.Folder;
+        var args = new List<string> { "--headless", "--list-settings", "--prefs", Path.Combine(folder.FullName, "prefs.json") };
+        args.AddRange(forwarded);
+        var (exitCode, errors) = await RunChildAsync(args, folder, cancel).ConfigureAwait(false);
+        return exitCode == 0 ? null : (exitCode, errors);
     }
 
     /// <summary>Runs the match of <paramref name="seed"/>; throws <see cref="SimulationException"/> when it fails.</summary>
     public async Task<SimulatedMatch> RunAsync(int seed, CancellationToken cancel)
     {
-        var folder = Directory.CreateTempSubdirectory($"{AppRunner.AppName}-sim-{seed}-");
+        using var match = MatchFolder.Create(seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var folder = match.Folder;
+        var report = Path.Combine(folder.FullName, "report.json");
+        var clock = Stopwatch.StartNew();
+        var (exitCode, errors) = await RunChildAsync(MatchArguments(seed, Path.Combine(folder.FullName, "prefs.json"), report), folder, cancel)
+            .ConfigureAwait(false);
+        var wall = clock.Elapsed.TotalSeconds;
+        if (exitCode != 0 || !File.Exists(report))
+        {
+            var tail = errors.Count == 0 ? string.Empty : ":\n    " + string.Join("\n    ", errors);
+            throw new SimulationException(seed, $"the match process exited with code {exitCode}{tail}");
+        }
+
         try
         {
-            var report = Path.Combine(folder.FullName, "report.json");
-            var clock = Stopwatch.StartNew();
-            var (exitCode, errors) = await RunChildAsync(MatchArguments(seed, Path.Combine(folder.FullName, "prefs.json"), report), folder, cancel)
-                .ConfigureAwait(false);
-            var wall = clock.Elapsed.TotalSeconds;
-            if (exitCode != 0 || !File.Exists(report))
-            {
-                var tail = errors.Count == 0 ? string.Empty : ":\n    " + string.Join("\n    ", errors);
-                throw new SimulationException(seed, $"the match process exited with code {exitCode}{tail}");
-            }
-
-            try
-            {
-                return MatchReportReader.Read(seed, await File.ReadAllTextAsync(report, cancel).ConfigureAwait(false), wall);
-            }
-            catch (InvalidDataException e)
-            {
-                throw new SimulationException(seed, e.Message);
-            }
+            return MatchReportReader.Read(seed, await File.ReadAllTextAsync(report, cancel).ConfigureAwait(false), wall);
         }
-        finally
+        catch (InvalidDataException e)
         {
-            TryDelete(folder);
+            throw new SimulationException(seed, e.Message);
         }
     }
 
@@ -108,6 +96,11 @@ public sealed class ChildMatchRunner : IMatchRunner
         info.Environment[AnalyticsSettings.FileVariable] = Path.Combine(folder.FullName, "analytics.jsonl");
         info.Environment.Remove(AppRunner.PrefsEnvironmentVariable);
 
+        // The child ends its match and removes its folder once this process is gone (ParentLink), and runs without
+        // the runtime's diagnostics endpoints, whose pipes and sockets a killed child would leave in the temp folder.
+        info.Environment[ParentLink.FolderVariable] = folder.FullName;
+        info.Environment["DOTNET_EnableDiagnostics"] = "0";
+
         var errors = new Queue<string>();
         using var process = new Process { StartInfo = info };
         process.ErrorDataReceived += (_, e) => Keep(errors, e.Data);
@@ -121,7 +114,8 @@ public sealed class ChildMatchRunner : IMatchRunner
             return (-1, [$"cannot start {executable}: {e.Message}"]);
         }
 
-        process.StandardInput.Close();
+        // The child's standard input stays open for as long as this process lives: its end tells the child that
+        // the simulation is gone, however it died.
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         try
@@ -132,6 +126,10 @@ public sealed class ChildMatchRunner : IMatchRunner
         {
             process.Kill(entireProcessTree: true);
             throw;
+        }
+        finally
+        {
+            process.StandardInput.Close();
         }
 
         process.WaitForExit();
@@ -180,18 +178,4 @@ public sealed class ChildMatchRunner : IMatchRunner
         }
     }
 
-    private static void TryDelete(DirectoryInfo folder)
-    {
-        try
-        {
-            folder.Delete(recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temp folder is harmless; the match's result is what counts.
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
-    }
 }

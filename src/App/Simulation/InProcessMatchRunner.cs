@@ -30,29 +30,24 @@ public sealed class InProcessMatchRunner : IMatchRunner
     public Task<(int ExitCode, IReadOnlyList<string> Messages)?> CheckForwardedAsync(CancellationToken cancel) =>
         OnOwnThread<(int, IReadOnlyList<string>)?>(() =>
         {
-            var folder = Directory.CreateTempSubdirectory($"{AppRunner.AppName}-sim-check-");
-            try
+            using var match = MatchFolder.Create("check");
+            var folder = match.Folder;
+            var args = SimulatedMatchCommand.CheckArguments(Path.Combine(folder.FullName, "prefs.json"), forwarded);
+            if (args is null)
             {
-                var args = SimulatedMatchCommand.CheckArguments(Path.Combine(folder.FullName, "prefs.json"), forwarded);
-                if (args is null)
-                {
-                    return null;
-                }
+                return null;
+            }
 
-                var (exitCode, messages) = RunHere(args, folder, new StopRequest());
-                return exitCode == 0 ? null : (exitCode, messages);
-            }
-            finally
-            {
-                TryDelete(folder);
-            }
+            var (exitCode, messages) = RunHere(args, folder, new StopRequest());
+            return exitCode == 0 ? null : (exitCode, messages);
         });
 
     public Task<SimulatedMatch> RunAsync(int seed, CancellationToken cancel) =>
         OnOwnThread(() =>
         {
             cancel.ThrowIfCancellationRequested();
-            var folder = Directory.CreateTempSubdirectory($"{AppRunner.AppName}-sim-{seed}-");
+            using var match = MatchFolder.Create(seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var folder = match.Folder;
             try
             {
                 var report = Path.Combine(folder.FullName, "report.json");
@@ -82,10 +77,6 @@ public sealed class InProcessMatchRunner : IMatchRunner
             catch (Exception e) when (e is not (SimulationException or OperationCanceledException))
             {
                 throw new SimulationException(seed, $"the match failed: {e}");
-            }
-            finally
-            {
-                TryDelete(folder);
             }
         });
 
@@ -136,18 +127,4 @@ public sealed class InProcessMatchRunner : IMatchRunner
         return done.Task;
     }
 
-    private static void TryDelete(DirectoryInfo folder)
-    {
-        try
-        {
-            folder.Delete(recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temp folder is harmless; the match's result is what counts.
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
-    }
 }

@@ -22,6 +22,15 @@ public static class SimulationRunner
         ArgumentNullException.ThrowIfNull(stop);
         var total = options.SimMatches ?? 1;
         var jobs = Math.Min(options.SimJobs ?? Environment.ProcessorCount, total);
+        var memoryBound = JobsMemoryAllows();
+        if (jobs > memoryBound)
+        {
+            stderr.WriteLine($"{AppRunner.AppName}: memory allows {memoryBound} matches at once (about {BytesPerJob / (1024 * 1024)} MB each); running {memoryBound}, not {jobs}");
+            jobs = memoryBound;
+        }
+
+        // Folders of simulations that were killed outright (nothing of theirs runs any more) go now.
+        MatchFolder.SweepStale();
         IMatchRunner runner = options.SimIsolate
             ? new ChildMatchRunner(options.SimForwarded)
             : new InProcessMatchRunner(options.SimForwarded);
@@ -61,7 +70,8 @@ public static class SimulationRunner
             stderr.WriteLine($"{AppRunner.AppName}: {failure.Message}");
         }
 
-        if (stop.IsRequested)
+        var interrupted = stop.IsRequested && table.Matches.Count + result.Failures.Count < total;
+        if (interrupted)
         {
             stdout.WriteLine($"stopped: {table.Matches.Count} of {total} matches finished");
         }
@@ -72,7 +82,18 @@ public static class SimulationRunner
             return 1;
         }
 
-        return result.Failures.Count == 0 ? 0 : 1;
+        // An interrupted simulation printed what it had, but its table is not the one asked for.
+        return result.Failures.Count == 0 && !interrupted ? 0 : 1;
+    }
+
+    /// <summary>What one match at once costs in memory, measured with a default match (about 32 MB), with room to spare.</summary>
+    private const long BytesPerJob = 48L * 1024 * 1024;
+
+    /// <summary>How many matches fit at once in half of the memory this process may use (at least one).</summary>
+    private static int JobsMemoryAllows()
+    {
+        var available = GC.GetGCMemoryInfo().TotalAvailableMemoryBytes;
+        return available <= 0 ? int.MaxValue : (int)Math.Clamp(available / 2 / BytesPerJob, 1, int.MaxValue);
     }
 
     private static Outcome RunAll(int firstSeed, int total, int jobs, IMatchRunner runner, ISimulationProgress progress, StopRequest stop)

@@ -36,6 +36,7 @@ public sealed class UiOverlayDrawer : IOverlayDrawer, IDisposable
     public void Draw(World world)
     {
         this.world = world;
+        text.DensityScale = Raylib.GetWindowScaleDPI().Y;
         UiTree.CollectDrawOrder(world, drawOrder, canvasScratch);
         var screenHeight = world.Screen.Height;
         foreach (var rect in drawOrder)

@@ -33,6 +33,8 @@ public sealed class CollectController : Behaviour
     private readonly List<Vector3> extraWheelsPositions = new();
     private readonly Dictionary<Block, Transform> flyingBlocks = new();
     private Car? car;
+    private Action? changeScale;
+    private int arrivals;
 
     /// <summary>A new block or wheel has been made (switched off) in a slot of this car.</summary>
     public event Action<Block, bool>? NewBlock;
@@ -67,6 +69,9 @@ public sealed class CollectController : Behaviour
 
     public Transform? ExtraBlockAt(int index) => IsFree(extraBlocks[index], extraBlocksParent) ? null : extraBlocks[index];
 
+    /// <summary>Collected items that have arrived at this car (in a slot or absorbed); every so many make it grow a step.</summary>
+    public int Arrivals => arrivals;
+
     public void OnItemAdded(Block? block, ItemType itemType, Action? changeScale)
     {
         if (block is null)
@@ -74,6 +79,7 @@ public sealed class CollectController : Behaviour
             return;
         }
 
+        this.changeScale = changeScale;
         switch (itemType)
         {
             case ItemType.Wheel:
@@ -83,7 +89,7 @@ public sealed class CollectController : Behaviour
                 {
                     // Left lying, a wheel that no slot takes would be counted again at every touch, and the wheels
                     // placed at the start never expire: it is absorbed like a block without a slot.
-                    BlockReadyToPick?.Invoke(block, Transform);
+                    Absorb(block);
                 }
 
                 break;
@@ -91,7 +97,7 @@ public sealed class CollectController : Behaviour
                 if (!TryFill(block, startBlocks, startBlocksPositions, startBlocksParent, blockTemplate, Quaternion.Identity, false)
                     && !TryFill(block, extraBlocks, extraBlocksPositions, extraBlocksParent, blockTemplate, Quaternion.Identity, false))
                 {
-                    BlockReadyToPick?.Invoke(block, Transform);
+                    Absorb(block);
                 }
 
                 break;
@@ -210,6 +216,10 @@ public sealed class CollectController : Behaviour
         var copy = World.Instantiate(template, Vector3.Zero, rotation, container, active: false);
         copy.LocalPosition = positions[index];
         copy.LocalRotation = rotation;
+
+        // Placed keeping its world size, a copy in a grown car would be the template's size in the world, smaller
+        // than the cubes around it: it takes the car's scale as its neighbours do.
+        copy.LocalScale = template.LocalScale;
         slots[index] = copy;
         var newBlock = copy.GetComponent<Block>();
         BlockReadyToPick?.Invoke(block, copy);
@@ -223,7 +233,29 @@ public sealed class CollectController : Behaviour
         return true;
     }
 
-    private IEnumerator WaitBlock(Block block, SceneObject trueBlock)
+    /// <summary>No slot takes the item: it flies into the car's centre and vanishes there.</summary>
+    private void Absorb(Block block)
+    {
+        BlockReadyToPick?.Invoke(block, Transform);
+        StartCoroutine(WaitBlock(block, null));
+    }
+
+    /// <summary>
+    /// An item has reached the car. The car grows one step for every so many (its settings'
+    /// <see cref="CarSettings.itemsPerGrowth"/>) through the scale-change callback that came with the pick; the
+    /// growth operation itself stops at the largest scale.
+    /// </summary>
+    private void OnArrived()
+    {
+        arrivals++;
+        var every = Math.Max(1, car?.carSettings?.itemsPerGrowth ?? 1);
+        if (arrivals % every == 0)
+        {
+            changeScale?.Invoke();
+        }
+    }
+
+    private IEnumerator WaitBlock(Block block, SceneObject? trueBlock)
     {
         var wasWheel = block.IsWheel;
         while (block.Exists())
@@ -232,6 +264,7 @@ public sealed class CollectController : Behaviour
         }
 
         flyingBlocks.Remove(block);
+        OnArrived();
         if (!trueBlock.Exists())
         {
             yield break;

@@ -57,7 +57,8 @@ internal static class HudDesign
     public static readonly Color RestartFill = new(0.26f, 0.58f, 0.96f);
     public static readonly Color QuitFill = new(0.30f, 0.34f, 0.46f);
     public static readonly Color TimerPill = new(0.06f, 0.08f, 0.15f, 0.80f);
-    public static readonly Color PodiumRow = new(0.08f, 0.10f, 0.18f, 0.82f);
+    /// <summary>Opaque, so the lettering on it keeps its contrast whatever drives by underneath.</summary>
+    public static readonly Color PodiumRow = new(0.08f, 0.10f, 0.18f, 1f);
     public static readonly Color LoseColor = new(1f, 0.42f, 0.38f);
     public static readonly Color WinColor = new(1f, 0.82f, 0.26f);
     public static readonly Color FirstPlaceColor = new(1f, 0.82f, 0.26f);

@@ -42,6 +42,9 @@ public sealed class MyGUI : Behaviour
     /// <summary>The on-screen pause button; shown and hidden with the in-game restart button.</summary>
     public SceneObject? pauseButton;
 
+    /// <summary>Put before a dead car's podium row (the UI fonts carry it: Latin-1).</summary>
+    public const string DeadMark = "\u00d7";
+
     /// <summary>The remaining match time in seconds; the match controller sets it at scene start.</summary>
     [Range(0, 3600)]
     public float time = 120f;
@@ -63,6 +66,8 @@ public sealed class MyGUI : Behaviour
     private readonly TextCache<(int Score, string Nickname)> podiumLines =
         new(static k => string.Format(CultureInfo.InvariantCulture, "{0} - {1}", k.Score, k.Nickname));
     private readonly TextCache<(int Place, int Score)> playerPlaceLines = new(static k => PlayerPlaceLine(k.Place, k.Score));
+    private readonly TextCache<(int Score, string Nickname)> deadPodiumLines =
+        new(static k => string.Format(CultureInfo.InvariantCulture, "{0} {1} - {2}", DeadMark, k.Score, k.Nickname));
 
     public event Action? PlayButtonPressed;
 
@@ -135,20 +140,23 @@ public sealed class MyGUI : Behaviour
             var row = rankItems[i];
             var text = scoreTexts[i];
             var image = scoreImages[i];
-            if (row.Nickname == Player.PlayerNickname)
+            if (row.Nickname == Player.PlayerNickname && !row.IsDead)
             {
-                SetColor(image, row.Color);
+                // The player's colour as the plate, lightened where black lettering would not read on it.
+                SetColor(image, ReadableColor.PlateFor(row.Color, Color.Black));
                 SetColor(text, Color.Black);
             }
             else
             {
-                SetColor(text, row.Color);
+                // The car's colour as the lettering, lightened where it would not read on the plate; a dead car's
+                // row is dimmed and marked, and the player's own dead row loses its highlight.
+                SetColor(text, ReadableColor.On(row.IsDead ? ReadableColor.Dimmed(row.Color) : row.Color, startScoreColor));
                 SetColor(image, startScoreColor);
             }
 
             if (text.Exists())
             {
-                text.Text = podiumLines.Get((row.Score, row.Nickname));
+                text.Text = row.IsDead ? deadPodiumLines.Get((row.Score, row.Nickname)) : podiumLines.Get((row.Score, row.Nickname));
             }
         }
     }
@@ -165,11 +173,18 @@ public sealed class MyGUI : Behaviour
                 line.SetActive(shown);
             }
 
-            if (shown)
+            if (shown && row is { IsDead: false })
             {
-                playerPlaceText.Text = playerPlaceLines.Get((place, row!.Score));
+                playerPlaceText.Text = playerPlaceLines.Get((place, row.Score));
                 playerPlaceText.Color = Color.Black;
-                SetColor(playerPlaceImage, row.Color);
+                SetColor(playerPlaceImage, ReadableColor.PlateFor(row.Color, Color.Black));
+            }
+            else if (shown && row is not null)
+            {
+                var plate = startScoreColor;
+                playerPlaceText.Text = DeadMark + " " + PlayerPlaceLine(place, row.Score);
+                playerPlaceText.Color = ReadableColor.On(ReadableColor.Dimmed(row.Color), plate);
+                SetColor(playerPlaceImage, plate);
             }
         }
     }

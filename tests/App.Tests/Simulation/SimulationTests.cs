@@ -69,10 +69,35 @@ public sealed class SimulationTests
         string[] args = ["--sim", "2", "--sim-jobs", "2", "--set", "GameController.time=3600", .. isolated ? new[] { "--sim-isolate" } : []];
         var code = AppRunner.Run(args, stdout, stderr, stop);
 
-        Assert.True(code == 0, $"exit {code}\n{stderr}");
+        // The partial table is printed, but it is not the one asked for: the exit code says so.
+        Assert.True(code == 1, $"exit {code}\n{stderr}");
         Assert.Contains("stopped: 0 of 2 matches finished", stdout.ToString(), StringComparison.Ordinal);
+        Assert.Contains("matches per wall second", stdout.ToString(), StringComparison.Ordinal);
         Assert.DoesNotContain("failed", stderr.ToString(), StringComparison.Ordinal);
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), $"took {clock.Elapsed}");
+    }
+
+    [Fact]
+    public void AKilledSimulationLeavesNoMatchProcessNoTempFolderAndNoDiagnosticsSockets()
+    {
+        using var temp = new TempFolder();
+        var tmp = Directory.CreateDirectory(temp.File("tmp")).FullName;
+
+        // Hour-long isolated matches: only their parent's death can end them in time.
+        var run = ExeProcess.Command(
+            "$APP --sim 3 --sim-isolate --sim-jobs 3 --set GameController.time=3600 >/dev/null 2>&1 & p=$!; "
+            + "for i in $(seq 1 300); do [ $(ls -d \"$TMPDIR\"/BlockArena-sim-[0-9]* 2>/dev/null | wc -l) -ge 3 ] && break; sleep 0.1; done; "
+            + "sleep 1; kill -KILL $p; wait $p; "
+            + "for i in $(seq 1 300); do pgrep -f \"$TMPDIR/BlockArena-sim\" >/dev/null || break; sleep 0.1; done; "
+            + "echo \"children: $(pgrep -f \"$TMPDIR/BlockArena-sim\" | wc -l)\"; "
+            + "for i in $(seq 1 100); do [ -z \"$(ls -d \"$TMPDIR\"/BlockArena-sim-* 2>/dev/null)\" ] && break; sleep 0.1; done; "
+            + "echo \"folders: $(ls -d \"$TMPDIR\"/BlockArena-sim-* 2>/dev/null | wc -l)\"; "
+            + "echo \"child sockets: $(ls \"$TMPDIR\" | grep -c -v -e \"-$p-\" -e BlockArena)\"",
+            environment: new Dictionary<string, string> { ["TMPDIR"] = tmp });
+
+        Assert.Contains("children: 0", run.Stdout, StringComparison.Ordinal);
+        Assert.Contains("folders: 0", run.Stdout, StringComparison.Ordinal);
+        Assert.Contains("child sockets: 0", run.Stdout, StringComparison.Ordinal);
     }
 
     [Theory]
