@@ -7,6 +7,8 @@ public sealed class AppOptions
 
     public bool ShowHelp { get; init; }
 
+    public bool ShowVersion { get; init; }
+
     public int Seed { get; init; }
 
     /// <summary>Stop after this many frames; null for no frame limit.</summary>
@@ -22,6 +24,9 @@ public sealed class AppOptions
     public string? ReportPath { get; init; }
 
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>Write what the mixer sends to the speakers to this file as a 16-bit PCM WAV.</summary>
+    public string? AudioOutPath { get; init; }
 
     /// <summary>The window's client size in pixels; null for the remembered or default size.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
@@ -47,8 +52,11 @@ public sealed class AppOptions
     /// <summary>Stop as soon as the first match ends (won, lost or timed out) and report how it ended.</summary>
     public bool OneMatch { get; init; }
 
-    /// <summary>Play this many matches headless with the autopilot, one child process each; null for a single run.</summary>
+    /// <summary>Play this many matches headless with the autopilot, on threads of this process; null for a single run.</summary>
     public int? SimMatches { get; init; }
+
+    /// <summary>With a simulation: play each match in a child process of its own, so a crash ends only that match.</summary>
+    public bool SimIsolate { get; init; }
 
     /// <summary>Matches run at once during a simulation; null for one per processor core.</summary>
     public int? SimJobs { get; init; }

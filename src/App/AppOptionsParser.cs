@@ -10,10 +10,10 @@ namespace App;
 /// </summary>
 public static class AppOptionsParser
 {
-    private static readonly string[] Flags = ["--headless", "--help", "--list-settings", "--autopilot", "--one-match"];
+    private static readonly string[] Flags = ["--headless", "--help", "--version", "--list-settings", "--autopilot", "--one-match", "--sim-isolate"];
 
     private static readonly string[] Valued =
-        ["--seed", "--frames", "--seconds", "--prefs", "--script", "--report", "--screenshot", "--size", "--scene", "--settings", "--record", "--set",
+        ["--seed", "--frames", "--seconds", "--prefs", "--script", "--report", "--audio-out", "--screenshot", "--size", "--scene", "--settings", "--record", "--set",
             "--sim", "--sim-jobs", "--sim-report", "--physics-threads"];
 
     /// <summary>Options that may be given more than once; their values are kept in order.</summary>
@@ -26,7 +26,8 @@ public static class AppOptionsParser
         var repeated = new List<string>();
         for (var i = 0; i < args.Count; i++)
         {
-            var arg = args[i];
+            // -h is the one short option: the spelling every command-line user tries first.
+            var arg = args[i] == "-h" ? "--help" : args[i];
             if (!arg.StartsWith("--", StringComparison.Ordinal))
             {
                 throw new UsageException($"unexpected argument {EchoText.Quote(arg)} (options start with --; see --help)");
@@ -78,6 +79,11 @@ public static class AppOptionsParser
             return new AppOptions { ShowHelp = true };
         }
 
+        if (values.ContainsKey("--version"))
+        {
+            return new AppOptions { ShowVersion = true };
+        }
+
         var options = new AppOptions
         {
             Headless = values.ContainsKey("--headless"),
@@ -88,6 +94,7 @@ public static class AppOptionsParser
             ScriptPath = values.GetValueOrDefault("--script"),
             ReportPath = values.GetValueOrDefault("--report"),
             ScreenshotPath = values.GetValueOrDefault("--screenshot"),
+            AudioOutPath = values.GetValueOrDefault("--audio-out"),
             WindowSize = values.TryGetValue("--size", out var size) ? ParseSize(size!) : null,
             Scene = values.GetValueOrDefault("--scene"),
             SettingsPath = values.GetValueOrDefault("--settings"),
@@ -99,6 +106,7 @@ public static class AppOptionsParser
             SimMatches = values.TryGetValue("--sim", out var sim) ? SimulationOptionRules.ParseCount("--sim", sim!) : null,
             SimJobs = values.TryGetValue("--sim-jobs", out var jobs) ? SimulationOptionRules.ParseCount("--sim-jobs", jobs!) : null,
             SimReportPath = values.GetValueOrDefault("--sim-report"),
+            SimIsolate = values.ContainsKey("--sim-isolate"),
             SimForwarded = SimulationOptionRules.Forwarded(args),
             PhysicsThreads = values.TryGetValue("--physics-threads", out var threads) ? PhysicsThreadsOption.Parse(threads!) : null,
         };
@@ -128,6 +136,7 @@ public static class AppOptionsParser
 
         CheckOutputFolder("--report", options.ReportPath);
         CheckOutputFolder("--screenshot", options.ScreenshotPath);
+        CheckOutputFolder("--audio-out", options.AudioOutPath);
         CheckOutputFolder("--prefs", options.PrefsPath);
         CheckOutputFolder("--record", options.RecordPath);
         CheckOutputFolder("--sim-report", options.SimReportPath);

@@ -5,6 +5,7 @@ using App.Simulation;
 using BlockArena.Input;
 using BlockArena.Match.Career;
 using Engine;
+using Engine.Audio;
 using Engine.Physics;
 using Engine.Reporting;
 using Engine.Settings;
@@ -25,7 +26,10 @@ public static class AppRunner
     public const float HeadlessFrameSeconds = 1f / 60f;
 
     /// <param name="window">Runs the windowed loop; the real window unless a test passes its own.</param>
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, StopRequest? stop = null, IWindowRunner? window = null)
+    /// <param name="prepare">Runs on the new world before anything else touches it (a match of an in-process
+    /// simulation points the world's log and analytics journal at its own).</param>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, StopRequest? stop = null, IWindowRunner? window = null,
+        Action<World>? prepare = null)
     {
         AppOptions options;
         IReadOnlyList<ScriptAction>? script;
@@ -35,6 +39,12 @@ public static class AppRunner
             if (options.ShowHelp)
             {
                 stdout.Write(AppUsage.Text);
+                return 0;
+            }
+
+            if (options.ShowVersion)
+            {
+                stdout.WriteLine($"{AppName} {AppVersion.Text}");
                 return 0;
             }
 
@@ -56,19 +66,33 @@ public static class AppRunner
             return SimulationRunner.Run(options, stdout, stderr, stop);
         }
 
-        window ??= options.Headless ? null : new WindowRunner();
+        // --list-settings only prints: it never opens the window, so it needs no display.
+        window ??= options.Headless || options.ListSettings ? null : new WindowRunner();
+        string? missingDisplay = null;
         if (window is not null && !window.IsDisplayUsable(out var reason))
         {
-            stderr.WriteLine(NoDisplayMessage);
-            new Log().Info($"display check: {reason}");
-            return 1;
+            // Designer values can only be checked in the loaded scene: with some given, load it and refuse the bad
+            // ones first; without, say so at once.
+            if (options.SettingsPath is null && options.Sets.Count == 0)
+            {
+                return NoDisplay(stderr, reason);
+            }
+
+            missingDisplay = reason;
         }
 
-        return RunWorld(options, script, stdout, stderr, stop, window);
+        return RunWorld(options, script, stdout, stderr, stop, window, prepare, missingDisplay);
+    }
+
+    private static int NoDisplay(TextWriter stderr, string reason)
+    {
+        stderr.WriteLine(NoDisplayMessage);
+        new Log().Info($"display check: {reason}");
+        return 1;
     }
 
     private static int RunWorld(AppOptions options, IReadOnlyList<ScriptAction>? script, TextWriter stdout, TextWriter stderr,
-        StopRequest stop, IWindowRunner? window)
+        StopRequest stop, IWindowRunner? window, Action<World>? prepare, string? missingDisplay)
     {
         var world = new World(options.Seed);
 
@@ -76,6 +100,7 @@ public static class AppRunner
         // other threads, such as the matches of an in-process batch, each see their own world.
         using var current = world.MakeCurrent();
         world.Timing.ProcessStartTimestamp = ProcessStart.Timestamp();
+        prepare?.Invoke(world);
 
         try
         {
@@ -90,6 +115,9 @@ public static class AppRunner
         // The career record beside the analytics journal; the autopilot's matches are not the player's to keep.
         world.SetService(new CareerStore(CareerStore.DefaultPath(), world.Log, readOnly: options.Autopilot));
         UiEventSystem.Install(world);
+
+        // The mixer runs in every run, window or headless, so --audio-out holds what the speakers would get.
+        var mixer = AudioMixer.Of(world);
         AutopilotSwitch.Of(world).Enabled = options.Autopilot;
         if (options.PhysicsThreads is { } threads)
         {
@@ -121,6 +149,31 @@ public static class AppRunner
             }
         }
 
+        Io.AudioOutFile? audioOut = null;
+        if (options.AudioOutPath is not null)
+        {
+            audioOut = Io.AudioOutFile.Open(options.AudioOutPath, mixer, world.Log);
+            if (audioOut is null)
+            {
+                return 1;
+            }
+        }
+
+        try
+        {
+            return RunScene(options, script, stdout, stderr, stop, window, world, sceneName, overrides, audioOut, missingDisplay);
+        }
+        finally
+        {
+            // A run that ended before its first frame (a settings problem) leaves no recording behind.
+            audioOut?.Discard();
+        }
+    }
+
+    private static int RunScene(AppOptions options, IReadOnlyList<ScriptAction>? script, TextWriter stdout, TextWriter stderr,
+        StopRequest stop, IWindowRunner? window, World world, string sceneName, DesignerOverrides? overrides, Io.AudioOutFile? audioOut,
+        string? missingDisplay)
+    {
         var recorder = options.RecordPath is null ? null : new InputRecorder(RecordingHeader(options));
         if (recorder is not null)
         {
@@ -137,6 +190,7 @@ public static class AppRunner
                 WriteRecording(world, recorder, options.RecordPath!);
             }
 
+            audioOut?.Close(world.Log);
             WriteReport(world, options.ReportPath);
             return 1;
         });
@@ -150,6 +204,12 @@ public static class AppRunner
             if (DesignerSettingsGate.Check(world, overrides, options.ListSettings, stdout, stderr) is { } settingsExit)
             {
                 return settingsExit;
+            }
+
+            // Designer values are refused (above) before a missing display is told: that refusal needs no display.
+            if (missingDisplay is not null)
+            {
+                return NoDisplay(stderr, missingDisplay);
             }
 
             if (options.OneMatch)
@@ -189,7 +249,8 @@ public static class AppRunner
         }
 
         var recorded = recorder is null || WriteRecording(world, recorder, options.RecordPath!);
-        return WriteReport(world, options.ReportPath) && recorded && !failed ? 0 : 1;
+        var audioWritten = audioOut is null || audioOut.Close(world.Log);
+        return WriteReport(world, options.ReportPath) && recorded && audioWritten && !failed ? 0 : 1;
     }
 
     /// <summary>Frames of 1/60 s as fast as possible, until a limit, a quit, or a stop request.</summary>
@@ -249,7 +310,9 @@ public static class AppRunner
 
         try
         {
-            Report.Capture(world).WriteAtomically(path);
+            var report = Report.Capture(world);
+            world.GetService<AudioMixer>()?.AddToReport(report);
+            report.WriteAtomically(path);
             world.Log.Info($"report written to {path}");
             return true;
         }

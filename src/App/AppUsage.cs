@@ -14,6 +14,7 @@ public static class AppUsage
           --script FILE      play the input script FILE (see the README); the window then ignores real input
           --report FILE      write a JSON report of the run to FILE at exit
           --screenshot FILE  save the last frame drawn as a PNG (window only)
+          --audio-out FILE   write the sound the run makes to FILE as a 16-bit 48 kHz stereo WAV (window or headless)
           --size WxH         open the window at this client size in pixels, e.g. 960x540 (window only)
           --scene NAME       start in scene NAME instead of the first one
           --settings FILE    designer values from a JSON file: { "GameController": { "time": 60 } }
@@ -25,9 +26,11 @@ public static class AppUsage
           --sim N            play N matches headless with the autopilot (seeds from --seed on) and print a table
           --sim-jobs K       run K of those matches at once (default: one per processor core)
           --sim-report FILE  write the simulation's table to FILE as JSON
+          --sim-isolate      play each of those matches in a child process of its own (a crash ends only that match)
           --physics-threads auto|single|multi
                              how physics steps use the cores (default auto: worker threads once enough is awake)
-          --help             show this text
+          -h, --help         show this text
+          --version          print the game's version
 
         Exit codes: 0 done, 1 no display or a failure during the run, 2 bad options or unreadable files.
         """;

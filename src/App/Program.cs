@@ -75,7 +75,10 @@ public static class Program
         var signals = 0;
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => OnSignal(stop, context, ref signals));
         using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, context => OnSignal(stop, context, ref signals));
-        return AppRunner.Run(args, Console.Out, Console.Error, stop);
+        Simulation.ParentLink.WatchIfChild(stop);
+        var code = AppRunner.Run(args, Console.Out, Console.Error, stop);
+        Simulation.ParentLink.CleanUpIfOrphaned();
+        return code;
     }
 
     /// <summary>

@@ -17,7 +17,9 @@ public sealed class GameWindow : IDisposable
     private readonly SceneRenderer renderer;
     private readonly int ownerThread;
     private readonly WindowPlacement placement;
+    private readonly PadInput pad = new();
     private int appliedFps = int.MinValue;
+    private bool vSyncOn;
 
     private FrameBeat beat;
 
@@ -32,19 +34,37 @@ public sealed class GameWindow : IDisposable
         ownerThread = Environment.CurrentManagedThreadId;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(options.Resizable ? ConfigFlags.ResizableWindow : 0);
-        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title ?? string.Empty);
+        var flags = options.Resizable ? ConfigFlags.ResizableWindow : 0;
+        if (options.HighDpi)
+        {
+            flags |= ConfigFlags.HighDpiWindow; // a sharp picture on a dense screen; sizes and the mouse stay logical
+        }
+
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(Math.Max(1, options.MinWidth), options.Width), Math.Max(Math.Max(1, options.MinHeight), options.Height),
+            options.Title ?? string.Empty);
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("The window could not be opened.");
+        }
+
+        if (options.MinWidth > 0 || options.MinHeight > 0)
+        {
+            // The window system keeps every later size (dragged, restored, fitted) at or above this.
+            Raylib.SetWindowMinSize(Math.Max(1, options.MinWidth), Math.Max(1, options.MinHeight));
         }
 
         Raylib.SetExitKey(KeyboardKey.Null);
         placement = new WindowPlacement(world.GetService<Preferences>());
         if (options.RememberPlacement)
         {
-            placement.Restore();
+            if (!placement.Restore())
+            {
+                WindowFit.FitFirstWindow(options.Width, options.Height);
+            }
         }
+
+        world.Screen.Fullscreen = placement.IsFullscreen;
 
         if (!MouseButtonEdges.Install())
         {
@@ -104,12 +124,17 @@ public sealed class GameWindow : IDisposable
             if (FeedRealInput)
             {
                 WindowInput.Feed(world.Input, world.Screen.Height);
+                pad.Feed(world.Input);
                 if (WindowInput.FullscreenToggleRequested())
                 {
                     placement.ToggleFullscreen();
+                    world.Screen.Fullscreen = placement.IsFullscreen;
                     UpdateScreen(measureDpi: true);
                 }
             }
+
+            world.Screen.HasFocus = !FeedRealInput || Raylib.IsWindowFocused();
+            ApplyDisplayChoices();
 
             beforeFrame?.Invoke(world);
             renderer.FrameDrawn = false;
@@ -165,6 +190,34 @@ public sealed class GameWindow : IDisposable
             Raylib.SetTargetFPS(0);
             appliedFps = wanted;
             beat.Reset();
+        }
+    }
+
+    /// <summary>
+    /// What the game asked of the display in the last frame: fullscreen on or off, and vertical sync, which only
+    /// a window a person plays in uses (a scripted run keeps the window's own pacing, frame for frame).
+    /// </summary>
+    private void ApplyDisplayChoices()
+    {
+        if (world.Screen.Fullscreen != placement.IsFullscreen)
+        {
+            placement.ToggleFullscreen();
+            world.Screen.Fullscreen = placement.IsFullscreen;
+            UpdateScreen(measureDpi: true);
+        }
+
+        var vSync = world.Screen.VSync && FeedRealInput && FixedFrameSeconds is null;
+        if (vSync != vSyncOn)
+        {
+            vSyncOn = vSync;
+            if (vSync)
+            {
+                Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
         }
     }
 

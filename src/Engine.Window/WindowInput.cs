@@ -62,10 +62,13 @@ internal static class WindowInput
             }
         }
 
+        // Alt+Enter switches fullscreen: it must not also press the focused button.
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         foreach (var (key, raylibKey) in KeyMap.All)
         {
+
             var queued = (int)raylibKey < tapped.Length && tapped[(int)raylibKey];
-            if (Raylib.IsKeyPressed(raylibKey) || queued)
+            if ((Raylib.IsKeyPressed(raylibKey) || queued) && !(alt && key == Key.Enter))
             {
                 input.QueueKey(key, true);
             }

@@ -13,8 +13,21 @@ public sealed class WindowOptions
     public bool Resizable = true;
 
     /// <summary>
+    /// The smallest client size the window may be given, in pixels (0: no limit): the user cannot drag it smaller,
+    /// and a smaller <see cref="Width"/> or <see cref="Height"/> (or a remembered size) is raised to it.
+    /// </summary>
+    public int MinWidth;
+
+    public int MinHeight;
+
+    /// <summary>Ask for a framebuffer at the screen's density (sharp on high-DPI screens); sizes stay logical.</summary>
+    public bool HighDpi = true;
+
+    /// <summary>
     /// Restore the size, position and fullscreen choice kept in the world's <see cref="Preferences"/> when the
-    /// window opens, and keep them there as they change (F11 or Alt+Enter toggles fullscreen).
+    /// window opens, and keep them there as they change (F11 or Alt+Enter toggles fullscreen). With nothing
+    /// remembered yet, the window takes the largest shape of <see cref="Width"/> to <see cref="Height"/> that
+    /// fits the monitor's work area, title bar included.
     /// </summary>
     public bool RememberPlacement;
 

@@ -25,25 +25,48 @@ internal sealed class WindowPlacement
 
     public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
+    /// <summary>
+    /// Screen pixels per window pixel: on a high-DPI screen the library reports the window's size in units of
+    /// 96 DPI, which is what is remembered, while it is sized in the screen's own pixels (except on macOS, where
+    /// both are the same units).
+    /// </summary>
+    private static float SizeScale()
+    {
+        if (OperatingSystem.IsMacOS() || !Raylib.IsWindowState(ConfigFlags.HighDpiWindow))
+        {
+            return 1f;
+        }
+
+        var scale = Raylib.GetWindowScaleDPI().X;
+        return float.IsFinite(scale) && scale >= 1f ? scale : 1f;
+    }
+
     /// <summary>Whether a remembered size can be used on a screen of the given size.</summary>
     public static bool Fits(int width, int height, int screenWidth, int screenHeight) =>
         width >= MinimumSide && height >= MinimumSide && (screenWidth <= 0 || width <= screenWidth) && (screenHeight <= 0 || height <= screenHeight);
 
-    /// <summary>Puts the freshly opened window where the preferences say; call right after it opened.</summary>
-    public void Restore()
+    /// <summary>
+    /// Puts the freshly opened window where the preferences say; call right after it opened. False when no
+    /// usable size was remembered (a first start), so the caller chooses one.
+    /// </summary>
+    public bool Restore()
     {
         if (preferences is null)
         {
-            return;
+            return false;
         }
 
+        var restored = false;
         var monitor = Raylib.GetCurrentMonitor();
         var screenWidth = Raylib.GetMonitorWidth(monitor);
         var screenHeight = Raylib.GetMonitorHeight(monitor);
+        var scale = SizeScale();
         var width = preferences.GetInt(WidthKey);
         var height = preferences.GetInt(HeightKey);
-        if (Fits(width, height, screenWidth, screenHeight))
+        if (Fits((int)(width * scale), (int)(height * scale), screenWidth, screenHeight) && width >= MinimumSide && height >= MinimumSide)
         {
+            restored = true;
+            (width, height) = ((int)(width * scale), (int)(height * scale));
             Raylib.SetWindowSize(width, height);
             if (preferences.HasKey(XKey) && preferences.HasKey(YKey))
             {
@@ -60,6 +83,8 @@ internal sealed class WindowPlacement
         {
             Raylib.ToggleBorderlessWindowed();
         }
+
+        return restored;
     }
 
     /// <summary>Switches fullscreen on or off and remembers the choice.</summary>

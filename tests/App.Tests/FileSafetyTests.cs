@@ -106,6 +106,8 @@ public sealed class FileSafetyTests : IDisposable
     public static TheoryData<string, string> BadOutputs => new()
     {
         { "--screenshot {dir}/shot.jpg", "option --screenshot: '{dir}/shot.jpg' must end in .png" },
+        { "--audio-out {dir}/sound.mp3", "option --audio-out: '{dir}/sound.mp3' must end in .wav" },
+        { "--audio-out {dir}/x.wav --report {dir}/x.wav", "options --report and --audio-out name the same file" },
         { "--script {dir}/s.txt --report {dir}/s.txt", "options --script and --report name the same file" },
         { "--prefs {dir}/p.json --report {dir}/p.json", "options --prefs and --report name the same file" },
         { "--screenshot {dir}/x.png --report {dir}/x.png", "options --report and --screenshot name the same file" },

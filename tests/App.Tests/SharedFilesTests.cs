@@ -49,10 +49,16 @@ public sealed class SharedFilesTests : IDisposable
     [Theory]
     [InlineData("--report", "the variable")]
     [InlineData("--record", "the default path")]
+    [InlineData("--report", "the career record")]
     public void AnOutputNamingTheAnalyticsJournalIsRefusedAndTheJournalKept(string option, string how)
     {
         var data = temp.File("data");
-        var journal = how == "the variable" ? temp.File("journal.jsonl") : Path.Combine(data, "BlockArena", "analytics.jsonl");
+        var journal = how switch
+        {
+            "the variable" => temp.File("journal.jsonl"),
+            "the career record" => Path.Combine(data, "BlockArena", "career.json"),
+            _ => Path.Combine(data, "BlockArena", "analytics.jsonl"),
+        };
         Directory.CreateDirectory(Path.GetDirectoryName(journal)!);
         File.WriteAllText(journal, "{\"kept\":true}\n");
         var environment = new Dictionary<string, string> { ["XDG_DATA_HOME"] = data };
@@ -61,7 +67,8 @@ public sealed class SharedFilesTests : IDisposable
         var run = ExeProcess.Command($"{variable} $APP --headless --frames 1 --prefs '{temp.File("p.json")}' {option} '{journal}'", environment: environment);
 
         Assert.Equal(2, run.ExitCode);
-        Assert.Equal($"BlockArena: option {option} names the analytics journal '{journal}'; give {option} another file", run.Stderr.Trim());
+        var what = how == "the career record" ? "the career record" : "the analytics journal";
+        Assert.Equal($"BlockArena: option {option} names {what} '{journal}'; give {option} another file", run.Stderr.Trim());
         Assert.Equal("{\"kept\":true}\n", File.ReadAllText(journal));
     }
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 
 namespace Window.Tests;
@@ -34,8 +33,9 @@ public sealed class ExecutableWindowTests : IDisposable
         var exitCode = app.WaitForExit(RunTimeout);
         Assert.True(exitCode == 0, $"exit code {exitCode}\nstdout:\n{app.Stdout}\nstderr:\n{app.Stderr}");
 
+        // A first start: the largest 9:16 window on the 1280 x 1024 screen.
         var image = PngImage.Load(png);
-        Assert.Equal((540, 960), (image.Width, image.Height));
+        Assert.Equal((576, 1024), (image.Width, image.Height));
 
         // A blank or single-colour frame (a failed 3D pass, a missing clear) has few colours or one that fills it.
         var counts = new Dictionary<int, int>();
@@ -53,27 +53,43 @@ public sealed class ExecutableWindowTests : IDisposable
     }
 
     [Fact]
+    public void AWindowAskedForBelowTheSmallestSizeOpensAtIt()
+    {
+        screen.Require();
+
+        var png = Path.Combine(directory, "small.png");
+        var environment = DisplayEnvironment();
+        environment["XDG_CONFIG_HOME"] = Path.Combine(directory, "config");
+        environment["XDG_DATA_HOME"] = Path.Combine(directory, "data");
+        using var app = AppProcess.Start(["--scene", "WindowTest", "--seconds", "1.5", "--size", "300x300", "--screenshot", png], environment);
+        var exitCode = app.WaitForExit(RunTimeout);
+        Assert.True(exitCode == 0, $"exit code {exitCode}\nstdout:\n{app.Stdout}\nstderr:\n{app.Stderr}");
+        var image = PngImage.Load(png);
+        Assert.Equal((400, 500), (image.Width, image.Height)); // the executable's smallest window
+    }
+
+    [Fact]
     public void ClickFromXdotoolOnTheWindowCentreReachesTheTestButton()
     {
         screen.Require();
 
-        var xdotool = VirtualScreen.FindOnPath("xdotool");
+        var xdotool = Xdotool.Find(screen.Display!);
         VirtualScreen.Unavailable(xdotool is null, "xdotool is not installed: the click cannot be driven");
 
         var report = Path.Combine(directory, "report.json");
         using var app = AppProcess.Start(["--scene", "WindowTest", "--seconds", "8", "--report", report], DisplayEnvironment());
 
-        var window = WaitForWindow(xdotool, app);
+        var window = xdotool.WaitForWindow(app);
         Assert.False(string.IsNullOrEmpty(window), $"no window of the executable appeared\nstderr:\n{app.Stderr}");
 
         // Press, hold a few frames, release: a press and release inside one frame would be lost. A click that
         // came before the button was up is tried again.
         for (var attempt = 0; attempt < 3 && !app.Stdout.Contains("TestButton clicked"); attempt++)
         {
-            Xdotool(xdotool, "mousemove", "--window", window, "270", "480");
-            Xdotool(xdotool, "mousedown", "1");
+            xdotool.Run("mousemove", "--window", window, "270", "480");
+            xdotool.Run("mousedown", "1");
             Thread.Sleep(200);
-            Xdotool(xdotool, "mouseup", "1");
+            xdotool.Run("mouseup", "1");
             Thread.Sleep(1000);
         }
 
@@ -97,40 +113,4 @@ public sealed class ExecutableWindowTests : IDisposable
     }
 
     private Dictionary<string, string?> DisplayEnvironment() => new() { ["DISPLAY"] = screen.Display };
-
-    private string WaitForWindow(string xdotool, AppProcess app)
-    {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
-        while (DateTime.UtcNow < deadline)
-        {
-            var found = Xdotool(xdotool, "search", "--onlyvisible", "--pid", app.Id.ToString());
-            var first = found.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
-            if (first is not null)
-            {
-                // Let the first frames (and the UI) come up before clicking.
-                Thread.Sleep(1000);
-                return first;
-            }
-
-            Thread.Sleep(100);
-        }
-
-        return string.Empty;
-    }
-
-    private string Xdotool(string xdotool, params string[] arguments)
-    {
-        var info = new ProcessStartInfo(xdotool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        info.Environment["DISPLAY"] = screen.Display;
-        foreach (var a in arguments)
-        {
-            info.ArgumentList.Add(a);
-        }
-
-        using var p = Process.Start(info)!;
-        var text = p.StandardOutput.ReadToEnd();
-        p.StandardError.ReadToEnd();
-        p.WaitForExit(10000);
-        return text;
-    }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json;
 
 namespace Window.Tests;
@@ -47,6 +48,76 @@ public sealed class GameWindowTests : IDisposable
     }
 
     [Fact]
+    public void Tab_and_Enter_alone_start_a_match_from_the_menu()
+    {
+        var xdotool = Driver();
+
+        using var app = Start("--seconds", "8");
+        var window = xdotool.WaitForWindow(app);
+        Assert.False(string.IsNullOrEmpty(window), $"no window appeared\nstderr:\n{app.Stderr}");
+
+        // Play has the focus on the menu: Tab moves to Settings, Quit and round to Play again, Enter presses it.
+        // Keys far enough apart that each lands in a frame of its own even on a loaded machine: two taps of the same
+        // key inside one frame count once, as for any key state read once a frame.
+        Thread.Sleep(1000); // the menu's first frames
+        foreach (var key in new[] { "Tab", "Tab", "Tab", "Return" })
+        {
+            xdotool.Run("key", "--window", window, key);
+            Thread.Sleep(600);
+        }
+
+        var hud = Finish(app);
+        Assert.False(hud.GetProperty("panels").GetProperty("mainMenuPanel").GetBoolean(), "the menu is still up");
+        Assert.True(hud.GetProperty("panels").GetProperty("timeText").GetBoolean(), "the timer is not shown");
+    }
+
+    [Fact]
+    public void The_first_window_fits_a_1366_by_768_screen_in_portrait()
+    {
+        using var small = VirtualScreen.OfSize("1366x768");
+        small.Require();
+        var png = Path.Combine(directory, "first.png");
+        using var app = AppProcess.Start(["--seconds", "2", "--screenshot", png, "--prefs", Prefs],
+            new Dictionary<string, string?> { ["DISPLAY"] = small.Display });
+        var exitCode = app.WaitForExit(RunTimeout);
+        Assert.True(exitCode == 0, $"exit code {exitCode}\nstderr:\n{app.Stderr}");
+
+        // No window manager under Xvfb, so no title bar: the whole height, 9:16.
+        var image = PngImage.Load(png);
+        Assert.Equal((432, 768), (image.Width, image.Height));
+        var prefs = new Engine.Preferences(Prefs, new Engine.Log { WriteToConsole = false });
+        Assert.Equal((432, 768), (prefs.GetInt("WindowWidth"), prefs.GetInt("WindowHeight")));
+    }
+
+    [Fact]
+    public void A_screen_of_twice_the_density_gets_twice_the_pixels_and_the_same_window()
+    {
+        // The density a desktop announces (Xft.dpi), on a screen of its own: it outlives this run's clients.
+        using var dense = VirtualScreen.OfSize("1280x2048");
+        dense.Require();
+        var xprop = VirtualScreen.FindOnPath("xprop");
+        VirtualScreen.Unavailable(xprop is null, "xprop (x11-utils) is not installed: the screen's density cannot be set");
+        using (var set = Process.Start(new ProcessStartInfo(xprop, ["-root", "-format", "RESOURCE_MANAGER", "8s", "-set", "RESOURCE_MANAGER", "Xft.dpi: 192"])
+        {
+            Environment = { ["DISPLAY"] = dense.Display },
+        })!)
+        {
+            set.WaitForExit();
+        }
+
+        var png = Path.Combine(directory, "dense.png");
+        using var app = AppProcess.Start(["--seconds", "2", "--screenshot", png, "--prefs", Prefs, "--size", "540x960"],
+            new Dictionary<string, string?> { ["DISPLAY"] = dense.Display });
+        var exitCode = app.WaitForExit(RunTimeout);
+        Assert.True(exitCode == 0, $"exit code {exitCode}\nstderr:\n{app.Stderr}");
+
+        // The picture has the screen's pixels; the game still lays out a 540 x 960 window.
+        var image = PngImage.Load(png);
+        Assert.Equal((1080, 1920), (image.Width, image.Height));
+        Assert.Contains("window open, 540x960", app.Stderr);
+    }
+
+    [Fact]
     public void Escape_pauses_and_resumes_and_the_timer_counts_only_unpaused_time()
     {
         var xdotool = Driver();
@@ -88,10 +159,10 @@ public sealed class GameWindowTests : IDisposable
         Assert.Equal(fullscreen, ShotSize(xdotool, pressF11: false)); // restored fullscreen
         Assert.Equal((600, 720), ShotSize(xdotool, pressF11: true));  // and back to the remembered size
 
-        // A size that no longer fits the screen falls back to the default.
+        // A size that no longer fits the screen gives way to the first start's: the largest 9:16 on the 1280 x 1024 screen.
         prefs = new Engine.Preferences(Prefs, new Engine.Log { WriteToConsole = false });
         prefs.SetInt("WindowWidth", 20000);
-        Assert.Equal((540, 960), ShotSize(xdotool, pressF11: false));
+        Assert.Equal((576, 1024), ShotSize(xdotool, pressF11: false));
     }
 
     private (int Width, int Height) ShotSize(Xdotool xdotool, bool pressF11)

@@ -13,9 +13,15 @@ public sealed class VirtualScreen : IDisposable
     private readonly Process? xvfb;
 
     public VirtualScreen()
+        : this(DefaultSize)
     {
+    }
+
+    private VirtualScreen(string size)
+    {
+        Size = size;
         var executable = FindOnPath("Xvfb");
-        if (executable is not null && TryStart(executable, out xvfb, out var display))
+        if (executable is not null && TryStart(executable, size + "x24", out xvfb, out var display))
         {
             Display = display;
             return;
@@ -32,6 +38,15 @@ public sealed class VirtualScreen : IDisposable
             ? "no X display: DISPLAY is unset and Xvfb is not installed (.ci/xvfb-packages.txt lists what the window tests need)"
             : "no X display: DISPLAY is unset and Xvfb did not start";
     }
+
+    /// <summary>A screen of <paramref name="size"/> ("1366x768"), for a test that needs a monitor of its own.</summary>
+    public static VirtualScreen OfSize(string size) => new(size);
+
+    /// <summary>The shared screen's size; a window opened for the first time there takes the largest 9:16 inside it.</summary>
+    public const string DefaultSize = "1280x1024";
+
+    /// <summary>The size asked of Xvfb (an existing DISPLAY may differ).</summary>
+    public string Size { get; }
 
     /// <summary>The display to pass as DISPLAY, or null when there is none to draw on.</summary>
     public string? Display { get; }
@@ -65,7 +80,7 @@ public sealed class VirtualScreen : IDisposable
         Assert.Skip(reason);
     }
 
-    private static bool TryStart(string executable, out Process? started, out string? display)
+    private static bool TryStart(string executable, string screenSize, out Process? started, out string? display)
     {
         started = null;
         display = null;
@@ -78,7 +93,7 @@ public sealed class VirtualScreen : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" })
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", screenSize, "-nolisten", "tcp", "-noreset" })
         {
             info.ArgumentList.Add(a);
         }

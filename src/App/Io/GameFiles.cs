@@ -1,4 +1,5 @@
 using BlockArena.Match.Analytics;
+using BlockArena.Match.Career;
 
 namespace App.Io;
 
@@ -11,5 +12,6 @@ public static class GameFiles
     public static IReadOnlyList<(string What, string Path)> Own() =>
     [
         ("the analytics journal", AnalyticsSettings.ResolveFilePath()),
+        ("the career record", CareerStore.DefaultPath()),
     ];
 }

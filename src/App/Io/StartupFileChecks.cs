@@ -7,10 +7,10 @@ namespace App.Io;
 /// exit code 2 instead of a finished run whose report or screenshot cannot be written, or one that overwrites
 /// the player's own script or preferences.
 /// <list type="bullet">
-/// <item>Outputs (report, screenshot, recording) must be writable now: a name within the system's limit, an existing folder
+/// <item>Outputs (report, screenshot, recording, audio) must be writable now: a name within the system's limit, an existing folder
 /// in which a file can be created. A device, FIFO or descriptor alias (<c>/dev/null</c>, <c>/dev/stdout</c>) is
 /// accepted and written into at exit, never replaced.</item>
-/// <item>A screenshot is a PNG: its name must end in <c>.png</c>.</item>
+/// <item>A screenshot is a PNG: its name must end in <c>.png</c>; the audio is a WAV, <c>.wav</c> (or a device such as <c>/dev/null</c>).</item>
 /// <item>An explicit <c>--prefs</c> file that exists must be a regular file within the size limit; the default
 /// location is not refused (the store warns and runs on defaults instead, so a broken config never locks the
 /// player out).</item>
@@ -38,8 +38,14 @@ public static class StartupFileChecks
             throw new UsageException($"option --screenshot: {EchoText.Quote(shot)} must end in .png (screenshots are PNG images)");
         }
 
+        if (options.AudioOutPath is { } wav && !wav.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) && !IsCharacterDevice(wav))
+        {
+            throw new UsageException($"option --audio-out: {EchoText.Quote(wav)} must end in .wav (the sound is written as a WAV file)");
+        }
+
         CheckOutput("--report", options.ReportPath);
         CheckOutput("--screenshot", options.ScreenshotPath);
+        CheckOutput("--audio-out", options.AudioOutPath);
         CheckOutput("--record", options.RecordPath);
         CheckOutput("--sim-report", options.SimReportPath);
 
@@ -68,6 +74,11 @@ public static class StartupFileChecks
         if (options.RecordPath is not null)
         {
             named.Add(("--record", options.RecordPath));
+        }
+
+        if (options.AudioOutPath is not null)
+        {
+            named.Add(("--audio-out", options.AudioOutPath));
         }
 
         if (options.SimReportPath is not null)

@@ -8,7 +8,7 @@ namespace App.Scripting;
 /// <summary>
 /// Writes down a run's input as an input script, so that the same seed and options with <c>--script</c> play the
 /// run again exactly. It reads what the world latched at the start of each frame (pointer edges, position, key
-/// edges) and stamps it with that frame's start time, which is when the script player hands it back; the
+/// and pad button edges, pad axes) and stamps it with that frame's start time, which is when the script player hands it back; the
 /// order of a press and a release inside one frame follows from the button state they left. The last line
 /// quits before the last frame the run had, so the replay stops after the same frames.
 /// Replays are exact when both runs advance frames by the same steps: headless runs always do, and a windowed
@@ -16,9 +16,11 @@ namespace App.Scripting;
 /// </summary>
 public sealed class InputRecorder : IEarlyFrameSystem
 {
-    private const int KeyCount = (int)Key.F12 + 1;
+    private const int KeyCount = InputState.KeyCount;
     private readonly StringBuilder lines = new();
     private readonly bool[] held = new bool[KeyCount];
+    private readonly bool[] padHeld = new bool[Enum.GetValues<PadButton>().Length];
+    private readonly float[] padAxes = new float[Enum.GetValues<PadAxis>().Length];
     private Vector2 position;
     private bool pointerHeld;
     private double frameStart;
@@ -96,6 +98,42 @@ public sealed class InputRecorder : IEarlyFrameSystem
             }
 
             held[i] = now;
+        }
+
+        RecordPad(t, input);
+    }
+
+    private void RecordPad(double t, InputState input)
+    {
+        for (var i = 0; i < padAxes.Length; i++)
+        {
+            var value = input.GetPadAxis((PadAxis)i);
+            if (value != padAxes[i])
+            {
+                Line(t, $"pad axis {(PadAxis)i} {value.ToString("R", CultureInfo.InvariantCulture)}");
+                padAxes[i] = value;
+            }
+        }
+
+        for (var i = 0; i < padHeld.Length; i++)
+        {
+            var button = (PadButton)i;
+            bool down = input.GetPadButtonDown(button), up = input.GetPadButtonUp(button), now = input.GetPadButton(button);
+            if (down && up)
+            {
+                Line(t, $"pad button {button} {(now ? "up" : "down")}");
+                Line(t, $"pad button {button} {(now ? "down" : "up")}");
+            }
+            else if (down || (now && !padHeld[i]))
+            {
+                Line(t, $"pad button {button} down");
+            }
+            else if (up || (!now && padHeld[i]))
+            {
+                Line(t, $"pad button {button} up");
+            }
+
+            padHeld[i] = now;
         }
     }
 

@@ -7,7 +7,8 @@ namespace App.Scripting;
 
 /// <summary>
 /// Reads input scripts: one action a line, <c>&lt;t&gt; press &lt;x&gt; &lt;y&gt;</c>, <c>move &lt;x&gt; &lt;y&gt;</c>,
-/// <c>release</c>, <c>click &lt;ObjectName&gt;</c>, <c>key &lt;name&gt; down|up</c>, <c>quit</c>; times in unscaled
+/// <c>release</c>, <c>click &lt;ObjectName&gt;</c>, <c>key &lt;name&gt; down|up</c>, <c>pad button &lt;name&gt; down|up</c>,
+/// <c>pad axis leftx|lefty &lt;-1..1&gt;</c>, <c>quit</c>; times in unscaled
 /// seconds that never go backwards; <c>#</c> starts a comment; blank lines are skipped. Words are case-insensitive
 /// except object names.
 /// </summary>
@@ -80,7 +81,7 @@ public static class InputScriptParser
 
         if (words.Length < 2)
         {
-            throw Problem(file, line, "an action must follow the time (press, move, release, click, key or quit)");
+            throw Problem(file, line, "an action must follow the time (press, move, release, click, key, pad or quit)");
         }
 
         var verb = words[1].ToLowerInvariant();
@@ -111,12 +112,54 @@ public static class InputScriptParser
                 }
 
                 return new ScriptAction(time, ScriptActionKind.Key, line, Key: key, KeyDown: state == "down");
+            case "pad":
+                return ParsePad(words, time, line, file);
             case "quit":
                 Expect(words, 2, "quit", file, line);
                 return new ScriptAction(time, ScriptActionKind.Quit, line);
             default:
-                throw Problem(file, line, $"unknown action {EchoText.Quote(words[1])} (press, move, release, click, key or quit)");
+                throw Problem(file, line, $"unknown action {EchoText.Quote(words[1])} (press, move, release, click, key, pad or quit)");
         }
+    }
+
+    private static ScriptAction ParsePad(string[] words, double time, int line, string file)
+    {
+        var what = words.Length > 2 ? words[2].ToLowerInvariant() : "";
+        if (what == "button")
+        {
+            Expect(words, 5, "pad button <name> down|up", file, line);
+            if (!ScriptKeyNames.TryParsePadButton(words[3], out var button))
+            {
+                throw Problem(file, line, $"unknown pad button {EchoText.Quote(words[3])} (A, B, X, Y, Start, Back, Up, Down, Left, Right, LB, RB)");
+            }
+
+            var state = words[4].ToLowerInvariant();
+            if (state is not ("down" or "up"))
+            {
+                throw Problem(file, line, $"a pad button is 'down' or 'up', not {EchoText.Quote(words[4])}");
+            }
+
+            return new ScriptAction(time, ScriptActionKind.PadButton, line, PadButton: button, KeyDown: state == "down");
+        }
+
+        if (what == "axis")
+        {
+            Expect(words, 5, "pad axis leftx|lefty <value>", file, line);
+            if (!ScriptKeyNames.TryParsePadAxis(words[3], out var axis))
+            {
+                throw Problem(file, line, $"unknown pad axis {EchoText.Quote(words[3])} (LeftX or LeftY)");
+            }
+
+            if (!float.TryParse(words[4], NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !float.IsFinite(value)
+                || value < -1f || value > 1f)
+            {
+                throw Problem(file, line, $"a pad axis is a number from -1 to 1, not {EchoText.Quote(words[4])}");
+            }
+
+            return new ScriptAction(time, ScriptActionKind.PadAxis, line, PadAxis: axis, AxisValue: value);
+        }
+
+        throw Problem(file, line, "expected '<t> pad button <name> down|up' or '<t> pad axis leftx|lefty <value>'");
     }
 
     private static void Expect(string[] words, int count, string form, string file, int line)

@@ -11,4 +11,7 @@ public sealed record ScriptAction(
     Vector2 Position = default,
     string? ObjectName = null,
     Key Key = Key.None,
-    bool KeyDown = false);
+    bool KeyDown = false,
+    PadButton PadButton = default,
+    PadAxis PadAxis = default,
+    float AxisValue = 0f);

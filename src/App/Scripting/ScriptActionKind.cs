@@ -7,5 +7,7 @@ public enum ScriptActionKind
     Release,
     Click,
     Key,
+    PadButton,
+    PadAxis,
     Quit,
 }

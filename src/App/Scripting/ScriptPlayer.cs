@@ -67,6 +67,12 @@ public sealed class ScriptPlayer
             case ScriptActionKind.Key:
                 input.QueueKey(action.Key, action.KeyDown);
                 return false;
+            case ScriptActionKind.PadButton:
+                input.QueuePadButton(action.PadButton, action.KeyDown);
+                return false;
+            case ScriptActionKind.PadAxis:
+                input.QueuePadAxis(action.PadAxis, action.AxisValue);
+                return false;
             case ScriptActionKind.Quit:
                 world.Log.Info($"script line {action.Line}: quit");
                 world.Quit();

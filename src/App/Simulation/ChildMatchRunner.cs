@@ -1,19 +1,18 @@
 using System.Diagnostics;
-using System.Globalization;
 using BlockArena.Match.Analytics;
 
 namespace App.Simulation;
 
 /// <summary>
-/// Plays one match of a simulation in a child process of this executable. The game keeps process-wide state
-/// (the match counter, the analytics services, the current world, the shared routine host), so matches that
-/// must not see each other each get a process of their own, with their own preferences, analytics journal and
-/// report in a folder of their own that is removed afterwards.
+/// Plays one match of a simulation in a child process of this executable (<c>--sim-isolate</c>), with its own
+/// preferences, analytics journal and report in a folder of their own that is removed afterwards. Slower than
+/// <see cref="InProcessMatchRunner"/> (a runtime start-up and a fresh JIT per match), but a match that crashes
+/// the runtime (a stack overflow, a native fault) takes only its own process down.
 /// </summary>
-public sealed class ChildMatchRunner
+public sealed class ChildMatchRunner : IMatchRunner
 {
     /// <summary>A safety stop for a match that never ends; a default match ends after two minutes of game time.</summary>
-    public const int MatchSecondsLimit = 3600;
+    public const int MatchSecondsLimit = SimulatedMatchCommand.MatchSecondsLimit;
 
     private const int KeptErrorLines = 8;
 
@@ -45,49 +44,37 @@ public sealed class ChildMatchRunner
             return null;
         }
 
-        var folder = Directory.CreateTempSubdirectory($"{AppRunner.AppName}-sim-check-");
-        try
-        {
-            var args = new List<string> { "--headless", "--list-settings", "--prefs", Path.Combine(folder.FullName, "prefs.json") };
-            args.AddRange(forwarded);
-            var (exitCode, errors) = await RunChildAsync(args, folder, cancel).ConfigureAwait(false);
-            return exitCode == 0 ? null : (exitCode, errors);
-        }
-        finally
-        {
-            TryDelete(folder);
-        }
+        using var match = MatchFolder.Create("check");
+        var folder = match.Folder;
+        var args = new List<string> { "--headless", "--list-settings", "--prefs", Path.Combine(folder.FullName, "prefs.json") };
+        args.AddRange(forwarded);
+        var (exitCode, errors) = await RunChildAsync(args, folder, cancel).ConfigureAwait(false);
+        return exitCode == 0 ? null : (exitCode, errors);
     }
 
     /// <summary>Runs the match of <paramref name="seed"/>; throws <see cref="SimulationException"/> when it fails.</summary>
     public async Task<SimulatedMatch> RunAsync(int seed, CancellationToken cancel)
     {
-        var folder = Directory.CreateTempSubdirectory($"{AppRunner.AppName}-sim-{seed}-");
+        using var match = MatchFolder.Create(seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var folder = match.Folder;
+        var report = Path.Combine(folder.FullName, "report.json");
+        var clock = Stopwatch.StartNew();
+        var (exitCode, errors) = await RunChildAsync(MatchArguments(seed, Path.Combine(folder.FullName, "prefs.json"), report), folder, cancel)
+            .ConfigureAwait(false);
+        var wall = clock.Elapsed.TotalSeconds;
+        if (exitCode != 0 || !File.Exists(report))
+        {
+            var tail = errors.Count == 0 ? string.Empty : ":\n    " + string.Join("\n    ", errors);
+            throw new SimulationException(seed, $"the match process exited with code {exitCode}{tail}");
+        }
+
         try
         {
-            var report = Path.Combine(folder.FullName, "report.json");
-            var clock = Stopwatch.StartNew();
-            var (exitCode, errors) = await RunChildAsync(MatchArguments(seed, Path.Combine(folder.FullName, "prefs.json"), report), folder, cancel)
-                .ConfigureAwait(false);
-            var wall = clock.Elapsed.TotalSeconds;
-            if (exitCode != 0 || !File.Exists(report))
-            {
-                var tail = errors.Count == 0 ? string.Empty : ":\n    " + string.Join("\n    ", errors);
-                throw new SimulationException(seed, $"the match process exited with code {exitCode}{tail}");
-            }
-
-            try
-            {
-                return MatchReportReader.Read(seed, await File.ReadAllTextAsync(report, cancel).ConfigureAwait(false), wall);
-            }
-            catch (InvalidDataException e)
-            {
-                throw new SimulationException(seed, e.Message);
-            }
+            return MatchReportReader.Read(seed, await File.ReadAllTextAsync(report, cancel).ConfigureAwait(false), wall);
         }
-        finally
+        catch (InvalidDataException e)
         {
-            TryDelete(folder);
+            throw new SimulationException(seed, e.Message);
         }
     }
 
@@ -109,6 +96,11 @@ public sealed class ChildMatchRunner
         info.Environment[AnalyticsSettings.FileVariable] = Path.Combine(folder.FullName, "analytics.jsonl");
         info.Environment.Remove(AppRunner.PrefsEnvironmentVariable);
 
+        // The child ends its match and removes its folder once this process is gone (ParentLink), and runs without
+        // the runtime's diagnostics endpoints, whose pipes and sockets a killed child would leave in the temp folder.
+        info.Environment[ParentLink.FolderVariable] = folder.FullName;
+        info.Environment["DOTNET_EnableDiagnostics"] = "0";
+
         var errors = new Queue<string>();
         using var process = new Process { StartInfo = info };
         process.ErrorDataReceived += (_, e) => Keep(errors, e.Data);
@@ -122,7 +114,8 @@ public sealed class ChildMatchRunner
             return (-1, [$"cannot start {executable}: {e.Message}"]);
         }
 
-        process.StandardInput.Close();
+        // The child's standard input stays open for as long as this process lives: its end tells the child that
+        // the simulation is gone, however it died.
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         try
@@ -134,6 +127,10 @@ public sealed class ChildMatchRunner
             process.Kill(entireProcessTree: true);
             throw;
         }
+        finally
+        {
+            process.StandardInput.Close();
+        }
 
         process.WaitForExit();
         lock (errors)
@@ -143,22 +140,8 @@ public sealed class ChildMatchRunner
     }
 
     /// <summary>The command line of one match: the autopilot, headless, stopping at the match's first ending.</summary>
-    public IReadOnlyList<string> MatchArguments(int seed, string prefs, string report)
-    {
-        var args = new List<string>
-        {
-            "--headless", "--autopilot", "--one-match",
-            "--seed", seed.ToString(CultureInfo.InvariantCulture),
-            "--prefs", prefs,
-            "--report", report,
-            "--seconds", MatchSecondsLimit.ToString(CultureInfo.InvariantCulture),
-
-            // The matches fill the cores side by side already; worker threads inside each would only contend.
-            "--physics-threads", PhysicsThreadsOption.Single,
-        };
-        args.AddRange(forwarded);
-        return args;
-    }
+    public IReadOnlyList<string> MatchArguments(int seed, string prefs, string report) =>
+        SimulatedMatchCommand.Arguments(seed, prefs, report, forwarded);
 
     /// <summary>
     /// This executable again: its own file when the process is the game's native host (a published build, single
@@ -195,18 +178,4 @@ public sealed class ChildMatchRunner
         }
     }
 
-    private static void TryDelete(DirectoryInfo folder)
-    {
-        try
-        {
-            folder.Delete(recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temp folder is harmless; the match's result is what counts.
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
-    }
 }

@@ -20,6 +20,7 @@ public static class SimulationOptionRules
         ("--frames", "every match runs to its end"),
         ("--seconds", "every match runs to its end"),
         ("--report", "use --sim-report FILE for the table"),
+        ("--audio-out", "every match would write the same file; a match replays from its seed with --autopilot"),
         ("--scene", "its matches play the game scene"),
         ("--prefs", "every match starts from fresh preferences of its own"),
         ("--record", "every match would write the same file; a match replays from its seed with --autopilot"),
@@ -41,7 +42,7 @@ public static class SimulationOptionRules
         ArgumentNullException.ThrowIfNull(given);
         if (options.SimMatches is null)
         {
-            foreach (var option in new[] { "--sim-jobs", "--sim-report" })
+            foreach (var option in new[] { "--sim-jobs", "--sim-report", "--sim-isolate" })
             {
                 if (given.Contains(option))
                 {

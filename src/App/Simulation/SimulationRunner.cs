@@ -5,8 +5,9 @@ using Spectre.Console;
 namespace App.Simulation;
 
 /// <summary>
-/// <c>--sim N</c>: N matches with the autopilot, seeds counted up from <c>--seed</c>, each in a child process,
-/// <c>--sim-jobs</c> of them at once (one per processor core by default). A progress bar on a terminal and a
+/// <c>--sim N</c>: N matches with the autopilot, seeds counted up from <c>--seed</c>, each on a thread of this
+/// process (or, with <c>--sim-isolate</c>, in a child process of its own), <c>--sim-jobs</c> of them at once (one
+/// per processor core by default). A progress bar on a terminal and a
 /// line per match otherwise, then the table; <c>--sim-report FILE</c> writes the table as JSON. Exit code 0
 /// when every match finished, 1 when one failed (the others still make the table) or the JSON could not be
 /// written.
@@ -21,7 +22,18 @@ public static class SimulationRunner
         ArgumentNullException.ThrowIfNull(stop);
         var total = options.SimMatches ?? 1;
         var jobs = Math.Min(options.SimJobs ?? Environment.ProcessorCount, total);
-        var runner = new ChildMatchRunner(options.SimForwarded);
+        var memoryBound = JobsMemoryAllows();
+        if (jobs > memoryBound)
+        {
+            stderr.WriteLine($"{AppRunner.AppName}: memory allows {memoryBound} matches at once (about {BytesPerJob / (1024 * 1024)} MB each); running {memoryBound}, not {jobs}");
+            jobs = memoryBound;
+        }
+
+        // Folders of simulations that were killed outright (nothing of theirs runs any more) go now.
+        MatchFolder.SweepStale();
+        IMatchRunner runner = options.SimIsolate
+            ? new ChildMatchRunner(options.SimForwarded)
+            : new InProcessMatchRunner(options.SimForwarded);
         var onTerminal = ReferenceEquals(stdout, Console.Out) && !Console.IsOutputRedirected
             && AnsiConsole.Profile.Capabilities.Interactive;
 
@@ -58,7 +70,8 @@ public static class SimulationRunner
             stderr.WriteLine($"{AppRunner.AppName}: {failure.Message}");
         }
 
-        if (stop.IsRequested)
+        var interrupted = stop.IsRequested && table.Matches.Count + result.Failures.Count < total;
+        if (interrupted)
         {
             stdout.WriteLine($"stopped: {table.Matches.Count} of {total} matches finished");
         }
@@ -69,10 +82,21 @@ public static class SimulationRunner
             return 1;
         }
 
-        return result.Failures.Count == 0 ? 0 : 1;
+        // An interrupted simulation printed what it had, but its table is not the one asked for.
+        return result.Failures.Count == 0 && !interrupted ? 0 : 1;
     }
 
-    private static Outcome RunAll(int firstSeed, int total, int jobs, ChildMatchRunner runner, ISimulationProgress progress, StopRequest stop)
+    /// <summary>What one match at once costs in memory, measured with a default match (about 32 MB), with room to spare.</summary>
+    private const long BytesPerJob = 48L * 1024 * 1024;
+
+    /// <summary>How many matches fit at once in half of the memory this process may use (at least one).</summary>
+    private static int JobsMemoryAllows()
+    {
+        var available = GC.GetGCMemoryInfo().TotalAvailableMemoryBytes;
+        return available <= 0 ? int.MaxValue : (int)Math.Clamp(available / 2 / BytesPerJob, 1, int.MaxValue);
+    }
+
+    private static Outcome RunAll(int firstSeed, int total, int jobs, IMatchRunner runner, ISimulationProgress progress, StopRequest stop)
     {
         var matches = new List<SimulatedMatch>();
         var failures = new List<SimulationException>();
@@ -81,8 +105,8 @@ public static class SimulationRunner
         var seeds = Enumerable.Range(firstSeed, total);
         var parallel = new ParallelOptions { MaxDegreeOfParallelism = jobs };
 
-        // A stop (Ctrl+C, a termination signal) ends the matches under way too: their processes are killed
-        // rather than waited for, and what they would have reported is dropped.
+        // A stop (Ctrl+C, a termination signal) ends the matches under way too: their processes are killed, or their
+        // worlds stopped, rather than waited for, and what they would have reported is dropped.
         using var stopped = new CancellationTokenSource();
         var watch = WatchForStop(stop, stopped);
         Parallel.ForEachAsync(seeds, parallel, async (seed, _) =>

@@ -107,7 +107,7 @@ internal static unsafe class MouseButtonEdges
         }
     }
 
-    private static bool TryGetLibraryPath(nint address, out string path)
+    internal static bool TryGetLibraryPath(nint address, out string path)
     {
         path = string.Empty;
         var info = stackalloc nint[4]; // Dl_info: file name, file base, symbol name, symbol address

@@ -10,23 +10,13 @@ namespace Engine.Window.Rendering;
 /// as the triangle path's (faces lit alike, outlines along the borders, exact depth per pixel). Boxes that a
 /// point cannot show, because they reach the screen's edge (a point is dropped whole when its centre leaves the
 /// view), come too close or grow past the driver's largest point, are left to <see cref="BoxBatch"/>.
-/// Three buffer sets are used in turn; buffers and arrays only grow.
 /// </summary>
-internal sealed unsafe class ImpostorBatch : IDisposable
+internal sealed class ImpostorBatch : PointImpostorBatch<ImpostorVertex>
 {
-    private readonly PointBuffers<ImpostorVertex> buffers = new();
-    private readonly float maxPointSize;
-    private int count;
-    private ImpostorVertex[] points = new ImpostorVertex[1024];
-
     public ImpostorBatch()
+        : base(1024)
     {
-        maxPointSize = PointSprite.MaxSize();
     }
-
-    public int Count => count;
-
-    public void Clear() => count = 0;
 
     /// <summary>
     /// Adds a box centred on <paramref name="center"/> with unit axes <paramref name="x"/>, <paramref name="y"/>,
@@ -56,7 +46,7 @@ internal sealed unsafe class ImpostorBatch : IDisposable
             max = Vector2.Max(max, ndc);
         }
 
-        if (!PointSprite.TryFit(min, max, pass.Viewport, maxPointSize, out var size))
+        if (!TryAppend(min, max, pass, body.A, out var pointCenter))
         {
             return false;
         }
@@ -65,9 +55,8 @@ internal sealed unsafe class ImpostorBatch : IDisposable
         var inverse = new Vector3(0.5f) / Vector3.Max(halfSize, new Vector3(1e-6f));
         Vector3 ToBox(Vector3 v) => new Vector3(Vector3.Dot(v, x), Vector3.Dot(v, y), Vector3.Dot(v, z)) * inverse;
 
-        ref var point = ref PointSprite.Append(ref points, ref count);
-        var middle = (min + max) * 0.5f;
-        point.Center = new Vector4(middle.X, middle.Y, body.A, size);
+        ref var point = ref Last;
+        point.Center = pointCenter;
 
         // Unit steps along the camera's forward axis, so the ray's parameter is the eye depth.
         var projection = pass.Projection;
@@ -90,11 +79,6 @@ internal sealed unsafe class ImpostorBatch : IDisposable
         point.OutlineStrength = o.W;
         return true;
     }
-
-    /// <summary>Uploads the points and draws them; the impostor shader must be bound.</summary>
-    public void Draw() => buffers.Draw(points, count);
-
-    public void Dispose() => buffers.Dispose();
 
     private static float Face(Vector3 rgb, Vector3 normal, float visibility, in CameraPass pass) =>
         ImpostorVertex.PackRgb(Vector3.Lerp(pass.FogColor, pass.Light.Shade(rgb, normal), visibility));

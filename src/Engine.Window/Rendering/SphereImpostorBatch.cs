@@ -8,27 +8,17 @@ namespace Engine.Window.Rendering;
 /// <see cref="ImpostorBatch"/>: llvmpipe does vertex and triangle work on one thread and pixels on all cores,
 /// and a sphere mesh is hundreds of triangles. Lit per pixel with the mesh path's formula, outlined along the
 /// silhouette, with exact depth. Only round spheres (a uniform scale): stretched ones, and spheres a point
-/// cannot show (at the screen's edge, too close, too large), are left to the mesh path. Three buffer sets are
-/// used in turn; buffers and arrays only grow.
+/// cannot show (at the screen's edge, too close, too large), are left to the mesh path.
 /// </summary>
-internal sealed unsafe class SphereImpostorBatch : IDisposable
+internal sealed class SphereImpostorBatch : PointImpostorBatch<SphereImpostorVertex>
 {
     // How far a scaled axis may stray from the others, in length or angle, and still count as round.
     private const float RoundTolerance = 1e-3f;
 
-    private readonly PointBuffers<SphereImpostorVertex> buffers = new();
-    private readonly float maxPointSize;
-    private int count;
-    private SphereImpostorVertex[] points = new SphereImpostorVertex[256];
-
     public SphereImpostorBatch()
+        : base(256)
     {
-        maxPointSize = PointSprite.MaxSize();
     }
-
-    public int Count => count;
-
-    public void Clear() => count = 0;
 
     /// <summary>
     /// Adds the sphere of diameter 1 under <paramref name="localToWorld"/> (row-vector convention); false when
@@ -82,14 +72,13 @@ internal sealed unsafe class SphereImpostorBatch : IDisposable
             max = new Vector2(x1 * projection.M11, y1 * projection.M22);
         }
 
-        if (!PointSprite.TryFit(min, max, pass.Viewport, maxPointSize, out var size))
+        if (!TryAppend(min, max, pass, body.A, out var pointCenter))
         {
             return false;
         }
 
-        ref var point = ref PointSprite.Append(ref points, ref count);
-        var middle = (min + max) * 0.5f;
-        point.Center = new Vector4(middle.X, middle.Y, body.A, size);
+        ref var point = ref Last;
+        point.Center = pointCenter;
         point.Origin = new Vector4(-toCenter, radius);
         var o = ColorBytes.Unpack(outline);
         point.Colors = new Vector3(
@@ -98,11 +87,6 @@ internal sealed unsafe class SphereImpostorBatch : IDisposable
             o.W);
         return true;
     }
-
-    /// <summary>Uploads the points and draws them; the sphere impostor shader must be bound.</summary>
-    public void Draw() => buffers.Draw(points, count);
-
-    public void Dispose() => buffers.Dispose();
 
     /// <summary>
     /// Slopes (screen offset over depth) of the two lines through the eye that touch a circle of radius

@@ -13,6 +13,8 @@ namespace Engine.Window.Ui;
 /// </summary>
 public sealed class UiOverlayDrawer : IOverlayDrawer, IDisposable
 {
+    private static readonly Raylib_cs.Color FocusRingColor = new(255, 255, 255, 255);
+    private static readonly Raylib_cs.Color FocusRingShadow = new(10, 14, 30, 200);
     private readonly List<UiRect> drawOrder = new();
     private readonly List<Canvas> canvasScratch = new();
     private readonly UiFonts fonts;
@@ -34,6 +36,7 @@ public sealed class UiOverlayDrawer : IOverlayDrawer, IDisposable
     public void Draw(World world)
     {
         this.world = world;
+        text.DensityScale = Raylib.GetWindowScaleDPI().Y;
         UiTree.CollectDrawOrder(world, drawOrder, canvasScratch);
         var screenHeight = world.Screen.Height;
         foreach (var rect in drawOrder)
@@ -57,6 +60,40 @@ public sealed class UiOverlayDrawer : IOverlayDrawer, IDisposable
                         UiColors.ToRaylib(label.DrawColor));
                 }
             }
+
+            if (rect.SceneObject.GetComponent<Selectable>() is { IsFocused: true } focusedControl && focusedControl.IsActiveAndEnabled)
+            {
+                DrawFocusRing(rect, pixels);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The keyboard focus: a white ring just outside the control with a dark edge inside it, so it reads on
+    /// light and dark fills alike; it follows the control's rounded corners.
+    /// </summary>
+    private static void DrawFocusRing(UiRect rect, Rectangle pixels)
+    {
+        var scale = MathF.Abs(rect.GetPixelScale().Y);
+        var thickness = MathF.Max(2f, 4f * scale);
+        var gap = MathF.Max(2f, 5f * scale);
+        var corner = rect.SceneObject.GetComponent<Image>() is { } image ? image.CornerRadius * scale : 0f;
+        DrawRing(pixels, gap + thickness, corner, thickness, FocusRingColor);
+        DrawRing(pixels, gap, corner, MathF.Max(1f, thickness / 2f), FocusRingShadow);
+    }
+
+    private static void DrawRing(Rectangle pixels, float outset, float corner, float thickness, Raylib_cs.Color color)
+    {
+        var ring = new Rectangle(pixels.X - outset, pixels.Y - outset, pixels.Width + (2f * outset), pixels.Height + (2f * outset));
+        var shortSide = MathF.Min(ring.Width, ring.Height);
+        var radius = corner + outset;
+        if (corner >= 0.5f && shortSide > 1f)
+        {
+            Raylib.DrawRectangleRoundedLinesEx(ring, MathF.Min(1f, 2f * radius / shortSide), 0, thickness, color);
+        }
+        else
+        {
+            Raylib.DrawRectangleLinesEx(ring, thickness, color);
         }
     }
 

@@ -18,10 +18,29 @@ internal sealed unsafe class UiTextDrawer
 
     public UiTextDrawer(UiFonts fonts) => this.fonts = fonts;
 
+    /// <summary>
+    /// Framebuffer pixels per window pixel (2 on a high-DPI screen): glyphs are rasterised at that many times
+    /// the size they are laid out at, so the magnified picture keeps sharp text.
+    /// </summary>
+    public float DensityScale
+    {
+        get => densityScale;
+        set => densityScale = float.IsFinite(value) ? Math.Clamp(value, 1f, 4f) : 1f;
+    }
+
+    private float densityScale = 1f;
+
+    private Font Font(float pixelSize, bool bold, out float spacing)
+    {
+        var font = fonts.Get(pixelSize * densityScale, bold, out spacing);
+        spacing /= densityScale;
+        return font;
+    }
+
     /// <summary>Width and height of the text in pixels at <paramref name="pixelSize"/>.</summary>
     public Vector2 Measure(string text, float pixelSize, bool bold)
     {
-        var font = fonts.Get(pixelSize, bold, out var spacing);
+        var font = Font(pixelSize, bold, out var spacing);
         var width = 0f;
         var lines = 0;
         foreach (var line in text.AsSpan().EnumerateLines())
@@ -42,7 +61,7 @@ internal sealed unsafe class UiTextDrawer
             return;
         }
 
-        var font = fonts.Get(pixelSize, bold, out var spacing);
+        var font = Font(pixelSize, bold, out var spacing);
         var lineCount = 0;
         foreach (var _ in text.AsSpan().EnumerateLines())
         {

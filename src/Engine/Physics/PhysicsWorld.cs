@@ -43,9 +43,10 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
             Gravity = gravity.ToJitter(),
         };
         LayerMatrix = new LayerCollisionMatrix(world.Layers);
+        SeparatingLayers = new SeparatingLayers();
         jitter.BroadPhaseFilter = new RestingContactFilter(jitter, new LayerBroadPhaseFilter(LayerMatrix));
         jitter.DynamicTree.Filter = KeepsPair;
-        jitter.NarrowPhaseFilter = new DepenetrationFilter(jitter, new ContactNormalFilter(jitter.NarrowPhaseFilter));
+        jitter.NarrowPhaseFilter = new DepenetrationFilter(jitter, SeparatingLayers, new ContactNormalFilter(jitter.NarrowPhaseFilter));
         triggers = new TriggerTracker(jitter, LayerMatrix);
         contacts = new ContactTracker(shapes);
         registry = new BodyRegistry(world, jitter, triggers, contacts, shapes);
@@ -58,6 +59,9 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
 
     /// <summary>Which layers collide, and which layers triggers see; set by the scene.</summary>
     public LayerCollisionMatrix LayerMatrix { get; }
+
+    /// <summary>Layer pairs pushed apart even for bodies that are otherwise left inside what they overlap; set by the scene.</summary>
+    public SeparatingLayers SeparatingLayers { get; }
 
     /// <summary>World gravity in units per second squared; (0, -9.81, 0) unless set.</summary>
     public Vector3 Gravity
@@ -72,11 +76,14 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
 
     /// <summary>
     /// The <see cref="AwakeLoad"/> from which <see cref="PhysicsThreading.Auto"/> steps on the worker threads.
-    /// Measured with the physics threading benchmark: multi-threaded pays from about three awake cars of 20
-    /// cubes or two dozen awake single cubes; below that, waking and joining the workers costs more than the
-    /// parallel solver saves.
+    /// Measured on autopilot matches of 5 to 100 bots, stepping single- and multi-threaded in turn (the results
+    /// are the same, so neighbouring steps compare like with like): below a load of about 300, waking, feeding and
+    /// joining the workers costs more than the parallel solver saves (a load of 50-100: 1.3x slower, 200-300: 1.26x);
+    /// from 300 multi-threaded pays (300-800: 0.93-0.99 of single, 1,200-1,600: 0.86, 2,000+: 0.72 on a machine
+    /// with every core busy; more on an idle one). A default match of 5 bots peaks at a load of about 160, so it
+    /// stays on one thread; a 100-bot field (1,400-2,500) is multi-threaded throughout.
     /// </summary>
-    public const int MultiThreadedFromAwakeLoad = 32;
+    public const int MultiThreadedFromAwakeLoad = 300;
 
     /// <summary>Single- or multi-threaded stepping, or <see cref="PhysicsThreading.Auto"/> (the default) by the <see cref="AwakeLoad"/>.</summary>
     public PhysicsThreading Threading { get; set; }
@@ -194,6 +201,36 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
 
     /// <summary>All layers.</summary>
     public int OverlapSphere(Vector3 centre, float radius, List<Collider> results) => OverlapSphere(centre, radius, -1, results);
+
+    /// <summary>
+    /// How deep two colliders overlap now: the distance one of them would have to move to come free, along the
+    /// best direction; negative when they are apart (minus their gap). False, with a depth of 0, when either takes
+    /// part in no collision now (switched off, not yet placed) or the search fails. Triggers are measured like
+    /// solid shapes.
+    /// </summary>
+    public bool TryPenetration(Collider a, Collider b, out float depth)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        depth = 0f;
+        registry.Prepare(recentre: false);
+        if (a.Shape is not { Owner: { } ownerA } shapeA || b.Shape is not { Owner: { } ownerB } shapeB
+            || a.Body is null || b.Body is null)
+        {
+            return false;
+        }
+
+        var bodyA = ownerA.Body;
+        var bodyB = ownerB.Body;
+        if (!NarrowPhase.Collision(shapeA, shapeB, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position,
+                out _, out _, out _, out depth))
+        {
+            depth = 0f;
+            return false;
+        }
+
+        return true;
+    }
 
     public void Step(float deltaSeconds)
     {

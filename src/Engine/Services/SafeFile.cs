@@ -386,11 +386,11 @@ public static class SafeFile
         || full.StartsWith("/dev/fd/", StringComparison.Ordinal)
         || (full.StartsWith("/proc/", StringComparison.Ordinal) && full.Contains("/fd/", StringComparison.Ordinal));
 
-    private static bool WritesThrough(string full, FileFacts facts) =>
+    internal static bool WritesThrough(string full, FileFacts facts) =>
         IsDescriptorAlias(full) || facts.Kind is not (FileKind.Regular or FileKind.Missing or FileKind.Directory);
 
     /// <summary>Where a link chain ends, so the link itself is kept and its target replaced.</summary>
-    private static string FinalTarget(string full)
+    internal static string FinalTarget(string full)
     {
         try
         {
@@ -452,7 +452,7 @@ public static class SafeFile
     /// The replacement takes the old file's permission bits (a 0600 file stays private) and, where the system
     /// allows it, its owner and group (a root process saving a player's file leaves it the player's).
     /// </summary>
-    private static void KeepModeAndOwner(string target, string temp)
+    internal static void KeepModeAndOwner(string target, string temp)
     {
         if (OperatingSystem.IsWindows() || !File.Exists(target))
         {
@@ -474,7 +474,7 @@ public static class SafeFile
         }
     }
 
-    private static void TryDelete(string path)
+    internal static void TryDelete(string path)
     {
         try
         {

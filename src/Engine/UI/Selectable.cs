@@ -19,6 +19,15 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     private bool pointerDown;
 
+    /// <summary>
+    /// Whether the keyboard or pad focus is on this control (set by <see cref="UiNavigation"/>); the window draws
+    /// a ring around it, and Enter, Space or the pad's A press it.
+    /// </summary>
+    public bool IsFocused { get; internal set; }
+
+    /// <summary>Whether focus can rest here: active, enabled and interactable.</summary>
+    public bool CanFocus => Interactable && IsActiveAndEnabled;
+
     /// <summary>Held down on this control with the pointer still over it.</summary>
     public bool IsPressed =>
         pointerDown && Interactable && (World.GetService<UiEventSystem>()?.IsPointerOverPressTarget ?? true);
@@ -46,7 +55,16 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         }
     }
 
-    /// <summary>A press and release over this interactable control.</summary>
+    /// <summary>Presses the control from the keyboard or pad, as a click would (nothing when not interactable).</summary>
+    public void Submit()
+    {
+        if (CanFocus)
+        {
+            OnClicked();
+        }
+    }
+
+    /// <summary>A press and release over this interactable control, or a <see cref="Submit"/>.</summary>
     protected abstract void OnClicked();
 
     protected internal override void OnCreate()
@@ -59,6 +77,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     protected internal override void OnDisable()
     {
         pointerDown = false;
+        IsFocused = false;
         if (TargetGraphic.Exists())
         {
             TargetGraphic.Tint = Color.White;

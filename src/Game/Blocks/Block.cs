@@ -322,6 +322,13 @@ public class Block : Behaviour
         return -1;
     }
 
+    /// <summary>
+    /// How much larger than its local units the block grid of a part stands in the world: the scale of what holds
+    /// it (a grown car). The grid step is in the car's units, so a probe of a grown car's block reaches as far as
+    /// its neighbours now stand; unscaled it would end on the block's own face.
+    /// </summary>
+    internal static float GridScale(Transform t) => t.Parent is { } parent ? parent.LossyScale.X : 1f;
+
     /// <summary>World right, left, up, down, forward and back of a transform, as unit vectors.</summary>
     internal static Vector3[] OwnAxes(Transform t)
     {
@@ -383,7 +390,7 @@ public class Block : Behaviour
     {
         var p = Transform.Position;
         var directions = SidesDirections;
-        var distance = DistanceBetweenParts;
+        var distance = DistanceBetweenParts * GridScale(Transform);
         var physics = World.GetPhysics();
         var found = BlockSpacing.Of(World).ProbeResults;
         for (var i = 0; i < directions.Count; i++)
@@ -596,6 +603,7 @@ public class Block : Behaviour
         pickRoutine = null;
         if (target.Exists())
         {
+            BlockEvents.Of(World).RaiseArrival(this, target);
             Destroy(SceneObject);
             yield break;
         }

@@ -22,6 +22,9 @@ public sealed class BlockEvents
     /// <summary>A loose block or wheel started its flight to the car that touched it (the target slot or car).</summary>
     public event Action<Block, Engine.Transform>? ItemPicked;
 
+    /// <summary>A picked block or wheel reached its target (the slot, or the car's centre) and is about to vanish.</summary>
+    public event Action<Block, Engine.Transform>? ItemArrived;
+
     /// <summary>
     /// The drill whose strike is running now, or null: hits, drops and deaths raised meanwhile are its doing (they all
     /// follow from the strike within the same call).
@@ -35,6 +38,8 @@ public sealed class BlockEvents
     public int Deaths { get; private set; }
 
     public int Picks { get; private set; }
+
+    public int Arrivals { get; private set; }
 
     public static BlockEvents Of(World world) => world.Service(static _ => new BlockEvents());
 
@@ -60,5 +65,11 @@ public sealed class BlockEvents
     {
         Picks++;
         ItemPicked?.Invoke(block, target);
+    }
+
+    internal void RaiseArrival(Block block, Engine.Transform target)
+    {
+        Arrivals++;
+        ItemArrived?.Invoke(block, target);
     }
 }

@@ -10,7 +10,7 @@ namespace BlockArena.Blocks;
 /// hits their main blocks. Its rate is a budget: each hit spends a unit that comes back on its own
 /// 1 / <see cref="blocksPerSecond"/> seconds later, so with the default of 5 it can strike in bursts of six
 /// every 0.2 s. The car switches its colliders with its score and wheels. When the car dies the drill assembly
-/// falls off, forgets what it was touching, leaves the game's layers and shrinks away.
+/// falls off, forgets what it was touching, leaves the game's layers, switches its trigger volumes off and shrinks away.
 /// </summary>
 public sealed class Boer : Behaviour
 {
@@ -68,6 +68,13 @@ public sealed class Boer : Behaviour
         foreach (var c in assembly.SceneObject.GetComponentsInChildren<Collider>())
         {
             c.SceneObject.Layer = notUsable;
+
+            // On that layer a trigger meets only the field and the walls, which no drill reacts to: it has no job
+            // left, and a late crowded match held hundreds of them, each tested every physics step.
+            if (c.IsTrigger)
+            {
+                c.Enabled = false;
+            }
         }
 
         if (restCollider.Exists())

@@ -40,6 +40,8 @@ public sealed class CollectController : Behaviour
     private readonly List<int> extraWheelsLives = new();
     private readonly Dictionary<Block, Transform> flyingBlocks = new();
     private Car? car;
+    private Action? changeScale;
+    private int arrivals;
 
     /// <summary>A new block or wheel has been made (switched off) in a slot of this car.</summary>
     public event Action<Block, bool>? NewBlock;
@@ -74,6 +76,9 @@ public sealed class CollectController : Behaviour
 
     public Transform? ExtraBlockAt(int index) => IsFree(extraBlocks, extraBlocksLives, index, extraBlocksParent) ? null : extraBlocks[index];
 
+    /// <summary>Collected items that have arrived at this car (in a slot or absorbed); every so many make it grow a step.</summary>
+    public int Arrivals => arrivals;
+
     public void OnItemAdded(Block? block, ItemType itemType, Action? changeScale)
     {
         if (block is null)
@@ -81,6 +86,7 @@ public sealed class CollectController : Behaviour
             return;
         }
 
+        this.changeScale = changeScale;
         switch (itemType)
         {
             case ItemType.Wheel:
@@ -90,7 +96,7 @@ public sealed class CollectController : Behaviour
                 {
                     // Left lying, a wheel that no slot takes would be counted again at every touch, and the wheels
                     // placed at the start never expire: it is absorbed like a block without a slot.
-                    BlockReadyToPick?.Invoke(block, Transform);
+                    Absorb(block);
                 }
 
                 break;
@@ -98,7 +104,7 @@ public sealed class CollectController : Behaviour
                 if (!TryFill(block, startBlocks, startBlocksLives, startBlocksPositions, startBlocksParent, blockTemplate, Quaternion.Identity, false)
                     && !TryFill(block, extraBlocks, extraBlocksLives, extraBlocksPositions, extraBlocksParent, blockTemplate, Quaternion.Identity, false))
                 {
-                    BlockReadyToPick?.Invoke(block, Transform);
+                    Absorb(block);
                 }
 
                 break;
@@ -225,6 +231,10 @@ public sealed class CollectController : Behaviour
         var copy = World.InstantiateRecycled(template, Vector3.Zero, rotation, container, active: false);
         copy.LocalPosition = positions[index];
         copy.LocalRotation = rotation;
+
+        // Placed keeping its world size, a copy in a grown car would be the template's size in the world, smaller
+        // than the cubes around it: it takes the car's scale as its neighbours do.
+        copy.LocalScale = template.LocalScale;
         slots[index] = copy;
         lives[index] = copy.SceneObject.Incarnation;
         var newBlock = copy.GetComponent<Block>();
@@ -239,7 +249,29 @@ public sealed class CollectController : Behaviour
         return true;
     }
 
-    private IEnumerator WaitBlock(Block block, SceneObject trueBlock)
+    /// <summary>No slot takes the item: it flies into the car's centre and vanishes there.</summary>
+    private void Absorb(Block block)
+    {
+        BlockReadyToPick?.Invoke(block, Transform);
+        StartCoroutine(WaitBlock(block, null));
+    }
+
+    /// <summary>
+    /// An item has reached the car. The car grows one step for every so many (its settings'
+    /// <see cref="CarSettings.itemsPerGrowth"/>) through the scale-change callback that came with the pick; the
+    /// growth operation itself stops at the largest scale.
+    /// </summary>
+    private void OnArrived()
+    {
+        arrivals++;
+        var every = Math.Max(1, car?.carSettings?.itemsPerGrowth ?? 1);
+        if (arrivals % every == 0)
+        {
+            changeScale?.Invoke();
+        }
+    }
+
+    private IEnumerator WaitBlock(Block block, SceneObject? trueBlock)
     {
         var wasWheel = block.IsWheel;
         var life = block.SceneObject.Incarnation;
@@ -249,6 +281,7 @@ public sealed class CollectController : Behaviour
         }
 
         flyingBlocks.Remove(block);
+        OnArrived();
         if (!trueBlock.Exists())
         {
             yield break;

@@ -195,7 +195,7 @@ public sealed class MainBlock : Behaviour
     {
         var p = Transform.Position;
         var directions = SidesDirections;
-        var distance = DistanceBetweenParts;
+        var distance = DistanceBetweenParts * Block.GridScale(Transform);
         var physics = Engine.Physics.PhysicsWorldExtensions.GetPhysics(World);
         var found = BlockSpacing.Of(World).ProbeResults;
         for (var i = 0; i < directions.Count; i++)

@@ -9,8 +9,10 @@ namespace BlockArena.Cars;
 /// is projected through the main camera and a label (with a dark shadow) is placed there on a canvas of its own
 /// that draws beneath the HUD; while the menu or an end panel is up no name shows. A label is hidden for a dead or switched-off
 /// car, behind the camera, off screen, and wherever it would touch one of the HUD rectangles in
-/// <see cref="avoid"/> (the timer, the restart button, the podium). The labels are made once; a frame only moves
-/// them, so nothing is allocated per frame.
+/// <see cref="avoid"/> (the timer, the restart button, the podium). A name partly off screen is moved back inside
+/// it; where names would overlap, the one nearer the camera wins and the other is left out (the player's own always
+/// shows). Names never shrink below <see cref="minimumPixels"/> on screen. The labels are made once; a frame only
+/// moves them, so nothing is allocated per frame.
 /// </summary>
 public sealed class NicknameLabels : Behaviour
 {
@@ -47,8 +49,15 @@ public sealed class NicknameLabels : Behaviour
     [Range(0, 1000)]
     public int initialLabels = 12;
 
+    /// <summary>The least height of a name on screen, in pixels, however small the window makes the canvas.</summary>
+    [Range(1, 200)]
+    public float minimumPixels = 13f;
+
     private readonly List<(UiRect Rect, Label Text, UiRect ShadowRect, Label Shadow)> labels = new();
     private Canvas? canvas;
+    private NicknameCandidate[] candidates = new NicknameCandidate[16];
+    private UiRectangle[] placedBoxes = new UiRectangle[16];
+    private int candidateCount;
 
     /// <summary>How many names are shown this frame (for tests and the report).</summary>
     public int VisibleCount { get; private set; }
@@ -74,9 +83,11 @@ public sealed class NicknameLabels : Behaviour
         if (camera is not null && canvas is not null && !AnyPanelUp())
         {
             var scale = canvas.ScaleFactor;
+            var size = MathF.Max(fontSize, minimumPixels / MathF.Max(scale, 1e-3f));
+            candidateCount = 0;
             if (player is not null)
             {
-                Place(ref slot, player, camera, scale, playerColor);
+                Consider(player, camera, scale, size, playerColor);
             }
 
             if (botController.Exists())
@@ -87,7 +98,19 @@ public sealed class NicknameLabels : Behaviour
                     var bot = bots[i];
                     var c = bot.carColor;
                     var tint = new Color(c.R + ((1f - c.R) * lighten), c.G + ((1f - c.G) * lighten), c.B + ((1f - c.B) * lighten), 1f);
-                    Place(ref slot, bot, camera, scale, tint);
+                    Consider(bot, camera, scale, size, tint);
+                }
+            }
+
+            // The player's own name first, then the bots' nearest first: a name that would overlap one already
+            // placed is left out, so a crowd shows the names in front and never a heap of overlapping ones.
+            var first = candidateCount > 0 && ReferenceEquals(candidates[0].Car, player) ? 1 : 0;
+            SortByDepth(first);
+            for (var i = 0; i < candidateCount; i++)
+            {
+                if (!OverlapsPlaced(candidates[i].Box, slot))
+                {
+                    Place(ref slot, candidates[i], size);
                 }
             }
         }
@@ -99,45 +122,108 @@ public sealed class NicknameLabels : Behaviour
         }
     }
 
-    private void Place(ref int slot, Car car, Engine.Rendering.Camera camera, float scale, Color color)
+    /// <summary>Where a car's name would go this frame: kept inside the screen, skipped where it would touch the HUD.</summary>
+    private void Consider(Car car, Engine.Rendering.Camera camera, float scale, float size, Color color)
     {
         if (!car.Exists() || car.SceneObject.IsDestroyPending || !car.SceneObject.ActiveInHierarchy)
         {
             return;
         }
 
-        var screen = camera.WorldToScreenPoint(car.Transform.Position + labelOffset);
+        // A grown car is larger on every side: its name stands off it by as much more.
+        var screen = camera.WorldToScreenPoint(car.Transform.Position + (labelOffset * car.Transform.LocalScale.X));
         if (screen.Z <= 0f)
         {
             return;
         }
 
         var at = new Vector2(screen.X, screen.Y) / scale;
-        var size = new Vector2(MathF.Max(1, car.nickname.Length) * fontSize * 0.6f, fontSize * 1.3f);
-        var box = new UiRectangle(at.X - (size.X / 2f), at.Y, size.X, size.Y);
+        var extent = new Vector2(MathF.Max(1, car.nickname.Length) * size * 0.6f, size * 1.3f);
         var view = canvas!.Size;
-        if (box.X + box.Width < 0f || box.X > view.X || box.Y + box.Height < 0f || box.Y > view.Y || CoversHud(box, scale))
+        if (at.X + (extent.X / 2f) < 0f || at.X - (extent.X / 2f) > view.X || at.Y + extent.Y < 0f || at.Y > view.Y)
+        {
+            return; // the car is off screen: no name pinned to the edge for it
+        }
+
+        // A name partly off screen slides back inside it, whole.
+        at.X = Math.Clamp(at.X, MathF.Min(extent.X / 2f, view.X / 2f), MathF.Max(view.X - (extent.X / 2f), view.X / 2f));
+        at.Y = Math.Clamp(at.Y, 0f, MathF.Max(view.Y - extent.Y, 0f));
+        var box = new UiRectangle(at.X - (extent.X / 2f), at.Y, extent.X, extent.Y);
+        if (CoversHud(box, scale))
         {
             return;
         }
 
+        if (candidateCount == candidates.Length)
+        {
+            Array.Resize(ref candidates, candidates.Length * 2);
+        }
+
+        candidates[candidateCount++] = new NicknameCandidate(car, at, extent, box, screen.Z, color);
+    }
+
+    private void SortByDepth(int from)
+    {
+        for (var i = from + 1; i < candidateCount; i++)
+        {
+            var c = candidates[i];
+            var j = i;
+            while (j > from && candidates[j - 1].Depth > c.Depth)
+            {
+                candidates[j] = candidates[j - 1];
+                j--;
+            }
+
+            candidates[j] = c;
+        }
+    }
+
+    private bool OverlapsPlaced(UiRectangle box, int placed)
+    {
+        for (var i = 0; i < placed; i++)
+        {
+            var other = placedBoxes[i];
+            if (box.X < other.X + other.Width && box.X + box.Width > other.X && box.Y < other.Y + other.Height && box.Y + box.Height > other.Y)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void Place(ref int slot, in NicknameCandidate candidate, float size)
+    {
         if (slot == labels.Count)
         {
             AddLabel();
         }
 
+        if (slot == placedBoxes.Length)
+        {
+            Array.Resize(ref placedBoxes, placedBoxes.Length * 2);
+        }
+
+        placedBoxes[slot] = candidate.Box;
         var label = labels[slot++];
-        label.Rect.AnchoredPosition = at;
-        label.Rect.SizeDelta = size;
-        label.ShadowRect.AnchoredPosition = at + ShadowOffset;
-        label.ShadowRect.SizeDelta = size;
+        label.Rect.AnchoredPosition = candidate.At;
+        label.Rect.SizeDelta = candidate.Extent;
+        label.ShadowRect.AnchoredPosition = candidate.At + ShadowOffset;
+        label.ShadowRect.SizeDelta = candidate.Extent;
+        var car = candidate.Car;
         if (!ReferenceEquals(label.Text.Text, car.nickname))
         {
             label.Text.Text = car.nickname;
             label.Shadow.Text = car.nickname;
         }
 
-        label.Text.Color = color;
+        if (label.Text.FontSize != size)
+        {
+            label.Text.FontSize = size;
+            label.Shadow.FontSize = size;
+        }
+
+        label.Text.Color = candidate.Color;
         Show(label, true);
     }
 

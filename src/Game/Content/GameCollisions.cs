@@ -34,5 +34,11 @@ internal static class GameCollisions
         matrix.SetMask(GameLayers.WallGuard, 1 << GameLayers.Default);
         matrix.SetMask(GameLayers.CarRoots, (1 << GameLayers.LooseBlocks) | (1 << GameLayers.Senses));
         matrix.SetMask(GameLayers.Senses, 1 << GameLayers.CarRoots);
+
+        // Car bodies are not pushed out of what they overlap (a block switched on in its slot stays there, also
+        // inside a loose block), but cars are pushed out of each other: one never sits inside another.
+        var separating = world.GetPhysics().SeparatingLayers;
+        separating.Clear();
+        separating.Set(GameLayers.Cars, GameLayers.Cars, true);
     }
 }

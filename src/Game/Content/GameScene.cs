@@ -1,5 +1,6 @@
 using System.Numerics;
 using Appearance;
+using BlockArena.Audio;
 using BlockArena.Blocks;
 using BlockArena.CameraRig;
 using BlockArena.Cars;
@@ -63,6 +64,7 @@ public static class GameScene
         loose.halfSize = BlockDesign.LooseHalfSize;
         loose.carClearance = BlockDesign.CarClearance;
         gameObject.AddComponent<BlocksReportSection>();
+        gameObject.AddComponent<CarOverlapWatch>();
         gameObject.AddComponent<FrameLoopSettings>();
         looseObject.AddComponent<FallenPiecesSweeper>();
         var level = levelObject.AddComponent<LevelController>();
@@ -88,6 +90,7 @@ public static class GameScene
         BuildCamera(cameraObject, player);
         BuildNicknameLabels(namesObject, gui, player, bots);
         EffectsBuilder.Build(world, stage, player, gui, ranking, winEffect);
+        BuildAudio(stage, gui, player, bots, cameraObject);
 
         MatchWiring.Connect(new MatchParts
         {
@@ -104,6 +107,15 @@ public static class GameScene
         });
 
         stage.Activate();
+    }
+
+    private static void BuildAudio(SceneStaging stage, MyGUI gui, Player player, BotController bots, SceneObject cameraObject)
+    {
+        var audio = stage.Root("Audio").AddComponent<GameAudio>();
+        audio.myGui = gui;
+        audio.player = player;
+        audio.bots = bots;
+        audio.cameraMove = cameraObject.GetComponent<CameraMove>();
     }
 
     private static void ConfigureWorld(World world)
@@ -221,7 +233,13 @@ public static class GameScene
             gui.rankingPanel!.GetComponent<Engine.UI.UiRect>()!,
             .. (gui.pauseButton.Exists() && gui.pauseButton.GetComponent<Engine.UI.UiRect>() is { } pause ? [pause] : Array.Empty<Engine.UI.UiRect>()),
         ];
-        names.panels = [gui.mainMenuPanel!, gui.gameOverPanel!, gui.timeOutPanel!, gui.winPanel!, .. (gui.pausePanel.Exists() ? [gui.pausePanel] : Array.Empty<SceneObject>())];
+        names.panels = [gui.mainMenuPanel!, gui.gameOverPanel!, gui.timeOutPanel!, gui.winPanel!,
+            .. (gui.pausePanel.Exists() ? [gui.pausePanel] : Array.Empty<SceneObject>()),
+            .. (gui.settingsPanel.Exists() ? [gui.settingsPanel] : Array.Empty<SceneObject>())];
+        if (gui.GetComponent<Settings.SettingsController>() is { } settings)
+        {
+            settings.nicknames = namesObject;
+        }
     }
 
     /// <summary>A ring of gold and blue cubes in front of the camera, switched on when the match is won.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BlockArena.Input;
 using BlockArena.Match;
+using BlockArena.Settings;
 using Engine;
 using Engine.UI;
 
@@ -20,6 +21,10 @@ internal static class HudBuilder
         canvas.ScaleMode = CanvasScaleMode.Fit;
         canvas.MinimumScale = HudDesign.MinimumScale;
         var gui = root.AddComponent<MyGUI>();
+        var settings = root.AddComponent<SettingsController>();
+        settings.TakeStored(GameSettings.Of(world));
+        settings.myGui = gui;
+        UiNavigation.Install(world);
         var t = root.Transform;
 
         var drag = UiKit.Stretched(world, "DragArea", t);
@@ -29,7 +34,7 @@ internal static class HudBuilder
         gui.timeText = BuildTimer(world, t);
         gui.rankingPanel = BuildPodium(world, t, gui);
         gui.restartPanel = BuildInGameRestart(world, t, gui);
-        (gui.mainMenuPanel, var careerText) = BuildMainMenu(world, t, gui);
+        (gui.mainMenuPanel, var careerText) = BuildMainMenu(world, t, gui, settings);
 
         var summary = root.AddComponent<MatchSummary>();
         summary.myGui = gui;
@@ -38,7 +43,8 @@ internal static class HudBuilder
         (gui.timeOutPanel, gui.timeOutPlaceText, summary.timeOutSummaryText) = BuildEndPanel(world, t, gui, "TimeOutPanel", HudDesign.TimeOutHeading, HudDesign.White, withPlace: true);
         (gui.winPanel, _, summary.winSummaryText) = BuildEndPanel(world, t, gui, "WinPanel", HudDesign.WinHeading, HudDesign.WinColor, withPlace: false);
         gui.firstPlaceColor = HudDesign.FirstPlaceColor;
-        gui.pausePanel = BuildPausePanel(world, t, gui);
+        gui.pausePanel = BuildPausePanel(world, t, gui, settings);
+        gui.settingsPanel = SettingsPanelBuilder.Build(world, t, settings);
         return gui;
     }
 
@@ -96,28 +102,34 @@ internal static class HudBuilder
         return panel.SceneObject;
     }
 
-    private static SceneObject BuildPausePanel(World world, Transform parent, MyGUI gui)
+    private static SceneObject BuildPausePanel(World world, Transform parent, MyGUI gui, SettingsController settings)
     {
         var panel = UiKit.Stretched(world, HudDesign.PausePanelName, parent);
         UiKit.Box(panel, HudDesign.Overlay, raycastTarget: true);
         panel.SceneObject.AddComponent<PointerBlocker>(); // presses on the backdrop must not steer the frozen car
-        var card = UiKit.Rect(world, "Card", panel.Transform, new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(440f, 400f));
+        var card = UiKit.Rect(world, "Card", panel.Transform, new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(440f, 480f));
         UiKit.Box(card, HudDesign.Card, cornerRadius: 28f);
         var c = card.Transform;
-        UiKit.Text(UiKit.Rect(world, "Heading", c, new Vector2(0.5f, 0.84f), Vector2.Zero, new Vector2(420f, 70f)),
+        UiKit.Text(UiKit.Rect(world, "Heading", c, new Vector2(0.5f, 0.87f), Vector2.Zero, new Vector2(420f, 70f)),
             HudDesign.PauseHeading, HudDesign.HeadingSize, HudDesign.White, bold: true);
-        UiKit.Text(UiKit.Rect(world, "Hint", c, new Vector2(0.5f, 0.67f), Vector2.Zero, new Vector2(420f, 36f)),
+        UiKit.Text(UiKit.Rect(world, "Hint", c, new Vector2(0.5f, 0.73f), Vector2.Zero, new Vector2(420f, 36f)),
             HudDesign.PauseHint, HudDesign.SmallSize, HudDesign.Muted);
-        var resume = UiKit.Button(world, HudDesign.ResumeButtonName, c, new Vector2(0.5f, 0.43f), Vector2.Zero, new Vector2(260f, 84f),
+        var resume = UiKit.Button(world, HudDesign.ResumeButtonName, c, new Vector2(0.5f, 0.54f), Vector2.Zero, new Vector2(260f, 84f),
             HudDesign.ResumeCaption, HudDesign.Accent, HudDesign.AccentText, 36f);
         resume.Clicked += gui.OnResumeButtonPressed;
-        var quit = UiKit.Button(world, HudDesign.QuitButtonName, c, new Vector2(0.5f, 0.17f), Vector2.Zero, new Vector2(260f, 72f),
-            HudDesign.QuitCaption, HudDesign.QuitFill, HudDesign.White, 30f);
+        var settingsButton = UiKit.Button(world, HudDesign.SettingsButtonName, c, new Vector2(0.5f, 0.33f), Vector2.Zero, new Vector2(260f, 64f),
+            HudDesign.SettingsCaption, HudDesign.RestartFill, HudDesign.White, 28f);
+        settingsButton.Clicked += () => settings.Open(panel.SceneObject);
+        var quit = UiKit.Button(world, HudDesign.QuitButtonName, c, new Vector2(0.5f, 0.15f), Vector2.Zero, new Vector2(260f, 64f),
+            HudDesign.QuitCaption, HudDesign.QuitFill, HudDesign.White, 28f);
         quit.Clicked += gui.OnQuitButtonPressed;
+        var focus = panel.SceneObject.AddComponent<FocusGroup>();
+        focus.FirstFocus = resume;
+        focus.Cancelled += gui.OnResumeButtonPressed;
         return panel.SceneObject;
     }
 
-    private static (SceneObject Panel, Label Career) BuildMainMenu(World world, Transform parent, MyGUI gui)
+    private static (SceneObject Panel, Label Career) BuildMainMenu(World world, Transform parent, MyGUI gui, SettingsController settings)
     {
         var panel = UiKit.Stretched(world, "MainMenuPanel", parent);
         UiKit.Box(panel, HudDesign.Overlay);
@@ -141,11 +153,15 @@ internal static class HudBuilder
         var play = UiKit.Button(world, HudDesign.PlayButtonName, p, new Vector2(0.5f, 0.37f), Vector2.Zero, new Vector2(280f, 96f),
             HudDesign.PlayCaption, HudDesign.Accent, HudDesign.AccentText, 44f);
         play.Clicked += gui.OnPlayButtonPressed;
-        var quit = UiKit.Button(world, HudDesign.QuitButtonName, p, new Vector2(0.5f, 0.245f), Vector2.Zero, new Vector2(200f, 64f),
+        var settingsButton = UiKit.Button(world, HudDesign.SettingsButtonName, p, new Vector2(0.5f, 0.26f), Vector2.Zero, new Vector2(220f, 64f),
+            HudDesign.SettingsCaption, HudDesign.RestartFill, HudDesign.White, 28f);
+        settingsButton.Clicked += () => settings.Open(panel.SceneObject);
+        var quit = UiKit.Button(world, HudDesign.QuitButtonName, p, new Vector2(0.5f, 0.18f), Vector2.Zero, new Vector2(220f, 64f),
             HudDesign.QuitCaption, HudDesign.QuitFill, HudDesign.White, 28f);
         quit.Clicked += gui.OnQuitButtonPressed;
+        panel.SceneObject.AddComponent<FocusGroup>().FirstFocus = play;
 
-        UiKit.Text(UiKit.Rect(world, "Hint", p, new Vector2(0.5f, 0.12f), Vector2.Zero, new Vector2(520f, 40f)),
+        UiKit.Text(UiKit.Rect(world, "Hint", p, new Vector2(0.5f, 0.1f), Vector2.Zero, new Vector2(520f, 40f)),
             HudDesign.Hint, HudDesign.SmallSize, HudDesign.Muted);
         return (panel.SceneObject, career);
     }
@@ -168,13 +184,14 @@ internal static class HudBuilder
                 HudDesign.PlacePlaceholder, HudDesign.BodySize, HudDesign.White, bold: true);
         }
 
-        // How the match went, three short lines under the panel's own text.
-        var summary = UiKit.Text(UiKit.Rect(world, "SummaryText", c, new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(420f, 110f)),
+        // How the match went, three short lines under the panel's own text (closer to the heading without a place line).
+        var summary = UiKit.Text(UiKit.Rect(world, "SummaryText", c, new Vector2(0.5f, withPlace ? 0.45f : 0.56f), Vector2.Zero, new Vector2(420f, 110f)),
             string.Empty, HudDesign.SmallSize, HudDesign.Muted, bold: true);
 
         var restart = UiKit.Button(world, HudDesign.RestartButtonName, c, new Vector2(0.5f, 0.14f), Vector2.Zero, new Vector2(260f, 84f),
             HudDesign.RestartCaption, HudDesign.RestartFill, HudDesign.White, 36f);
         restart.Clicked += gui.OnRestartButtonPressed;
+        panel.SceneObject.AddComponent<FocusGroup>().FirstFocus = restart;
         return (panel.SceneObject, place, summary);
     }
 }

@@ -28,6 +28,9 @@ internal static class HudDesign
     public const string PauseCaption = "II";
     public const string ResumeCaption = "Resume";
     public const string QuitCaption = "Quit";
+    public const string SettingsCaption = "Settings";
+    public const string SettingsHeading = "Settings";
+    public const string BackCaption = "Back";
     public const string PlacePlaceholder = "Your place is ...";
     /// <summary>What a podium row shows until the ranking has three cars to report.</summary>
     public static readonly string[] PodiumPlaceholders = ["1st", "2nd", "3rd"];
@@ -38,6 +41,9 @@ internal static class HudDesign
     public const string PausePanelName = "PausePanel";
     public const string ResumeButtonName = "ResumeButton";
     public const string QuitButtonName = "QuitButton";
+    public const string SettingsButtonName = "SettingsButton";
+    public const string SettingsPanelName = "SettingsPanel";
+    public const string SettingsBackButtonName = "SettingsBackButton";
 
     public static readonly Color White = new(1f, 1f, 1f);
     public static readonly Color Overlay = new(0.04f, 0.06f, 0.12f, 0.74f);
@@ -51,7 +57,8 @@ internal static class HudDesign
     public static readonly Color RestartFill = new(0.26f, 0.58f, 0.96f);
     public static readonly Color QuitFill = new(0.30f, 0.34f, 0.46f);
     public static readonly Color TimerPill = new(0.06f, 0.08f, 0.15f, 0.80f);
-    public static readonly Color PodiumRow = new(0.08f, 0.10f, 0.18f, 0.82f);
+    /// <summary>Opaque, so the lettering on it keeps its contrast whatever drives by underneath.</summary>
+    public static readonly Color PodiumRow = new(0.08f, 0.10f, 0.18f, 1f);
     public static readonly Color LoseColor = new(1f, 0.42f, 0.38f);
     public static readonly Color WinColor = new(1f, 0.82f, 0.26f);
     public static readonly Color FirstPlaceColor = new(1f, 0.82f, 0.26f);
@@ -62,6 +69,8 @@ internal static class HudDesign
     public const float SmallSize = 21f;
     public const float TimerSize = 40f;
     public const float PodiumSize = 22f;
+    public const float SettingsHeadingSize = 40f;
+    public const float SettingsRowSize = 22f;
 
     /// <summary>Names above the cars: small enough not to hide the cars, bold enough to read on the field.</summary>
     public const float NicknameSize = 19f;

@@ -126,6 +126,7 @@ public sealed class MatchReportSection : Behaviour, IReportContributor
             ["nickname"] = car.nickname,
             ["score"] = car.Score,
             ["wheels"] = car.WheelsCount,
+            ["scale"] = alive ? MathF.Round(car.Transform.LocalScale.X, 3) : null,
             ["position"] = Report.Vector(car.Transform.Position),
             ["alive"] = alive,
         };

@@ -36,8 +36,14 @@ public sealed class MyGUI : Behaviour
     /// <summary>Background of <see cref="playerPlaceText"/>, in the player's colour.</summary>
     public Image? playerPlaceImage;
 
+    /// <summary>The settings panel: while it is up, the pause keys wait (it goes back on Escape itself).</summary>
+    public SceneObject? settingsPanel;
+
     /// <summary>The on-screen pause button; shown and hidden with the in-game restart button.</summary>
     public SceneObject? pauseButton;
+
+    /// <summary>Put before a dead car's podium row (the UI fonts carry it: Latin-1).</summary>
+    public const string DeadMark = "\u00d7";
 
     /// <summary>The remaining match time in seconds; the match controller sets it at scene start.</summary>
     [Range(0, 3600)]
@@ -60,6 +66,8 @@ public sealed class MyGUI : Behaviour
     private readonly TextCache<(int Score, string Nickname)> podiumLines =
         new(static k => string.Format(CultureInfo.InvariantCulture, "{0} - {1}", k.Score, k.Nickname));
     private readonly TextCache<(int Place, int Score)> playerPlaceLines = new(static k => PlayerPlaceLine(k.Place, k.Score));
+    private readonly TextCache<(int Score, string Nickname)> deadPodiumLines =
+        new(static k => string.Format(CultureInfo.InvariantCulture, "{0} {1} - {2}", DeadMark, k.Score, k.Nickname));
 
     public event Action? PlayButtonPressed;
 
@@ -68,7 +76,7 @@ public sealed class MyGUI : Behaviour
     /// <summary>Raised in every frame once the counting timer is at or below zero.</summary>
     public event Action? TimesUp;
 
-    /// <summary>Esc, P or the pause button: the match controller pauses a running match, or resumes a paused one.</summary>
+    /// <summary>Esc, P, the pad's Start or the pause button: the match controller pauses a running match, or resumes a paused one.</summary>
     public event Action? PauseToggled;
 
     public event Action? ResumeButtonPressed;
@@ -132,20 +140,23 @@ public sealed class MyGUI : Behaviour
             var row = rankItems[i];
             var text = scoreTexts[i];
             var image = scoreImages[i];
-            if (row.Nickname == Player.PlayerNickname)
+            if (row.Nickname == Player.PlayerNickname && !row.IsDead)
             {
-                SetColor(image, row.Color);
+                // The player's colour as the plate, lightened where black lettering would not read on it.
+                SetColor(image, ReadableColor.PlateFor(row.Color, Color.Black));
                 SetColor(text, Color.Black);
             }
             else
             {
-                SetColor(text, row.Color);
+                // The car's colour as the lettering, lightened where it would not read on the plate; a dead car's
+                // row is dimmed and marked, and the player's own dead row loses its highlight.
+                SetColor(text, ReadableColor.On(row.IsDead ? ReadableColor.Dimmed(row.Color) : row.Color, startScoreColor));
                 SetColor(image, startScoreColor);
             }
 
             if (text.Exists())
             {
-                text.Text = podiumLines.Get((row.Score, row.Nickname));
+                text.Text = row.IsDead ? deadPodiumLines.Get((row.Score, row.Nickname)) : podiumLines.Get((row.Score, row.Nickname));
             }
         }
     }
@@ -162,11 +173,18 @@ public sealed class MyGUI : Behaviour
                 line.SetActive(shown);
             }
 
-            if (shown)
+            if (shown && row is { IsDead: false })
             {
-                playerPlaceText.Text = playerPlaceLines.Get((place, row!.Score));
+                playerPlaceText.Text = playerPlaceLines.Get((place, row.Score));
                 playerPlaceText.Color = Color.Black;
-                SetColor(playerPlaceImage, row.Color);
+                SetColor(playerPlaceImage, ReadableColor.PlateFor(row.Color, Color.Black));
+            }
+            else if (shown && row is not null)
+            {
+                var plate = startScoreColor;
+                playerPlaceText.Text = DeadMark + " " + PlayerPlaceLine(place, row.Score);
+                playerPlaceText.Color = ReadableColor.On(ReadableColor.Dimmed(row.Color), plate);
+                SetColor(playerPlaceImage, plate);
             }
         }
     }
@@ -262,7 +280,8 @@ public sealed class MyGUI : Behaviour
     protected override void OnUpdate()
     {
         var input = World.Input;
-        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P))
+        var settingsShown = settingsPanel.Exists() && settingsPanel.ActiveSelf;
+        if (!settingsShown && (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P) || input.GetPadButtonDown(PadButton.Start)))
         {
             PauseToggled?.Invoke();
         }

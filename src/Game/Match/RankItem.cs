@@ -26,6 +26,12 @@ public sealed class RankItem : IComparable<RankItem>
         set => score = value;
     }
 
+    /// <summary>True once the row's car has died, until another car takes the row over under the same nickname.</summary>
+    public bool IsDead { get; internal set; }
+
+    /// <summary>The frame in which the row's car died: its own last reports in that frame do not bring it back.</summary>
+    internal int DiedInFrame { get; set; } = -1;
+
     /// <summary>Orders by descending score: a higher score sorts first.</summary>
     public int CompareTo(RankItem? other)
     {

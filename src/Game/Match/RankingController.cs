@@ -1,3 +1,4 @@
+using BlockArena.Blocks;
 using BlockArena.Cars;
 using Engine;
 
@@ -12,6 +13,7 @@ public sealed class RankingController : Behaviour
     public MyGUI? myGui;
 
     private readonly List<RankItem> inGameRanks = new();
+    private BlockEvents? blockEvents;
 
     /// <summary>Raised with the current first, second and third row (the ranking's own rows).</summary>
     public event Action<List<RankItem>>? ScoreChanged;
@@ -31,6 +33,12 @@ public sealed class RankingController : Behaviour
         if (row is not null)
         {
             row.Score = score;
+
+            // A dying car still reports in its last frame; a report in a later frame is a new car under that name.
+            if (row.IsDead && World.Time.FrameCount > row.DiedInFrame)
+            {
+                row.IsDead = false;
+            }
         }
         else
         {
@@ -66,12 +74,54 @@ public sealed class RankingController : Behaviour
         return 0;
     }
 
+    /// <summary>
+    /// Marks the row of a car that died (it keeps its place and last score) and has the HUD show it so at once;
+    /// the ranking's own reports are not raised for it, since no score changed.
+    /// </summary>
+    public void OnCarDeath(string nickname)
+    {
+        var row = Find(nickname);
+        if (row is null || row.IsDead)
+        {
+            return;
+        }
+
+        row.IsDead = true;
+        row.DiedInFrame = World.Time.FrameCount;
+        if (inGameRanks.Count >= 3 && myGui.Exists())
+        {
+            myGui.OnScoreChanged(new List<RankItem>(3) { inGameRanks[0], inGameRanks[1], inGameRanks[2] });
+            var place = PlayerPlace();
+            myGui.OnPlayerPlaceChanged(place, place > 0 ? inGameRanks[place - 1] : null);
+        }
+    }
+
     protected override void OnCreate()
     {
         if (myGui.Exists())
         {
             ScoreChanged += myGui.OnScoreChanged;
             PlayerPlaceChanged += myGui.OnPlayerPlaceChanged;
+        }
+
+        blockEvents = BlockEvents.Of(World);
+        blockEvents.CarDeath += OnMainBlockDeath;
+    }
+
+    protected override void OnDestroy()
+    {
+        // The world's block events outlive the scene.
+        if (blockEvents is not null)
+        {
+            blockEvents.CarDeath -= OnMainBlockDeath;
+        }
+    }
+
+    private void OnMainBlockDeath(MainBlock mainBlock)
+    {
+        if (mainBlock.GetComponentInParent<Car>(includeInactive: true) is { } car)
+        {
+            OnCarDeath(car.nickname);
         }
     }
 

@@ -20,6 +20,10 @@ public class InputScriptParserTests
             1.5 Key SPACE up
             1.5 key 7 down
             1.5 key w Down
+            1.75 pad button A down
+            1.75 PAD Button up up
+            1.75 pad axis leftx -0.5
+            1.75 pad axis LeftY 1
             2 quit
             """;
 
@@ -36,7 +40,11 @@ public class InputScriptParserTests
                 new ScriptAction(1.5, ScriptActionKind.Key, 8, Key: Key.Space, KeyDown: false),
                 new ScriptAction(1.5, ScriptActionKind.Key, 9, Key: Key.Digit7, KeyDown: true),
                 new ScriptAction(1.5, ScriptActionKind.Key, 10, Key: Key.W, KeyDown: true),
-                new ScriptAction(2, ScriptActionKind.Quit, 11),
+                new ScriptAction(1.75, ScriptActionKind.PadButton, 11, PadButton: PadButton.A, KeyDown: true),
+                new ScriptAction(1.75, ScriptActionKind.PadButton, 12, PadButton: PadButton.DPadUp, KeyDown: false),
+                new ScriptAction(1.75, ScriptActionKind.PadAxis, 13, PadAxis: PadAxis.LeftX, AxisValue: -0.5f),
+                new ScriptAction(1.75, ScriptActionKind.PadAxis, 14, PadAxis: PadAxis.LeftY, AxisValue: 1f),
+                new ScriptAction(2, ScriptActionKind.Quit, 15),
             },
             actions);
     }
@@ -56,6 +64,13 @@ public class InputScriptParserTests
     [InlineData("1 key 12 down", 1, "unknown key '12'")]
     [InlineData("1 key a pressed", 1, "a key is 'down' or 'up', not 'pressed'")]
     [InlineData("1 quit now", 1, "expected '<t> quit'")]
+    [InlineData("1 pad", 1, "expected '<t> pad button <name> down|up' or")]
+    [InlineData("1 pad button z down", 1, "unknown pad button 'z'")]
+    [InlineData("1 pad button a held", 1, "a pad button is 'down' or 'up', not 'held'")]
+    [InlineData("1 pad axis rightx 0.5", 1, "unknown pad axis 'rightx'")]
+    [InlineData("1 pad axis 0 0.5", 1, "unknown pad axis '0'")]
+    [InlineData("1 pad axis leftx 1.5", 1, "a pad axis is a number from -1 to 1, not '1.5'")]
+    [InlineData("1 pad axis leftx NaN", 1, "a pad axis is a number from -1 to 1, not 'NaN'")]
     [InlineData("2 release\n\n1 release", 3, "time 1 is earlier than the time before it (2)")]
     public void ProblemsNameTheFileAndLine(string script, int line, string expected)
     {

@@ -4,8 +4,8 @@ using App.Simulation;
 namespace App.Tests.Simulation;
 
 /// <summary>
-/// The batch simulation end to end: real child processes of the built executable, each a short match (the
-/// match length comes in through the forwarded designer values).
+/// The batch simulation end to end: matches on threads of this process, or real child processes of the built
+/// executable, each a short match (the match length comes in through the forwarded designer values).
 /// </summary>
 [Collection("ProcessWide")]
 public sealed class SimulationTests
@@ -32,6 +32,19 @@ public sealed class SimulationTests
     }
 
     [Fact]
+    public void MatchesInThisProcessGiveTheSameTableAsMatchesInChildProcesses()
+    {
+        using var folder = new TempFolder();
+        var inProcess = Simulate(folder, "in-process.json", 3);
+        var isolated = Simulate(folder, "isolated.json", 2, "--sim-isolate");
+
+        Assert.Equal(0, inProcess["failed"]!.GetValue<int>());
+        inProcess.Remove("wall");
+        isolated.Remove("wall");
+        Assert.Equal(isolated.ToJsonString(), inProcess.ToJsonString());
+    }
+
+    [Fact]
     public void ABadForwardedValueStopsTheSimulationBeforeAnyMatch()
     {
         var stdout = new StringWriter();
@@ -42,8 +55,10 @@ public sealed class SimulationTests
         Assert.DoesNotContain("match 1/3", stdout.ToString(), StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void AStopEndsTheMatchesUnderWayAndKeepsTheirCutShortReportsOut()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AStopEndsTheMatchesUnderWayAndKeepsTheirCutShortReportsOut(bool isolated)
     {
         // Hour-long matches: only killing them ends this test in time.
         var stop = new StopRequest();
@@ -51,12 +66,38 @@ public sealed class SimulationTests
         var stderr = new StringWriter();
         _ = Task.Delay(TimeSpan.FromSeconds(1), TestContext.Current.CancellationToken).ContinueWith(_ => stop.Request(), TaskScheduler.Default);
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var code = AppRunner.Run(["--sim", "2", "--sim-jobs", "2", "--set", "GameController.time=3600"], stdout, stderr, stop);
+        string[] args = ["--sim", "2", "--sim-jobs", "2", "--set", "GameController.time=3600", .. isolated ? new[] { "--sim-isolate" } : []];
+        var code = AppRunner.Run(args, stdout, stderr, stop);
 
-        Assert.True(code == 0, $"exit {code}\n{stderr}");
+        // The partial table is printed, but it is not the one asked for: the exit code says so.
+        Assert.True(code == 1, $"exit {code}\n{stderr}");
         Assert.Contains("stopped: 0 of 2 matches finished", stdout.ToString(), StringComparison.Ordinal);
+        Assert.Contains("matches per wall second", stdout.ToString(), StringComparison.Ordinal);
         Assert.DoesNotContain("failed", stderr.ToString(), StringComparison.Ordinal);
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), $"took {clock.Elapsed}");
+    }
+
+    [Fact]
+    public void AKilledSimulationLeavesNoMatchProcessNoTempFolderAndNoDiagnosticsSockets()
+    {
+        using var temp = new TempFolder();
+        var tmp = Directory.CreateDirectory(temp.File("tmp")).FullName;
+
+        // Hour-long isolated matches: only their parent's death can end them in time.
+        var run = ExeProcess.Command(
+            "$APP --sim 3 --sim-isolate --sim-jobs 3 --set GameController.time=3600 >/dev/null 2>&1 & p=$!; "
+            + "for i in $(seq 1 300); do [ $(ls -d \"$TMPDIR\"/BlockArena-sim-[0-9]* 2>/dev/null | wc -l) -ge 3 ] && break; sleep 0.1; done; "
+            + "sleep 1; kill -KILL $p; wait $p; "
+            + "for i in $(seq 1 300); do pgrep -f \"$TMPDIR/BlockArena-sim\" >/dev/null || break; sleep 0.1; done; "
+            + "echo \"children: $(pgrep -f \"$TMPDIR/BlockArena-sim\" | wc -l)\"; "
+            + "for i in $(seq 1 100); do [ -z \"$(ls -d \"$TMPDIR\"/BlockArena-sim-* 2>/dev/null)\" ] && break; sleep 0.1; done; "
+            + "echo \"folders: $(ls -d \"$TMPDIR\"/BlockArena-sim-* 2>/dev/null | wc -l)\"; "
+            + "echo \"child sockets: $(ls \"$TMPDIR\" | grep -c -v -e \"-$p-\" -e BlockArena)\"",
+            environment: new Dictionary<string, string> { ["TMPDIR"] = tmp });
+
+        Assert.Contains("children: 0", run.Stdout, StringComparison.Ordinal);
+        Assert.Contains("folders: 0", run.Stdout, StringComparison.Ordinal);
+        Assert.Contains("child sockets: 0", run.Stdout, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -66,9 +107,11 @@ public sealed class SimulationTests
     [InlineData("--sim 2 --sim-jobs 5000", "option --sim-jobs must be between 1 and 1024")]
     [InlineData("--sim-jobs 2", "option --sim-jobs belongs to --sim N")]
     [InlineData("--sim-report r.json", "option --sim-report belongs to --sim N")]
+    [InlineData("--sim-isolate", "option --sim-isolate belongs to --sim N")]
     [InlineData("--sim 2 --script s.txt", "option --script cannot be combined with --sim")]
     [InlineData("--sim 2 --report r.json", "use --sim-report FILE")]
     [InlineData("--sim 2 --frames 10", "option --frames cannot be combined with --sim")]
+    [InlineData("--sim 2 --audio-out a.wav", "option --audio-out cannot be combined with --sim")]
     [InlineData("--sim 2 --prefs p.json", "option --prefs cannot be combined with --sim")]
     [InlineData("--sim 3 --seed 2147483646", "3 matches from seed 2147483646 run past the largest seed")]
     [InlineData("--sim 2 --sim-report /no/such/folder/s.json", "--sim-report")]
@@ -89,12 +132,12 @@ public sealed class SimulationTests
         Assert.Equal(["--set", "A.b=1", "--settings=s.json", "--set=C.d=2"], options.SimForwarded);
     }
 
-    private static JsonObject Simulate(TempFolder folder, string name, int jobs)
+    private static JsonObject Simulate(TempFolder folder, string name, int jobs, params string[] more)
     {
         var path = folder.File(name);
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        string[] args = ["--sim", "5", "--seed", "3", "--sim-jobs", jobs.ToString(System.Globalization.CultureInfo.InvariantCulture), "--sim-report", path, .. ShortMatches];
+        string[] args = ["--sim", "5", "--seed", "3", "--sim-jobs", jobs.ToString(System.Globalization.CultureInfo.InvariantCulture), "--sim-report", path, .. ShortMatches, .. more];
         var code = AppRunner.Run(args, stdout, stderr);
         Assert.True(code == 0, $"exit {code}\nstdout:\n{stdout}\nstderr:\n{stderr}");
         Assert.Contains("won / lost / timed out", stdout.ToString(), StringComparison.Ordinal);

@@ -125,17 +125,38 @@ public sealed class RigidBodyTests
     }
 
     [Theory]
-    [InlineData(0f, false, 0.2f)]
-    [InlineData(float.PositiveInfinity, false, 0.5f)]
-    [InlineData(0f, true, 0.5f)] // a collider that always separates pushes out even a body that otherwise stays sunk
-    public void ZeroDepenetrationVelocityLeavesOverlapsAlone(float maxDepenetration, bool fieldAlwaysSeparates, float expectedY)
+    [InlineData(0f, false, false, 0.2f)]
+    [InlineData(float.PositiveInfinity, false, false, 0.5f)]
+    [InlineData(0f, true, false, 0.5f)] // a collider that always separates pushes out even a body that otherwise stays sunk
+    [InlineData(0f, false, true, 0.5f)] // so does a separating pair of layers
+    public void ZeroDepenetrationVelocityLeavesOverlapsAlone(float maxDepenetration, bool fieldAlwaysSeparates, bool separatingLayers, float expectedY)
     {
         using var scene = new PhysicsScene();
-        scene.Field().GetComponent<BoxCollider>()!.AlwaysSeparates = fieldAlwaysSeparates;
-        var rb = scene.Cube("sunk", new Vector3(0f, 0.2f, 0f), body: true).GetComponent<RigidBody>()!;
+        var field = scene.Field();
+        field.GetComponent<BoxCollider>()!.AlwaysSeparates = fieldAlwaysSeparates;
+        var cube = scene.Cube("sunk", new Vector3(0f, 0.2f, 0f), body: true);
+        cube.Layer = 3;
+        scene.World.GetPhysics().SeparatingLayers.Set(3, field.Layer, separatingLayers);
+        var rb = cube.GetComponent<RigidBody>()!;
         rb.MaxDepenetrationVelocity = maxDepenetration;
         scene.Run(100);
         Assert.Equal(expectedY, rb.Position.Y, 0.03f);
+    }
+
+    [Fact]
+    public void PenetrationIsTheOverlapsDepthOrMinusTheGap()
+    {
+        using var scene = new PhysicsScene();
+        var a = scene.Cube("a", Vector3.Zero).GetComponent<BoxCollider>()!;
+        var b = scene.Cube("b", new Vector3(0.7f, 0f, 0f)).GetComponent<BoxCollider>()!;
+        var physics = scene.World.GetPhysics();
+        Assert.True(physics.TryPenetration(a, b, out var depth));
+        Assert.Equal(0.3f, depth, 0.01f);
+        b.Transform.Position = new Vector3(1.5f, 0f, 0f);
+        Assert.True(physics.TryPenetration(a, b, out depth));
+        Assert.Equal(-0.5f, depth, 0.01f);
+        b.Enabled = false;
+        Assert.False(physics.TryPenetration(a, b, out _));
     }
 
     [Theory]

@@ -52,15 +52,15 @@ public class ThreadingTests
     {
         using var scene = new PhysicsScene();
         scene.Field();
-        scene.Car("car", new Vector3(-20f, 0.5f, 0f), cubes: 20);
-        for (var i = 0; i < 14; i++)
+        for (var i = 0; i < 24; i++)
         {
-            scene.Cube("c" + i, new Vector3(i * 2f, 0.5f, 0f), body: true);
+            scene.Car("car" + i, new Vector3(-60f + i % 6 * 10f, 0.5f, -40f + i / 6 * 10f), cubes: 20);
+            scene.Cube("c" + i, new Vector3(-60f + i % 6 * 10f, 0.5f, 30f + i / 6 * 4f), body: true);
         }
 
-        // One car (1 body, 20 shapes) and 14 cubes: 15 + 34 / 2.
+        // 24 cars (1 body, 20 shapes each) and 24 cubes: 48 + 504 / 2.
         scene.Run(1);
-        Assert.Equal(32, scene.Physics.AwakeLoad);
+        Assert.Equal(300, scene.Physics.AwakeLoad);
         Assert.Equal(PhysicsWorld.MultiThreadedFromAwakeLoad, scene.Physics.AwakeLoad);
         Assert.True(scene.Physics.MultiThreaded);
         scene.Physics.Threading = PhysicsThreading.SingleThreaded;

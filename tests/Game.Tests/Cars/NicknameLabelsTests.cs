@@ -77,6 +77,43 @@ public sealed class NicknameLabelsTests : IDisposable
     }
 
     [Fact]
+    public void InALandscapeWindowNamesAreReadableStayOnScreenAndNeverOverlap()
+    {
+        using var crowd = new GameSceneWorld(seed: 5, ("BotController.botsCount", "14"), ("BotController.startRadius", "12"));
+        var w = crowd.World;
+        w.Screen.Width = 960;
+        w.Screen.Height = 540;
+        var labels = w.FindObjectOfType<NicknameLabels>()!;
+        w.FindObjectOfType<MyGUI>()!.OnPlayButtonPressed();
+        var most = 0;
+        for (var frame = 0; frame < 600; frame++)
+        {
+            w.RunFrames(1);
+            var scale = labels.GetComponent<Canvas>()!.ScaleFactor;
+            var rects = Enumerable.Range(0, labels.VisibleCount).Select(i => labels.LabelAt(i)).ToList();
+            most = Math.Max(most, rects.Count);
+            foreach (var label in rects)
+            {
+                Assert.True(label.FontSize * scale >= 12f, $"a name {label.FontSize * scale:0.0} px high");
+                var r = label.GetComponent<UiRect>()!.GetScreenRect();
+                Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.X + r.Width <= 960.5f && r.Y + r.Height <= 540.5f, $"'{label.Text}' leaves the screen");
+            }
+
+            for (var i = 0; i < rects.Count; i++)
+            {
+                for (var j = i + 1; j < rects.Count; j++)
+                {
+                    var (a, b) = (rects[i].GetComponent<UiRect>()!.GetScreenRect(), rects[j].GetComponent<UiRect>()!.GetScreenRect());
+                    Assert.False(a.X < b.X + b.Width && a.X + a.Width > b.X && a.Y < b.Y + b.Height && a.Y + a.Height > b.Y,
+                        $"'{rects[i].Text}' and '{rects[j].Text}' overlap");
+                }
+            }
+        }
+
+        Assert.True(most >= 4, $"at most {most} names were on screen at once");
+    }
+
+    [Fact]
     public void ADeadCarsNameGoesAtOnce()
     {
         gui.OnPlayButtonPressed();

@@ -95,6 +95,13 @@ public sealed class EffectsTests : IDisposable
         world.RunFrames(60);
         Assert.Equal(3, Effects.Requested[EffectNames.Confetti]);
         Assert.Equal(1f, win.Transform.LocalScale.X, 3);
+
+        // The show is over after a few seconds: the ring shrinks away and is switched off.
+        world.RunFrames(60);
+        Assert.True(win.ActiveSelf);
+        world.RunFrames(120);
+        Assert.False(win.ActiveSelf);
+        Assert.Equal(3, Effects.Requested[EffectNames.Confetti]);
     }
 
     private static Engine.Rendering.ParticleSystem Single(ParticleEffectsController controller, string name) =>

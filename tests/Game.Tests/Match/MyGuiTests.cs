@@ -121,7 +121,39 @@ public sealed class MyGuiTests : IDisposable
         var (texts, images) = (match.Gui.ScoreTexts, match.Gui.ScoreImages);
         Assert.Equal(new[] { "9 - Bot A", "7 - Player", "5 - Bot B" }, texts.Select(t => t!.Text));
         Assert.Equal(new[] { designed, PlayerColour, designed }, images.Select(i => i!.Color));
-        Assert.Equal(new[] { BotColour, Color.Black, BotColour }, texts.Select(t => t!.Color));
+        Assert.Equal(Color.Black, texts[1]!.Color);
+        Assert.All(new[] { texts[0]!, texts[2]! }, t => Assert.True(ReadableColor.Contrast(t.Color, designed) >= 4.5f));
+    }
+
+    [Fact]
+    public void ADeadCarsRowStaysMarkedUntilAnotherCarTakesItsNameInALaterFrame()
+    {
+        var ranking = match.Ranking;
+        ranking.OnScoreChanged("Bot A", 9, BotColour);
+        ranking.OnScoreChanged("Player", 7, PlayerColour);
+        ranking.OnScoreChanged("Bot B", 5, BotColour);
+        ranking.OnScoreChanged("Bot C", 2, BotColour);
+        var texts = match.Gui.ScoreTexts;
+        var alive = texts[0]!.Color;
+
+        ranking.OnCarDeath("Bot A");
+        ranking.OnScoreChanged("Bot A", 8, BotColour); // the dying car's own last report, in the frame it died
+        Assert.Equal($"{MyGUI.DeadMark} 8 - Bot A", texts[0]!.Text);
+        Assert.NotEqual(alive, texts[0]!.Color);
+        Assert.True(ReadableColor.Contrast(texts[0]!.Color, match.Gui.StartScoreColor) >= 4.5f);
+
+        // The player's own line under the podium is marked too, and loses the player's colour.
+        ranking.OnScoreChanged("Bot B", 20, BotColour);
+        ranking.OnScoreChanged("Bot C", 21, BotColour);
+        ranking.OnCarDeath("Player");
+        Assert.Equal($"{MyGUI.DeadMark} 4th  You  7", match.Gui.playerPlaceText!.Text);
+        Assert.Equal(match.Gui.StartScoreColor, match.Gui.playerPlaceImage!.Color);
+
+        match.World.RunFrames(1);
+        ranking.OnScoreChanged("Bot A", 1, BotColour); // a new bot under the dead one's name
+        Assert.DoesNotContain(texts, t => t!.Text.Contains("Bot A", StringComparison.Ordinal));
+        Assert.False(ranking.Ranks.Single(r => r.Nickname == "Bot A").IsDead);
+        Assert.True(ranking.Ranks.Single(r => r.Nickname == "Player").IsDead);
     }
 
     [Fact]

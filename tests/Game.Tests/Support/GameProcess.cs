@@ -33,9 +33,10 @@ internal sealed class GameProcess : IDisposable
 
     /// <summary>
     /// Runs a script for some seconds (in the first scene, or in <paramref name="scene"/>) with a seed and designer
-    /// values (<paramref name="set"/>, each "Type.field=value") and returns the report.
+    /// values (<paramref name="set"/>, each "Type.field=value") and returns the report. With
+    /// <paramref name="autopilot"/> the autopilot plays instead of the script.
     /// </summary>
-    public JsonObject Run(string script, double seconds, string? scene = null, int seed = 0, string[]? set = null)
+    public JsonObject Run(string script, double seconds, string? scene = null, int seed = 0, string[]? set = null, bool autopilot = false)
     {
         var scriptPath = folder.Write("script.txt", script);
         var reportPath = folder.File("report.json");
@@ -43,7 +44,7 @@ internal sealed class GameProcess : IDisposable
 
         using var app = AppProcess.Start(
             ["--headless", "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--prefs", PrefsPath,
-                "--script", scriptPath, "--report", reportPath, "--seed", seed.ToString(CultureInfo.InvariantCulture),
+                .. (autopilot ? ["--autopilot"] : new[] { "--script", scriptPath }), "--report", reportPath, "--seed", seed.ToString(CultureInfo.InvariantCulture),
                 .. (scene is null ? Array.Empty<string>() : ["--scene", scene]),
                 .. (set ?? []).SelectMany(v => new[] { "--set", v })],
             new Dictionary<string, string?>

@@ -29,12 +29,44 @@ public sealed class FontFileCheckTests : IDisposable
     public void Devices_and_missing_files_are_not_fonts(string path) => Assert.False(UiFonts.IsLoadableFontFile(path));
 
     [Fact]
-    public void The_system_font_the_ui_uses_passes_when_installed()
+    public void TheUiUsesTheFontsShippedBesideTheProgramWithTheirLicence()
     {
-        var path = new UiFontOptions().RegularPath;
-        if (File.Exists(path))
+        var options = new UiFontOptions();
+        foreach (var path in new[] { options.RegularPath, options.BoldPath })
         {
-            Assert.True(UiFonts.IsLoadableFontFile(path));
+            Assert.Equal(UiFontOptions.ShippedFolder, Path.GetDirectoryName(path));
+            Assert.True(UiFonts.IsLoadableFontFile(path), path);
         }
+
+        Assert.Contains("Bitstream Vera", File.ReadAllText(Path.Combine(UiFontOptions.ShippedFolder, "DejaVu-LICENSE.txt")));
+    }
+
+    [Theory]
+    [InlineData("good", "good", "shipped")]
+    [InlineData("good", "missing", "shipped")]
+    [InlineData("missing", "good", "system")]
+    [InlineData("damaged", "good", "system")]
+    [InlineData("missing", "missing", "shipped")]
+    [InlineData("damaged", "damaged", "shipped")]
+    public void TheShippedFontWinsTheSystemsStandsInForAMissingOrDamagedOne(string shipped, string system, string chosen)
+    {
+        var real = Path.Combine(UiFontOptions.ShippedFolder, "DejaVuSans.ttf");
+        var folders = new Dictionary<string, string> { ["shipped"] = shipped, ["system"] = system };
+        foreach (var (name, state) in folders)
+        {
+            var path = Path.Combine(Directory.CreateDirectory(Path.Combine(folder.FullName, name)).FullName, "UI.ttf");
+            if (state == "good")
+            {
+                File.Copy(real, path);
+            }
+            else if (state == "damaged")
+            {
+                File.WriteAllText(path, "not a font");
+            }
+        }
+
+        var found = UiFontOptions.Find("UI.ttf", Path.Combine(folder.FullName, "shipped"), Path.Combine(folder.FullName, "system"));
+
+        Assert.Equal(Path.Combine(folder.FullName, chosen, "UI.ttf"), found);
     }
 }
