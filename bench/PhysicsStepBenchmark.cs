@@ -38,8 +38,8 @@ public class PhysicsStepBenchmark
     private int engineSteps;
     private int bareSteps;
 
-    /// <summary>Cars × 20 cubes + loose cubes.</summary>
-    [Params("6+50", "100+1000")]
+    /// <summary>Cars × 20 cubes + loose cubes, and "+late" for the late-match shape (see the class).</summary>
+    [Params("6+50", "100+1000", "100+1000+late")]
     public string Scene { get; set; } = "6+50";
 
     [Params(false, true)]
@@ -50,13 +50,20 @@ public class PhysicsStepBenchmark
 
     private bool Steered => Drive == "Steered";
 
+    private const int FallenDrills = 250;
+
+    private readonly List<RigidBody> engineDebris = new();
+    private readonly List<JBody> bareDebris = new();
+    private bool late;
+
     [GlobalSetup]
     public void Setup()
     {
         var parts = Scene.Split('+');
         var cars = int.Parse(parts[0]);
         var loose = int.Parse(parts[1]);
-        var places = Places(cars, loose, out var fieldHalfWidth);
+        late = parts.Length > 2 && parts[2] == "late";
+        var places = Places(cars, loose + (late ? FallenDrills : 0), out var fieldHalfWidth);
 
         world = new World(1);
         world.Log.WriteToConsole = false;
@@ -82,12 +89,12 @@ public class PhysicsStepBenchmark
         bare.Dispose();
     }
 
-    /// <summary>Bare Jitter2 turning its cars through the public <c>Orientation</c> setter (the usual way).</summary>
-    [Benchmark(Baseline = true)]
+    /// <summary>Bare Jitter2 turning its cars through the public <c>Orientation</c> setter (the usual, slow way).</summary>
+    [Benchmark]
     public void BareJitter() => BareStep(rawPose: false);
 
-    /// <summary>Bare Jitter2 writing the cars' orientation straight into the body data (the cheapest way).</summary>
-    [Benchmark]
+    /// <summary>Bare Jitter2 writing the cars' orientation straight into the body data, as our layer does.</summary>
+    [Benchmark(Baseline = true)]
     public void BareJitterRawPose() => BareStep(rawPose: true);
 
     [Benchmark]
@@ -106,6 +113,11 @@ public class PhysicsStepBenchmark
             }
 
             engineCars[i].Velocity = v;
+        }
+
+        for (var i = step % 10; i < engineDebris.Count; i += 10)
+        {
+            engineDebris[i].Velocity = Nudge(i, step);
         }
 
         physics.Step(Dt);
@@ -135,6 +147,12 @@ public class PhysicsStepBenchmark
             bareCars[i].Velocity = v;
         }
 
+        for (var i = step % 10; i < bareDebris.Count; i += 10)
+        {
+            bareDebris[i].Velocity = Nudge(i, step).ToJ();
+            bareDebris[i].SetActivationState(true);
+        }
+
         bare.Step(Dt, MultiThreaded);
     }
 
@@ -143,6 +161,13 @@ public class PhysicsStepBenchmark
     {
         var angle = step * Dt * DriveSpeed / 4f;
         return new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * DriveSpeed;
+    }
+
+    /// <summary>A late match's debris: now and then a cube is pushed off along the field (nothing in the early scenes).</summary>
+    private static Vector3 Nudge(int i, int step)
+    {
+        var angle = i * 2.4f + step * 0.01f;
+        return new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * 1.5f;
     }
 
     /// <summary>The car faces where it drives (its forward is +z).</summary>
@@ -181,14 +206,26 @@ public class PhysicsStepBenchmark
             engineCars.Add(rb);
         }
 
+        var drillsFrom = places.Count - (late ? FallenDrills : 0);
         for (var i = cars; i < places.Count; i++)
         {
             var cube = world.CreateObject("loose" + i);
             cube.Transform.Position = places[i];
-            cube.AddComponent<BoxCollider>();
-            cube.AddComponent<RigidBody>();
+            var box = cube.AddComponent<BoxCollider>();
+            var rb = cube.AddComponent<RigidBody>();
+            if (i >= drillsFrom)
+            {
+                box.Size = DrillSize;
+            }
+            else if (late)
+            {
+                engineDebris.Add(rb);
+            }
         }
     }
+
+    /// <summary>A fallen drill's resting box.</summary>
+    private static readonly Vector3 DrillSize = new(0.6f, 0.6f, 1.2f);
 
     /// <summary>The game car's trigger volumes: around the whole car, the detection sphere, the drill in front.</summary>
     private void AddTriggers(SceneObject root)
@@ -199,7 +236,7 @@ public class PhysicsStepBenchmark
 
         var detection = world.CreateObject("detection", root.Transform);
         var sphere = detection.AddComponent<SphereCollider>();
-        sphere.Radius = 6f;
+        sphere.Radius = late ? 24f : 6f;
         sphere.IsTrigger = true;
 
         var drill = world.CreateObject("drill", root.Transform);
@@ -234,11 +271,16 @@ public class PhysicsStepBenchmark
             bareCars.Add(body);
         }
 
+        var drillsFrom = places.Count - (late ? FallenDrills : 0);
         for (var i = cars; i < places.Count; i++)
         {
             var body = bare.CreateRigidBody();
-            body.AddShape(new BoxShape(1f));
+            body.AddShape(i >= drillsFrom ? new BoxShape(DrillSize.X, DrillSize.Y, DrillSize.Z) : new BoxShape(1f));
             body.Position = places[i].ToJ();
+            if (late && i < drillsFrom)
+            {
+                bareDebris.Add(body);
+            }
         }
     }
 

@@ -102,6 +102,12 @@ public static class AppRunner
         world.Timing.ProcessStartTimestamp = ProcessStart.Timestamp();
         prepare?.Invoke(world);
 
+        // A windowed run may have no terminal (started from a launcher): its log also goes to a file.
+        if (window is not null && missingDisplay is null)
+        {
+            Io.PlayerLog.Start(world.Log, Io.PlayerLog.DefaultFolder());
+        }
+
         try
         {
             var prefsPath = Preferences.ResolvePath(AppName, options.PrefsPath, PrefsEnvironmentVariable);

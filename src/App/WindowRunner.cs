@@ -3,6 +3,7 @@ using Engine.Audio;
 using Engine.UI;
 using Engine.Window;
 using Engine.Window.Audio;
+using Engine.Window.Native;
 using Engine.Window.Ui;
 
 namespace App;
@@ -24,6 +25,14 @@ public sealed class WindowRunner : IWindowRunner
         return DisplayProbe.IsUsable(out reason);
     }
 
+    /// <summary>
+    /// The smallest window the HUD is laid out for: below it the menu's buttons would overlap (they did at
+    /// 300 x 300). Small enough for a 960 x 540 landscape window.
+    /// </summary>
+    public const int MinimumWidth = 400;
+
+    public const int MinimumHeight = 500;
+
     public void Run(World world, WindowRunRequest request)
     {
         // Set before the window opens, so a display lost during the set-up is caught too, and again after, in
@@ -35,7 +44,14 @@ public sealed class WindowRunner : IWindowRunner
         void WindowGone(int code) => Environment.Exit(world.GetService<RunEnding>()?.EndNow(
             $"the window was destroyed by another program (X error {code}: {X11ErrorName(code)})") ?? 1);
         X11ConnectionWatch.Install(DisplayLost, WindowGone);
-        var windowOptions = new WindowOptions { Title = AppRunner.AppName, RememberPlacement = request.Script is null && request.Size is null };
+        RaylibTraceLog.Install(world.Log);
+        var windowOptions = new WindowOptions
+        {
+            Title = AppRunner.AppName,
+            RememberPlacement = request.Script is null && request.Size is null,
+            MinWidth = MinimumWidth,
+            MinHeight = MinimumHeight,
+        };
         if (request.Size is { } size)
         {
             (windowOptions.Width, windowOptions.Height) = size;

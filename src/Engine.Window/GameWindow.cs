@@ -41,10 +41,17 @@ public sealed class GameWindow : IDisposable
         }
 
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title ?? string.Empty);
+        Raylib.InitWindow(Math.Max(Math.Max(1, options.MinWidth), options.Width), Math.Max(Math.Max(1, options.MinHeight), options.Height),
+            options.Title ?? string.Empty);
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("The window could not be opened.");
+        }
+
+        if (options.MinWidth > 0 || options.MinHeight > 0)
+        {
+            // The window system keeps every later size (dragged, restored, fitted) at or above this.
+            Raylib.SetWindowMinSize(Math.Max(1, options.MinWidth), Math.Max(1, options.MinHeight));
         }
 
         Raylib.SetExitKey(KeyboardKey.Null);

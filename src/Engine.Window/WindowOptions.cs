@@ -12,6 +12,14 @@ public sealed class WindowOptions
 
     public bool Resizable = true;
 
+    /// <summary>
+    /// The smallest client size the window may be given, in pixels (0: no limit): the user cannot drag it smaller,
+    /// and a smaller <see cref="Width"/> or <see cref="Height"/> (or a remembered size) is raised to it.
+    /// </summary>
+    public int MinWidth;
+
+    public int MinHeight;
+
     /// <summary>Ask for a framebuffer at the screen's density (sharp on high-DPI screens); sizes stay logical.</summary>
     public bool HighDpi = true;
 

@@ -18,7 +18,7 @@ public sealed class AudioOutTests : IDisposable
     [Fact]
     public void AnAutopilotMatchWithoutMusicSoundsExactlyWhereItsSoundsStarted()
     {
-        var run = Run("m", "--seconds", "25", "--set", "GameAudio.musicVolume=0");
+        var run = Run("m", "--seconds", "25", "--set", "SettingsController.musicVolume=0");
         Assert.Equal(0, run.ExitCode);
         var (samples, report) = Read("m");
         var audio = report["audio"]!;
@@ -84,12 +84,12 @@ public sealed class AudioOutTests : IDisposable
     [Fact]
     public void AMutedRunWritesSilenceAndARunThatNeverStartsLeavesNoFile()
     {
-        Assert.Equal(0, Run("muted", "--frames", "600", "--set", "GameAudio.muted=true").ExitCode);
+        Assert.Equal(0, Run("muted", "--frames", "600", "--set", "SettingsController.muted=true").ExitCode);
         var (samples, report) = Read("muted");
         Assert.All(samples, s => Assert.Equal(0, s));
         Assert.Equal(1, (int)report["audio"]!["started"]!["matchMusic"]!); // playing, unheard
 
-        Assert.Equal(2, Run("never", "--frames", "10", "--set", "GameAudio.nothing=1").ExitCode);
+        Assert.Equal(2, Run("never", "--frames", "10", "--set", "SettingsController.nothing=1").ExitCode);
         Assert.Empty(Directory.GetFiles(temp.Path, "*never.wav*", new EnumerationOptions { AttributesToSkip = 0 }));
     }
 

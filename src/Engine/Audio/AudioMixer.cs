@@ -28,6 +28,16 @@ public sealed class AudioMixer : IEarlyFrameSystem, IReportContributor
     /// <summary>A stolen voice fades out over this many sample frames (5 ms), so taking its place makes no click.</summary>
     private const int StealFadeFrames = 240;
 
+    /// <summary>
+    /// The effects give way as a crowd adds up: once the voices' gains, squared and summed, pass this square,
+    /// the effects bus is lowered so that the sum stays at it (unrelated sounds add up by power, not by amplitude).
+    /// </summary>
+    public const float CrowdLevel = 1.1f;
+
+    /// <summary>How fast the crowd duck moves per mixed block: down within two blocks, back up over about 0.4 s.</summary>
+    private const float DuckFall = 0.5f;
+    private const float DuckRise = 0.03f;
+
     /// <summary>Equal-power pan: a centred mono sound goes to each ear at 1/√2.</summary>
     private static readonly float CentreGain = MathF.Sqrt(0.5f);
 
@@ -43,6 +53,7 @@ public sealed class AudioMixer : IEarlyFrameSystem, IReportContributor
     private float masterVolume = 1f;
     private float musicVolume = 1f;
     private float effectsVolume = 1f;
+    private float duck = 1f;
 
     public AudioMixer(int seed = 0)
     {
@@ -89,7 +100,10 @@ public sealed class AudioMixer : IEarlyFrameSystem, IReportContributor
     /// <summary>Output samples beyond ±1 (none, unless the limiter is broken).</summary>
     public long ClippedSamples { get; private set; }
 
-    /// <summary>Plays that were not started: out of earshot, or quieter than every voice already at the limit.</summary>
+    /// <summary>The lowest the crowd duck went (1 when the effects never had to give way).</summary>
+    public float LowestDuck { get; private set; } = 1f;
+
+    /// <summary>Plays that were not started: out of earshot, too soon after a louder start of the same sound, or quieter than every voice already at the limit.</summary>
     public int NotStarted { get; private set; }
 
     /// <summary>The world's mixer, made on first use and run at the start of every frame.</summary>
@@ -228,6 +242,7 @@ public sealed class AudioMixer : IEarlyFrameSystem, IReportContributor
         section["peakBeforeLimiter"] = limiter.PeakIn;
         section["limitedSeconds"] = limiter.LimitedFrames / (double)AudioFormat.SampleRate;
         section["clippedSamples"] = ClippedSamples;
+        section["lowestCrowdDuck"] = Math.Round(LowestDuck, 3);
         section["volumes"] = new JsonObject
         {
             ["master"] = MasterVolume,
@@ -316,6 +331,13 @@ public sealed class AudioMixer : IEarlyFrameSystem, IReportContributor
             }
         }
 
+        var interval = (long)(entry.Options.MinInterval * AudioFormat.SampleRate);
+        if (interval > 0 && entry.LastStart >= 0 && FramesMixed - entry.LastStart < interval && loudness <= entry.LastLoudness)
+        {
+            NotStarted++;
+            return VoiceHandle.None;
+        }
+
         if (playing >= Math.Max(1, entry.Options.VoiceLimit))
         {
             if (quietest is null || quietestLoudness > loudness)
@@ -360,6 +382,8 @@ public sealed class AudioMixer : IEarlyFrameSystem, IReportContributor
         }
 
         entry.Started++;
+        entry.LastStart = FramesMixed;
+        entry.LastLoudness = loudness;
         if (journalCount < journal.Length)
         {
             journal[journalCount++] = (FramesMixed, sound.Index, loudness);
@@ -436,7 +460,8 @@ public sealed class AudioMixer : IEarlyFrameSystem, IReportContributor
         output.Clear();
         var master = Muted ? 0f : masterVolume;
         var music = master * musicVolume;
-        var effects = master * effectsVolume;
+        UpdateDuck();
+        var effects = master * effectsVolume * duck;
         var active = 0;
         foreach (var v in voices)
         {
@@ -476,6 +501,35 @@ public sealed class AudioMixer : IEarlyFrameSystem, IReportContributor
         for (var i = 0; i < sinks.Count; i++)
         {
             sinks[i].Write(output);
+        }
+    }
+
+    /// <summary>Moves the crowd duck towards what the effects voices sounding now need (see <see cref="CrowdLevel"/>).</summary>
+    private void UpdateDuck()
+    {
+        var power = 0f;
+        foreach (var v in voices)
+        {
+            if (!v.Active || v.Releasing)
+            {
+                continue;
+            }
+
+            var options = sounds[v.Sound].Options;
+            if (options.Bus != AudioBus.Effects)
+            {
+                continue;
+            }
+
+            var g = v.Volume * options.Volume * (v.Spatial ? Hearing.Attenuation(GroundDistance(v.Position)) : 1f);
+            power += g * g;
+        }
+
+        var target = power > CrowdLevel * CrowdLevel ? CrowdLevel / MathF.Sqrt(power) : 1f;
+        duck += (target - duck) * (target < duck ? DuckFall : DuckRise);
+        if (duck < LowestDuck)
+        {
+            LowestDuck = duck;
         }
     }
 
@@ -560,5 +614,9 @@ public sealed class AudioMixer : IEarlyFrameSystem, IReportContributor
         public SoundOptions Options { get; } = options;
 
         public int Started { get; set; }
+
+        public long LastStart { get; set; } = -1;
+
+        public float LastLoudness { get; set; }
     }
 }

@@ -7,9 +7,9 @@ namespace Engine.Audio;
 /// </summary>
 public sealed record Hearing
 {
-    public float Near { get; init; } = 10f;
+    public float Near { get; init; } = 8f;
 
-    public float Far { get; init; } = 45f;
+    public float Far { get; init; } = 34f;
 
     public float PanWidth { get; init; } = 18f;
 

@@ -20,6 +20,12 @@ public sealed record SoundOptions
     /// <summary>Plays round and round until stopped; fades in and out instead of cutting.</summary>
     public bool Loop { get; init; }
 
+    /// <summary>
+    /// Seconds that must pass after a start before the same sound starts again, unless the new one is louder: a
+    /// hundred cars fighting at once cannot turn one sound into a roar. 0 for no such limit.
+    /// </summary>
+    public float MinInterval { get; init; }
+
     /// <summary>Seconds a loop takes to fade in at its start and out when stopped.</summary>
     public float FadeSeconds { get; init; } = 0.05f;
 }

@@ -23,9 +23,6 @@ public sealed class DesignerOverrides
 
     public int Count => entries.Count;
 
-    /// <summary>Whether a value was given for that key ("Type.field"), so it wins over what a component would otherwise choose.</summary>
-    public bool Contains(string key) => entries.ContainsKey(key);
-
     /// <summary>A value as typed on the command line, read according to the field's type.</summary>
     public void Set(string key, string text) => Add(key, text, default, isJson: false);
 

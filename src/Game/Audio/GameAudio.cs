@@ -3,6 +3,7 @@ using BlockArena.Blocks;
 using BlockArena.CameraRig;
 using BlockArena.Cars;
 using BlockArena.Match;
+using BlockArena.Settings;
 using Engine;
 using Engine.Audio;
 using Engine.UI;
@@ -16,22 +17,12 @@ namespace BlockArena.Audio;
 /// three), a click for every button, a tick a second over the last ten seconds, and the win, game-over and
 /// time-out sounds; the menu music until Play, the match music until the match ends. Hits and tumbles of one
 /// frame close together sound once, a little louder, instead of as a pile of identical starts. The listener is
-/// the camera's focus on the field. Loops it started stop (fading) when the scene goes; one-shots ring out.
+/// the camera's focus on the field. Loops it started stop (fading) when the scene goes; one-shots ring out. The
+/// volumes and mute are the player's settings (<see cref="GameSettings"/>), handed to the mixer now and whenever
+/// they change.
 /// </summary>
 public sealed class GameAudio : Behaviour
 {
-    /// <summary>Starting volumes 0..1 and mute, used when the preferences hold none (see <see cref="AudioVolumes"/>).</summary>
-    [Range(0, 1)]
-    public float masterVolume = 1f;
-
-    [Range(0, 1)]
-    public float musicVolume = 0.6f;
-
-    [Range(0, 1)]
-    public float effectsVolume = 1f;
-
-    public bool muted;
-
     public MyGUI? myGui;
     public Player? player;
     public BotController? bots;
@@ -42,6 +33,9 @@ public sealed class GameAudio : Behaviour
 
     /// <summary>How often the drills are looked over for cutting, seconds.</summary>
     public float drillScanInterval = 0.1f;
+
+    /// <summary>A drill that stopped cutting keeps its grinding this long, so short pauses between strikes do not flutter.</summary>
+    public float grindHold = 0.35f;
 
     /// <summary>The timer ticks over its last this many seconds.</summary>
     public int tickSeconds = 10;
@@ -54,17 +48,20 @@ public sealed class GameAudio : Behaviour
     private readonly Action<MainBlock> onCarDeath;
     private readonly Action<Block, Transform> onItemArrived;
     private readonly Action onClick;
+    private readonly Action onSettingsChanged;
     private readonly PendingBurst[] hits = new PendingBurst[MergeSlots];
     private readonly PendingBurst[] drops = new PendingBurst[MergeSlots];
     private readonly List<Boer> drills = new();
     private readonly List<Button> buttons = new();
     private readonly Boer?[] grindDrills = new Boer?[GrindVoices];
     private readonly VoiceHandle[] grindVoices = new VoiceHandle[GrindVoices];
+    private readonly float[] grindLastCut = new float[GrindVoices];
     private readonly Boer?[] nearest = new Boer?[GrindVoices];
     private readonly float[] nearestDistance = new float[GrindVoices];
     private AudioMixer? mixer;
     private GameSounds? sounds;
     private BlockEvents? events;
+    private GameSettings? settings;
     private VoiceHandle music = VoiceHandle.None;
     private float nextDrillScan;
     private int lastTick = int.MaxValue;
@@ -79,6 +76,7 @@ public sealed class GameAudio : Behaviour
         onCarDeath = OnCarDeath;
         onItemArrived = OnItemArrived;
         onClick = OnClick;
+        onSettingsChanged = ApplySettings;
         Array.Fill(grindVoices, VoiceHandle.None);
     }
 
@@ -89,7 +87,9 @@ public sealed class GameAudio : Behaviour
     {
         mixer = AudioMixer.Of(World);
         sounds = SoundBank.RegisterWith(mixer);
-        AudioVolumes.Of(World).ApplyOnce(World, this);
+        settings = GameSettings.Of(World);
+        settings.Changed += onSettingsChanged;
+        ApplySettings();
         if (myGui.Exists())
         {
             myGui.PlayButtonPressed += OnPlay;
@@ -109,6 +109,15 @@ public sealed class GameAudio : Behaviour
         if (bots.Exists())
         {
             bots.NoMoreBots += OnWin;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        // The settings outlive the scene; this component does not.
+        if (settings is not null)
+        {
+            settings.Changed -= onSettingsChanged;
         }
     }
 
@@ -166,6 +175,19 @@ public sealed class GameAudio : Behaviour
         {
             FollowGrinding();
         }
+    }
+
+    private void ApplySettings()
+    {
+        if (mixer is null || settings is null)
+        {
+            return;
+        }
+
+        mixer.MasterVolume = settings.MasterVolume;
+        mixer.MusicVolume = settings.MusicVolume;
+        mixer.EffectsVolume = settings.EffectsVolume;
+        mixer.Muted = settings.Muted;
     }
 
     private static void Merge(PendingBurst[] slots, Vector3 at, float mergeDistance)
@@ -332,7 +354,10 @@ public sealed class GameAudio : Behaviour
         }
     }
 
-    /// <summary>The three cutting drills nearest the listener grind; the others are out of the mix.</summary>
+    /// <summary>
+    /// The drills that are cutting (the nearest three) grind. A drill keeps its voice while it cuts and for
+    /// <see cref="grindHold"/> after; a free voice goes to the nearest cutting drill that has none.
+    /// </summary>
     private void UpdateGrinding()
     {
         for (var i = 0; i < GrindVoices; i++)
@@ -341,8 +366,11 @@ public sealed class GameAudio : Behaviour
             nearestDistance[i] = float.MaxValue;
         }
 
+        var now = World.Time.UnscaledTime;
+
         // Frozen time (a pause, the time-out) stops the drills, and their sound with them.
-        if (World.Time.TimeScale > 0f)
+        var frozen = World.Time.TimeScale <= 0f;
+        if (!frozen)
         {
             drills.Clear();
             World.FindObjectsOfType(drills);
@@ -353,6 +381,13 @@ public sealed class GameAudio : Behaviour
                 // A spent unit of its budget means it struck within the last fifth of a second.
                 if (d.Fallen || d.CurrentBlocksCount >= d.blocksPerSecond)
                 {
+                    continue;
+                }
+
+                var slot = Array.IndexOf(grindDrills, d);
+                if (slot >= 0)
+                {
+                    grindLastCut[slot] = now;
                     continue;
                 }
 
@@ -367,7 +402,7 @@ public sealed class GameAudio : Behaviour
 
         for (var i = 0; i < GrindVoices; i++)
         {
-            if (grindDrills[i] is { } d && Array.IndexOf(nearest, d) < 0)
+            if (grindDrills[i] is not null && (frozen || now - grindLastCut[i] > grindHold))
             {
                 StopGrind(i);
             }
@@ -375,17 +410,15 @@ public sealed class GameAudio : Behaviour
 
         foreach (var d in nearest)
         {
-            if (d is null || Array.IndexOf(grindDrills, d) >= 0)
+            var slot = Array.IndexOf(grindDrills, null);
+            if (d is null || slot < 0)
             {
-                continue;
+                break;
             }
 
-            var slot = Array.IndexOf(grindDrills, null);
-            if (slot >= 0)
-            {
-                grindDrills[slot] = d;
-                grindVoices[slot] = mixer!.PlayAt(sounds!.Drill, d.Transform.Position);
-            }
+            grindDrills[slot] = d;
+            grindLastCut[slot] = now;
+            grindVoices[slot] = mixer!.PlayAt(sounds!.Drill, d.Transform.Position);
         }
 
         FollowGrinding();

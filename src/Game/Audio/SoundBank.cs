@@ -33,11 +33,11 @@ public static class SoundBank
         var music = new SoundOptions { Bus = AudioBus.Music, Loop = true, VoiceLimit = 1, FadeSeconds = 1.2f, Volume = 0.8f };
         return
         [
-            (SoundNames.Drill, EffectSounds.DrillLoop(), effect with { Loop = true, VoiceLimit = 3, Volume = 0.35f, FadeSeconds = 0.08f }),
-            (SoundNames.Hit, EffectSounds.Hit(), effect with { VoiceLimit = 6, Volume = 0.75f, PitchVariation = 0.08f }),
-            (SoundNames.Cascade, EffectSounds.Cascade(), effect with { VoiceLimit = 4, Volume = 0.7f, PitchVariation = 0.1f }),
-            (SoundNames.Burst, EffectSounds.Burst(), effect with { VoiceLimit = 3, Volume = 0.9f, PitchVariation = 0.06f }),
-            (SoundNames.PickUp, EffectSounds.PickUp(), effect with { VoiceLimit = 4, Volume = 0.6f, PitchVariation = 0.03f }),
+            (SoundNames.Drill, EffectSounds.DrillLoop(), effect with { Loop = true, VoiceLimit = 3, Volume = 0.3f, FadeSeconds = 0.08f }),
+            (SoundNames.Hit, EffectSounds.Hit(), effect with { VoiceLimit = 4, Volume = 0.7f, PitchVariation = 0.08f, MinInterval = 0.05f }),
+            (SoundNames.Cascade, EffectSounds.Cascade(), effect with { VoiceLimit = 3, Volume = 0.65f, PitchVariation = 0.1f, MinInterval = 0.1f }),
+            (SoundNames.Burst, EffectSounds.Burst(), effect with { VoiceLimit = 3, Volume = 0.9f, PitchVariation = 0.06f, MinInterval = 0.15f }),
+            (SoundNames.PickUp, EffectSounds.PickUp(), effect with { VoiceLimit = 3, Volume = 0.55f, PitchVariation = 0.03f, MinInterval = 0.06f }),
             (SoundNames.Win, EffectSounds.Win(), effect with { VoiceLimit = 1, Volume = 0.8f }),
             (SoundNames.GameOver, EffectSounds.GameOver(), effect with { VoiceLimit = 1, Volume = 0.8f }),
             (SoundNames.TimeOut, EffectSounds.TimeOut(), effect with { VoiceLimit = 1, Volume = 0.8f }),

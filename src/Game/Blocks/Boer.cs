@@ -10,7 +10,7 @@ namespace BlockArena.Blocks;
 /// hits their main blocks. Its rate is a budget: each hit spends a unit that comes back on its own
 /// 1 / <see cref="blocksPerSecond"/> seconds later, so with the default of 5 it can strike in bursts of six
 /// every 0.2 s. The car switches its colliders with its score and wheels. When the car dies the drill assembly
-/// falls off, forgets what it was touching, leaves the game's layers and shrinks away.
+/// falls off, forgets what it was touching, leaves the game's layers, switches its trigger volumes off and shrinks away.
 /// </summary>
 public sealed class Boer : Behaviour
 {
@@ -21,6 +21,10 @@ public sealed class Boer : Behaviour
     public Collider? restCollider;
 
     private readonly List<Block> blocks = new();
+
+    // The incarnation of each block in reach when it came in: a block destroyed in reach leaves no exit, and its
+    // object may come back as a block of another car (slot copies are recycled), which is not in reach.
+    private readonly List<int> blockLives = new();
     private MainBlock? mainBlock;
     private Transform? parent;
     private int currentBlocksCount;
@@ -44,6 +48,7 @@ public sealed class Boer : Behaviour
         Fallen = true;
         Tag = GameTags.Untagged;
         blocks.Clear();
+        blockLives.Clear();
         mainBlock = null;
         var assembly = parent ?? Transform.Parent;
         if (assembly is null)
@@ -63,6 +68,13 @@ public sealed class Boer : Behaviour
         foreach (var c in assembly.SceneObject.GetComponentsInChildren<Collider>())
         {
             c.SceneObject.Layer = notUsable;
+
+            // On that layer a trigger meets only the field and the walls, which no drill reacts to: it has no job
+            // left, and a late crowded match held hundreds of them, each tested every physics step.
+            if (c.IsTrigger)
+            {
+                c.Enabled = false;
+            }
         }
 
         if (restCollider.Exists())
@@ -87,6 +99,7 @@ public sealed class Boer : Behaviour
             if (other.GetComponent<Block>() is { } block)
             {
                 blocks.Add(block);
+                blockLives.Add(block.SceneObject.Incarnation);
             }
         }
         else if (other.Tag == GameTags.MainBlock)
@@ -99,7 +112,12 @@ public sealed class Boer : Behaviour
     {
         if (other.GetComponent<Block>() is { } block)
         {
-            blocks.Remove(block);
+            var i = blocks.IndexOf(block);
+            if (i >= 0)
+            {
+                blocks.RemoveAt(i);
+                blockLives.RemoveAt(i);
+            }
         }
     }
 
@@ -136,7 +154,7 @@ public sealed class Boer : Behaviour
         for (var i = 0; i < blocks.Count; i++)
         {
             var b = blocks[i];
-            if (b.Exists())
+            if (b.Exists() && b.SceneObject.Incarnation == blockLives[i])
             {
                 b.Hit(Block.HitForce);
                 Spend();

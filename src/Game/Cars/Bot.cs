@@ -128,6 +128,15 @@ public sealed class Bot : Car
 
     protected override void OnStart() => SearchNewTarget();
 
+    /// <summary>A grown bot looks as far as before: its sight is a screen's width, not a multiple of its size.</summary>
+    protected override void OnGrown()
+    {
+        if (detectArea.Exists())
+        {
+            detectArea.Transform.LocalScale = Vector3.One / Transform.LocalScale.X;
+        }
+    }
+
     protected override void OnDestroy() => Death?.Invoke(this);
 
     /// <summary>

@@ -42,7 +42,7 @@ public sealed class BotController : Behaviour
     /// <summary>The player's car, kept at a distance when bots are placed.</summary>
     public Transform? player;
 
-    [Range(0, 100)]
+    [Range(0, 200)]
     public int botsCount = 5;
 
     /// <summary>Radius of the ball around the origin in which bots are placed; also the wander radius.</summary>

@@ -13,8 +13,11 @@ namespace BlockArena.Cars;
 /// </summary>
 public abstract class Car : Behaviour
 {
-    /// <summary>Height at which every car is pinned to the play field.</summary>
+    /// <summary>Height at which every car of the start size is pinned to the play field.</summary>
     public const float RideHeight = 0.8f;
+
+    /// <summary>Half a cube of the start size: a grown car rides higher by this much per unit of extra scale.</summary>
+    public const float HalfCube = 0.5f;
 
     /// <summary>Score from which the drill works (with at least one wheel).</summary>
     public const int DrillScore = 10;
@@ -150,6 +153,15 @@ public abstract class Car : Behaviour
         scaleStep = (Settings.maxScale - Transform.LocalScale.X) / Settings.blocksToReach;
     }
 
+    /// <summary>
+    /// Where a car of <paramref name="scale"/> rides: its underside as high above the field as at the start size.
+    /// Pinned at the start size's height, a grown car would sink into the field (at scale 2 by a fifth of a unit).
+    /// </summary>
+    public static float RideHeightAt(float scale) => RideHeight + ((scale - 1f) * HalfCube);
+
+    /// <summary>This car's ride height at its present scale.</summary>
+    public float CurrentRideHeight => RideHeightAt(Transform.LocalScale.X);
+
     /// <summary>Pins the car to the field; a car without wheels stands still; the first moving step freezes y and the tilts.</summary>
     protected override void OnFixedUpdate()
     {
@@ -160,7 +172,8 @@ public abstract class Car : Behaviour
         }
 
         var p = body.Position;
-        body.Position = new Vector3(p.X, RideHeight, p.Z);
+        var height = CurrentRideHeight;
+        body.Position = new Vector3(p.X, height, p.Z);
         if (speed < 0.01f)
         {
             body.Velocity = gravity;
@@ -174,7 +187,7 @@ public abstract class Car : Behaviour
         }
 
         var at = body.Position;
-        Transform.Position = new Vector3(at.X, RideHeight, at.Z);
+        Transform.Position = new Vector3(at.X, height, at.Z);
         body.Constraints = DrivingConstraints;
     }
 
@@ -226,5 +239,12 @@ public abstract class Car : Behaviour
         {
             thisRigidbody.Constraints = DrivingConstraints;
         }
+
+        OnGrown();
+    }
+
+    /// <summary>After a growth step: for parts that must keep their size in the world.</summary>
+    protected virtual void OnGrown()
+    {
     }
 }

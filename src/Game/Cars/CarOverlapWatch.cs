@@ -10,7 +10,7 @@ namespace BlockArena.Cars;
 /// <summary>
 /// Watches how far cars get into each other: after every physics step it measures, for each pair of cars near
 /// enough to touch, the deepest overlap of a cube or wheel of one with a cube or wheel of the other, and keeps
-/// the deepest seen and how often two cars touched. Adds the section "bumps" to the run report. The drill bit
+/// the deepest seen, how often two cars touched and how often they were deeper than <see cref="DeepOverlap"/>. Adds the section "bumps" to the run report. The drill bit
 /// and the cars' triggers are left out: a drill is meant to reach into the car it works on.
 /// </summary>
 public sealed class CarOverlapWatch : Behaviour, IReportContributor
@@ -21,6 +21,9 @@ public sealed class CarOverlapWatch : Behaviour, IReportContributor
     /// <summary>Parts this close count as touching (the solver keeps bodies in contact a hair apart or a hair inside).</summary>
     public const float TouchGap = 0.05f;
 
+    /// <summary>An overlap from which a quarter of a start-size cube shows inside another car.</summary>
+    public const float DeepOverlap = 0.25f;
+
     private readonly List<SceneObject> roots = new();
     private readonly List<Car> cars = new();
     private readonly List<Collider> partsA = new();
@@ -30,6 +33,7 @@ public sealed class CarOverlapWatch : Behaviour, IReportContributor
     private string? deepestA;
     private string? deepestB;
     private int touches;
+    private int deepTouches;
 
     /// <summary>The deepest overlap of two cars' parts seen so far, in world units (0 if none overlapped).</summary>
     public float Deepest => deepest;
@@ -44,6 +48,7 @@ public sealed class CarOverlapWatch : Behaviour, IReportContributor
         section["deepestAt"] = deepestA is null ? null : MathF.Round(deepestAt, 3);
         section["between"] = deepestA is null ? null : new System.Text.Json.Nodes.JsonArray(deepestA, deepestB);
         section["touchingPairSteps"] = touches;
+        section["deepPairSteps"] = deepTouches;
     }
 
     /// <summary>
@@ -126,6 +131,11 @@ public sealed class CarOverlapWatch : Behaviour, IReportContributor
                 if (depth > -TouchGap)
                 {
                     touches++;
+                }
+
+                if (depth > DeepOverlap)
+                {
+                    deepTouches++;
                 }
 
                 if (depth > deepest)

@@ -34,6 +34,13 @@ public class CarSettings
     [Range(1, 1000)]
     public int blocksToReach = 10;
 
+    /// <summary>
+    /// Collected items (blocks and wheels, counted as each arrives at the car) per growth step: a car grows one
+    /// step each time this many more have arrived, until it reaches <see cref="maxScale"/>.
+    /// </summary>
+    [Range(1, 1000)]
+    public int itemsPerGrowth = 1;
+
     /// <summary>Range (minimum, maximum) in seconds from which a bot draws how long it chases an enemy.</summary>
     [Range(0, 600)]
     public Vector2 chaseTime = Vector2.Zero;

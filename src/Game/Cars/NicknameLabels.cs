@@ -130,7 +130,8 @@ public sealed class NicknameLabels : Behaviour
             return;
         }
 
-        var screen = camera.WorldToScreenPoint(car.Transform.Position + labelOffset);
+        // A grown car is larger on every side: its name stands off it by as much more.
+        var screen = camera.WorldToScreenPoint(car.Transform.Position + (labelOffset * car.Transform.LocalScale.X));
         if (screen.Z <= 0f)
         {
             return;

@@ -42,6 +42,7 @@ internal static class BotDesign
             maxRotationMagnitude = car.maxRotationMagnitude,
             maxScale = car.maxScale,
             blocksToReach = car.blocksToReach,
+            itemsPerGrowth = car.itemsPerGrowth,
             chaseTime = new Vector2(2.5f, 5f),
         };
     }

@@ -19,8 +19,16 @@ internal static class CarDesign
         maxRotationMagnitude = 0.8f,
         maxScale = 2f,
         blocksToReach = 10,
+        itemsPerGrowth = ItemsPerGrowth,
         chaseTime = new Vector2(3f, 6f),
     };
+
+    /// <summary>
+    /// A growth step (a tenth of the start size) for every eight collected items: the camera backs away 0.35 units
+    /// per point, so a car that grew faster would reach its largest size early and then shrink on the screen
+    /// again; at eight it keeps growing on the screen from the start (16 points) to about 100 points.
+    /// </summary>
+    public const int ItemsPerGrowth = 8;
 
     public static readonly Color BodyColor = new(0.22f, 0.60f, 1f);
     public static readonly Color MainBlockColor = new(1f, 0.80f, 0.22f);

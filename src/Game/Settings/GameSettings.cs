@@ -23,9 +23,10 @@ public sealed class GameSettings
     public const string PauseOnFocusLossKey = "PauseOnFocusLoss";
     public const string VSyncKey = "VSync";
 
-    public const float DefaultMasterVolume = 0.8f;
+    // The mixer's designed starting volumes.
+    public const float DefaultMasterVolume = 1f;
     public const float DefaultMusicVolume = 0.6f;
-    public const float DefaultEffectsVolume = 0.8f;
+    public const float DefaultEffectsVolume = 1f;
 
     private readonly Preferences? preferences;
 

@@ -140,7 +140,10 @@ public sealed class SettingsController : Behaviour
         ApplyToWorld();
     }
 
-    protected override void OnStart() => ApplyNames();
+    protected override void OnStart()
+    {
+        ApplyNames();
+    }
 
     protected override void OnDestroy()
     {

@@ -89,6 +89,10 @@ public sealed class DrillFightTests : IDisposable
         Assert.Equal(blocks.World.Layers.NameToLayer(GameLayers.NotUsableName), assembly.SceneObject.Layer);
         Assert.Equal(GameTags.Untagged, targetDrill.Tag);
         Assert.Equal(5, held.Score);
+        var colliders = assembly.SceneObject.GetComponentsInChildren<Collider>(includeInactive: true);
+        Assert.Contains(colliders, c => c.IsTrigger);
+        Assert.DoesNotContain(colliders, c => c.IsTrigger && c.Enabled);
+        Assert.Contains(colliders, c => !c.IsTrigger && c.Enabled);
 
         blocks.RunSeconds(0.5f);
         Assert.Equal(1f, assembly.LocalScale.X, 3);

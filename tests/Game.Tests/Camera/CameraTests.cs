@@ -39,6 +39,32 @@ public sealed class CameraTests
         Assert.Equal((fov, size), (camera.FieldOfView, camera.OrthographicSize));
     }
 
+    [Theory]
+    [InlineData(400, 900)]
+    [InlineData(300, 900)]
+    [InlineData(1080, 2340)]
+    [InlineData(500, 980)]
+    [InlineData(960, 540)]
+    public void NoWindowSeesLessOfTheFieldFromSideToSideThanThePortraitDefault(int width, int height)
+    {
+        float HalfWidth(int w, int h)
+        {
+            var fit = TestWorld.Create();
+            fit.Screen.Width = w;
+            fit.Screen.Height = h;
+            var stage = new Staging(fit);
+            var camera = stage.Add<Engine.Rendering.Camera>("camera");
+            var fix = camera.SceneObject.AddComponent<CameraFix>();
+            (fix.doStuff, fix.cameraType) = (true, CameraFix.CameraType.Perspective);
+            (fix.viewFor9x18, fix.viewFor9x175, fix.viewFor9x165, fix.viewFor9x16) = (BlockArena.Content.CameraDesign.ViewFor9x18,
+                BlockArena.Content.CameraDesign.ViewFor9x175, BlockArena.Content.CameraDesign.ViewFor9x165, BlockArena.Content.CameraDesign.ViewFor9x16);
+            stage.Go();
+            return MathF.Tan(camera.FieldOfView * MathF.PI / 360f) * w / h;
+        }
+
+        Assert.True(HalfWidth(width, height) >= HalfWidth(540, 960) - 1e-4f, $"{width} x {height} sees less across than 540 x 960");
+    }
+
     [Fact]
     public void TheCameraFollowsBacksAwayWithTheScoreAndNeverSinksBelowItsDesignedHeight()
     {

@@ -124,4 +124,29 @@ public sealed class GameSceneTests : IDisposable
             Assert.True(r.X >= 0f && r.Y >= 0f && r.X + r.Width <= 960.5f && r.Y + r.Height <= 540.5f, $"{rect.Name} leaves the screen");
         }
     }
+
+    [Theory]
+    [InlineData(App.WindowRunner.MinimumWidth, App.WindowRunner.MinimumHeight)]
+    [InlineData(960, 540)]
+    [InlineData(400, 900)]
+    public void AtTheSmallestWindowAndOtherShapesTheMenusButtonsAndCardNeverOverlap(int width, int height)
+    {
+        world.Screen.Width = width;
+        world.Screen.Height = height;
+        var menu = world.FindObjectOfType<MyGUI>()!.mainMenuPanel!;
+        var parts = menu.GetComponentsInChildren<Button>().Select(b => (b.Name, Rect: b.GetComponent<UiRect>()!.GetScreenRect())).ToList();
+        parts.Add(("LevelCard", menu.Transform.Find("LevelCard")!.GetComponent<UiRect>()!.GetScreenRect()));
+        Assert.True(parts.Count >= 3);
+        for (var i = 0; i < parts.Count; i++)
+        {
+            var a = parts[i].Rect;
+            Assert.True(a.X >= 0f && a.Y >= 0f && a.X + a.Width <= width + 0.5f && a.Y + a.Height <= height + 0.5f, $"{parts[i].Name} leaves the screen");
+            for (var j = i + 1; j < parts.Count; j++)
+            {
+                var b = parts[j].Rect;
+                Assert.False(a.X < b.X + b.Width && a.X + a.Width > b.X && a.Y < b.Y + b.Height && a.Y + a.Height > b.Y,
+                    $"{parts[i].Name} and {parts[j].Name} overlap at {width} x {height}");
+            }
+        }
+    }
 }

@@ -26,10 +26,20 @@ public class GameSettingsTests
             panel.OnFocusPausePressed();
             panel.OnVSyncPressed();
             path = game.World.GetService<Preferences>()!.Path;
+
+            // The mixer plays at the panel's values; M mutes and unmutes it.
+            var mixer = game.World.GetService<Engine.Audio.AudioMixer>()!;
+            Assert.Equal((0.9f, 0.7f, 0.9f, true), (mixer.MasterVolume, mixer.MusicVolume, mixer.EffectsVolume, mixer.Muted));
+            game.World.Input.QueueKey(Key.M, true);
+            game.World.RunFrames(1);
+            game.World.Input.QueueKey(Key.M, false);
+            game.World.RunFrames(1);
+            Assert.False(mixer.Muted);
+            panel.OnMutedPressed();
         }
 
         var again = new GameSettings(new Preferences(path, new Log { WriteToConsole = false }));
-        Assert.Equal((0.7f, 0.7f, 0.7f), (again.MasterVolume, again.MusicVolume, again.EffectsVolume));
+        Assert.Equal((0.9f, 0.7f, 0.9f), (again.MasterVolume, again.MusicVolume, again.EffectsVolume));
         Assert.Equal((true, true, false, Difficulty.Hard, false, false),
             (again.Muted, again.Fullscreen, again.ShowNames, again.Difficulty, again.PauseOnFocusLoss, again.VSync));
     }
@@ -70,7 +80,7 @@ public class GameSettingsTests
         var hard = BotValues(game.World);
         panel.Open(null);
         game.World.RunFrames(1);
-        Assert.Equal(("Hard", "80%", "On"), (panel.difficultyText!.Text, panel.masterText!.Text, panel.namesText!.Text));
+        Assert.Equal(("Hard", "100%", "On"), (panel.difficultyText!.Text, panel.masterText!.Text, panel.namesText!.Text));
         panel.Close();
         panel.OnDifficultyPressed(); // Easy
         var easy = BotValues(game.World);
@@ -91,6 +101,26 @@ public class GameSettingsTests
         Assert.Equal(Difficulty.Easy, settings.Difficulty);
         Assert.False(game.World.GetService<Preferences>()!.HasKey(GameSettings.DifficultyKey));
         Assert.True(BotValues(game.World)[0] < 9.5f);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void LosingTheWindowsFocusPausesARunningMatchWhenTheSettingSaysSo(bool pauseOnFocusLoss, bool paused)
+    {
+        using var game = new GameSceneWorld(0, ("SettingsController.pauseOnFocusLoss", pauseOnFocusLoss ? "true" : "false"));
+        var gui = game.World.FindObjectOfType<BlockArena.Match.MyGUI>()!;
+        gui.OnPlayButtonPressed();
+        game.World.RunFrames(10);
+        game.World.Screen.HasFocus = false;
+        game.World.RunFrames(2);
+        Assert.Equal(paused, gui.IsPauseShown);
+        Assert.Equal(paused ? 0f : 1f, game.World.Time.TimeScale);
+
+        // Coming back does not resume by itself: the player does.
+        game.World.Screen.HasFocus = true;
+        game.World.RunFrames(2);
+        Assert.Equal(paused, gui.IsPauseShown);
     }
 
     private static string Describe(GameSettings s) =>
