@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json;
 
 namespace Window.Tests;
@@ -86,6 +87,34 @@ public sealed class GameWindowTests : IDisposable
         Assert.Equal((432, 768), (image.Width, image.Height));
         var prefs = new Engine.Preferences(Prefs, new Engine.Log { WriteToConsole = false });
         Assert.Equal((432, 768), (prefs.GetInt("WindowWidth"), prefs.GetInt("WindowHeight")));
+    }
+
+    [Fact]
+    public void A_screen_of_twice_the_density_gets_twice_the_pixels_and_the_same_window()
+    {
+        // The density a desktop announces (Xft.dpi), on a screen of its own: it outlives this run's clients.
+        using var dense = VirtualScreen.OfSize("1280x2048");
+        dense.Require();
+        var xprop = VirtualScreen.FindOnPath("xprop");
+        VirtualScreen.Unavailable(xprop is null, "xprop (x11-utils) is not installed: the screen's density cannot be set");
+        using (var set = Process.Start(new ProcessStartInfo(xprop, ["-root", "-format", "RESOURCE_MANAGER", "8s", "-set", "RESOURCE_MANAGER", "Xft.dpi: 192"])
+        {
+            Environment = { ["DISPLAY"] = dense.Display },
+        })!)
+        {
+            set.WaitForExit();
+        }
+
+        var png = Path.Combine(directory, "dense.png");
+        using var app = AppProcess.Start(["--seconds", "2", "--screenshot", png, "--prefs", Prefs, "--size", "540x960"],
+            new Dictionary<string, string?> { ["DISPLAY"] = dense.Display });
+        var exitCode = app.WaitForExit(RunTimeout);
+        Assert.True(exitCode == 0, $"exit code {exitCode}\nstderr:\n{app.Stderr}");
+
+        // The picture has the screen's pixels; the game still lays out a 540 x 960 window.
+        var image = PngImage.Load(png);
+        Assert.Equal((1080, 1920), (image.Width, image.Height));
+        Assert.Contains("window open, 540x960", app.Stderr);
     }
 
     [Fact]

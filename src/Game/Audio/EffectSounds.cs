@@ -215,14 +215,9 @@ internal static class EffectSounds
             s[i] = ((Saw(95 * t, 12) * 0.6f) + (grit[i] * 1.4f)) * chatter;
         }
 
-        // Gritty, not hissing: what is left above 5 kHz only tires the ear. Run the filters over two rounds of the
-        // loop and keep the second, so the filters' state at the end runs on into the start.
-        var twice = new float[2 * length];
-        s.CopyTo(twice, 0);
-        s.CopyTo(twice, length);
-        LowPass(twice, 5000f);
-        LowPass(twice, 5000f);
-        Array.Copy(twice, length, s, 0, length);
+        // Gritty, not hissing: what is left above 5 kHz only tires the ear.
+        LowPassLoop(s, 5000f);
+        LowPassLoop(s, 5000f);
         return Normalize(s, 0.5f);
     }
 

@@ -34,7 +34,7 @@ internal static class MusicLoops
             }
         }
 
-        LowPass(loop, 5000f);
+        LowPassLoop(loop, 5000f);
         return Normalize(loop, 0.42f);
     }
 

@@ -95,6 +95,19 @@ internal static class Synth
         }
     }
 
+    /// <summary>
+    /// A low-pass over a loop: run over two rounds and the second kept, so the filter's state at the loop's end runs
+    /// on into its start (filtering once would start from rest and leave a step at the seam).
+    /// </summary>
+    public static void LowPassLoop(float[] loop, float cutoff)
+    {
+        var twice = new float[2 * loop.Length];
+        loop.CopyTo(twice, 0);
+        loop.CopyTo(twice, loop.Length);
+        LowPass(twice, cutoff);
+        Array.Copy(twice, loop.Length, loop, 0, loop.Length);
+    }
+
     /// <summary>One-pole high-pass at <paramref name="cutoff"/> Hz, in place.</summary>
     public static void HighPass(float[] s, float cutoff)
     {

@@ -184,8 +184,8 @@ internal static class HudBuilder
                 HudDesign.PlacePlaceholder, HudDesign.BodySize, HudDesign.White, bold: true);
         }
 
-        // How the match went, three short lines under the panel's own text.
-        var summary = UiKit.Text(UiKit.Rect(world, "SummaryText", c, new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(420f, 110f)),
+        // How the match went, three short lines under the panel's own text (closer to the heading without a place line).
+        var summary = UiKit.Text(UiKit.Rect(world, "SummaryText", c, new Vector2(0.5f, withPlace ? 0.45f : 0.56f), Vector2.Zero, new Vector2(420f, 110f)),
             string.Empty, HudDesign.SmallSize, HudDesign.Muted, bold: true);
 
         var restart = UiKit.Button(world, HudDesign.RestartButtonName, c, new Vector2(0.5f, 0.14f), Vector2.Zero, new Vector2(260f, 84f),

@@ -87,8 +87,11 @@ public sealed class GameAudioTests
             var steps = samples.Zip(samples.Skip(1), (a, b) => MathF.Abs(b - a)).ToList();
             if (options.Loop)
             {
-                // The step from the last sample back to the first is one like any other in the loop.
-                Assert.True(MathF.Abs(samples[0] - samples[^1]) <= steps.Max(), $"{name} jumps at its seam");
+                // Round the seam the slope changes no more than it does around it: no click where the loop starts again.
+                float Bend(int i) => samples[(i + 1) % samples.Length] - (2 * samples[i]) + samples[(i + samples.Length - 1) % samples.Length];
+                var around = Enumerable.Range(samples.Length - 240, 480).Select(i => i % samples.Length).Where(i => i > 1 && i < samples.Length - 2).ToList();
+                var usual = MathF.Sqrt(around.Average(i => Bend(i) * Bend(i)));
+                Assert.True(MathF.Abs(Bend(0)) < 6 * usual && MathF.Abs(Bend(samples.Length - 1)) < 6 * usual, $"{name} clicks at its seam");
             }
             else
             {
