@@ -32,6 +32,10 @@ public static class AppUsage
           -h, --help         show this text
           --version          print the game's version
 
+        Log lines go to stderr; a windowed run also writes them to $XDG_STATE_HOME/BlockArena/log.txt
+        (~/.local/state/BlockArena/log.txt when unset; %LOCALAPPDATA%\BlockArena on Windows, ~/Library/Logs/BlockArena
+        on macOS), keeping the two runs before it as log.1.txt and log.2.txt.
+
         Exit codes: 0 done, 1 no display or a failure during the run, 2 bad options or unreadable files.
         """;
 }

@@ -14,6 +14,7 @@ public static class Program
     public static int Main(string[] args)
     {
         ProcessStart.MarkMain();
+        WindowsConsole.AttachToParent();
         StandardStreams.Protect();
         var problem = InstallCheck.FindProblem();
         if (problem is not null)

@@ -3,6 +3,7 @@ using Engine.Audio;
 using Engine.UI;
 using Engine.Window;
 using Engine.Window.Audio;
+using Engine.Window.Native;
 using Engine.Window.Ui;
 
 namespace App;
@@ -43,6 +44,7 @@ public sealed class WindowRunner : IWindowRunner
         void WindowGone(int code) => Environment.Exit(world.GetService<RunEnding>()?.EndNow(
             $"the window was destroyed by another program (X error {code}: {X11ErrorName(code)})") ?? 1);
         X11ConnectionWatch.Install(DisplayLost, WindowGone);
+        RaylibTraceLog.Install(world.Log);
         var windowOptions = new WindowOptions
         {
             Title = AppRunner.AppName,

@@ -53,6 +53,26 @@ public sealed class ExecutableWindowTests : IDisposable
     }
 
     [Fact]
+    public void AWindowedRunKeepsItsLogInTheStateFolderAndLeavesStdoutEmpty()
+    {
+        screen.Require();
+
+        var state = Path.Combine(directory, "state");
+        var environment = DisplayEnvironment();
+        environment["XDG_STATE_HOME"] = state;
+        using var app = AppProcess.Start(["--scene", "WindowTest", "--frames", "5"], environment);
+        var exitCode = app.WaitForExit(RunTimeout);
+        Assert.True(exitCode == 0, $"exit code {exitCode}\nstderr:\n{app.Stderr}");
+
+        // raylib's own messages go through the log too: stdout stays the program's output alone.
+        Assert.Equal(string.Empty, app.Stdout);
+        var log = File.ReadAllText(Path.Combine(state, "BlockArena", "log.txt"));
+        Assert.StartsWith("BlockArena 1.", log);
+        Assert.Contains("[info] scene WindowTest, seed 0, window", log);
+        Assert.Contains("[info] window open", log);
+    }
+
+    [Fact]
     public void AWindowAskedForBelowTheSmallestSizeOpensAtIt()
     {
         screen.Require();

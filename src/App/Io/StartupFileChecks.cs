@@ -10,7 +10,7 @@ namespace App.Io;
 /// <item>Outputs (report, screenshot, recording, audio) must be writable now: a name within the system's limit, an existing folder
 /// in which a file can be created. A device, FIFO or descriptor alias (<c>/dev/null</c>, <c>/dev/stdout</c>) is
 /// accepted and written into at exit, never replaced.</item>
-/// <item>A screenshot is a PNG: its name must end in <c>.png</c>; the audio is a WAV, <c>.wav</c> (or a device such as <c>/dev/null</c>).</item>
+/// <item>A screenshot is a PNG: its name must end in <c>.png</c>; the audio is a WAV, <c>.wav</c> (or a device or FIFO, such as <c>/dev/null</c>).</item>
 /// <item>An explicit <c>--prefs</c> file that exists must be a regular file within the size limit; the default
 /// location is not refused (the store warns and runs on defaults instead, so a broken config never locks the
 /// player out).</item>
@@ -38,7 +38,7 @@ public static class StartupFileChecks
             throw new UsageException($"option --screenshot: {EchoText.Quote(shot)} must end in .png (screenshots are PNG images)");
         }
 
-        if (options.AudioOutPath is { } wav && !wav.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) && !IsCharacterDevice(wav))
+        if (options.AudioOutPath is { } wav && !wav.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) && IsFileOrMissing(wav))
         {
             throw new UsageException($"option --audio-out: {EchoText.Quote(wav)} must end in .wav (the sound is written as a WAV file)");
         }
@@ -166,6 +166,19 @@ public static class StartupFileChecks
         if (facts.Size > Preferences.MaxFileBytes)
         {
             throw new UsageException($"option --prefs: {EchoText.Quote(path)} is larger than the limit of {Preferences.MaxFileBytes / (1024 * 1024)} MB");
+        }
+    }
+
+    /// <summary>A regular file or nothing yet: a name that a reader goes by (unlike a device or a FIFO).</summary>
+    private static bool IsFileOrMissing(string path)
+    {
+        try
+        {
+            return SafeFile.Inspect(path).Kind is FileKind.Regular or FileKind.Missing;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
         }
     }
 

@@ -98,6 +98,13 @@ public abstract class Component : EngineObject
     {
     }
 
+    /// <summary>
+    /// Whether this component's object, destroyed now, may come back as a new copy of its template (see
+    /// <see cref="World.InstantiateRecycled"/>): false while something the component knows of still holds it and
+    /// would act on it.
+    /// </summary>
+    protected internal virtual bool MayBeRecycled => true;
+
     /// <summary>Runs each time the component becomes active-and-enabled.</summary>
     /// <remarks>
     /// <para>When: right after <see cref="OnCreate"/> the first time, then whenever the object becomes active in

@@ -20,6 +20,25 @@ internal static class ObjectCopier
         return copy;
     }
 
+    /// <summary>
+    /// Makes a reset one-object copy a copy of the template again: its local pose and every designer value, as
+    /// <see cref="CopyTree"/> would give a new one (see <see cref="CopyRecycler"/>).
+    /// </summary>
+    public static void CopyOnto(SceneObject template, SceneObject copy, CopyContext context)
+    {
+        copy.Transform.CopyLocalPose(template.Transform);
+        copy.Transform.AttachRaw(null);
+        context.Add(template, copy);
+        var from = template.Components;
+        var to = copy.Components;
+        for (var i = 0; i < from.Count; i++)
+        {
+            context.Add(from[i], to[i]);
+        }
+
+        CopyComponents(template, context);
+    }
+
     private static SceneObject BuildObjects(World world, SceneObject source, Transform? parent, CopyContext context)
     {
         var copy = new SceneObject(world, source.Name, isTemplate: false) { Tag = source.Tag };

@@ -58,6 +58,33 @@ public sealed class SceneObject : EngineObject, IRegistrySlot
     /// <summary>This object's place in the world's list of objects with its tag, or -1.</summary>
     internal int TagSlot = -1;
 
+    /// <summary>The template this object was copied from, when it may be recycled (see <see cref="World.InstantiateRecycled"/>).</summary>
+    internal SceneObject? RecycleTemplate;
+
+    /// <summary>
+    /// How many times this object came back from destruction as a new copy of its template (0 for a new object).
+    /// A reference kept across the object's destruction names the same life only while this is unchanged.
+    /// </summary>
+    public int Incarnation { get; private set; }
+
+    /// <summary>Makes a destroyed, parentless copy what a new copy of <paramref name="template"/> is before its components are set.</summary>
+    internal void ResetForRecycle(SceneObject template)
+    {
+        IsDestroyed = false;
+        IsDestroyPending = false;
+        Incarnation++;
+        name = template.Name;
+        scene = null;
+        activeInHierarchy = false;
+        ActivationPending = false;
+        HideFlags = default;
+        TagSlot = -1;
+        tag = DefaultTag;
+        Tag = template.Tag;
+        layer = template.Layer;
+        activeSelf = template.ActiveSelf;
+    }
+
     int IRegistrySlot.RegistrySlot
     {
         get => TagSlot;

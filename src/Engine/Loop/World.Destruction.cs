@@ -74,6 +74,7 @@ public sealed partial class World
 
         o.Transform.DetachFromParentRaw();
         MarkDestroyed(o);
+        KeepForRecycling(o);
     }
 
     private void RunDestroyHooks(SceneObject o)

@@ -73,6 +73,57 @@ public sealed partial class World
         return result;
     }
 
+    /// <summary>
+    /// As <see cref="Instantiate{T}(T, Vector3, Quaternion, Transform?, bool)"/>, for copies made again and again
+    /// in play: a copy of a one-object template destroyed a few frames ago is brought back instead of building a
+    /// new one (see <see cref="SceneObject.Incarnation"/>), and this copy comes back in turn once destroyed. The
+    /// copy is the same as a new one in every state and value; only its instance id and its incarnation tell.
+    /// </summary>
+    public T InstantiateRecycled<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null, bool active = true)
+        where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        var template = original.SceneObject;
+        if (recycler.Take(template, Time.FrameCount) is not { } copy)
+        {
+            var made = Instantiate(original, position, rotation, parent, active);
+            if (CopyRecycler.CanRecycle(template))
+            {
+                made.SceneObject.RecycleTemplate = template;
+            }
+
+            return made;
+        }
+
+        var context = spareCopyContexts.Count > 0 ? spareCopyContexts.Pop() : new CopyContext();
+        ObjectCopier.CopyOnto(template, copy, context);
+        var result = context.Remap(original);
+        ReleaseCopyContext(context);
+        if (!active)
+        {
+            copy.SetActiveSelfRaw(false);
+        }
+
+        copy.Transform.SetPositionAndRotation(position, rotation);
+        Place(copy, parent, keepWorldPose: true);
+        return result;
+    }
+
+    /// <summary>Destroyed copies kept to be made again (see <see cref="InstantiateRecycled"/>).</summary>
+    public int RecycledCopiesKept => recycler.KeptCount;
+
+    private readonly CopyRecycler recycler = new();
+
+    internal void KeepForRecycling(SceneObject o)
+    {
+        if (o.RecycleTemplate is { } template)
+        {
+            recycler.Keep(o, template, Time.FrameCount);
+        }
+    }
+
+    internal void ForgetRecycledCopies() => recycler.Clear();
+
     /// <summary>Keeps an object (its root) across scene loads.</summary>
     public void KeepAcrossSceneLoads(SceneObject o)
     {

@@ -122,6 +122,9 @@ public sealed class SceneManager
 
         old.IsLoaded = false;
 
+        // Copies kept for recycling belong to the old scene's templates.
+        world.ForgetRecycledCopies();
+
         var (name, build) = registered[index];
         ActiveScene = new Scene(name, index);
         LoadCount++;

@@ -16,6 +16,14 @@ public static class UserFolders
     public static string DataDirectory() => Resolve(
         Environment.SpecialFolder.LocalApplicationData, "XDG_DATA_HOME", Path.Combine(".local", "share"));
 
+    /// <summary>
+    /// Where a program keeps what it leaves behind between runs but no one would back up (its log):
+    /// $XDG_STATE_HOME or ~/.local/state, %LOCALAPPDATA% on Windows, ~/Library/Logs on macOS.
+    /// </summary>
+    public static string StateDirectory() => OperatingSystem.IsMacOS()
+        ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify), "Library", "Logs")
+        : Resolve(Environment.SpecialFolder.LocalApplicationData, "XDG_STATE_HOME", Path.Combine(".local", "state"));
+
     private static string Resolve(Environment.SpecialFolder windowsFolder, string xdgVariable, string xdgDefault)
     {
         if (OperatingSystem.IsWindows())

@@ -67,7 +67,11 @@ public class Block : Behaviour
     private bool isMarked;
     private bool isWheel;
     private bool isPlayer;
-    private Action? carDeathHandler;
+
+    // How many neighbour lists (of blocks and main blocks) hold this block now. A list may keep a block after it
+    // is gone (a car's death tells no neighbour), and such a list acts on what it holds: a block still listed
+    // when it is destroyed is never recycled into a new block, or that list would reach the new one.
+    private int listedBy;
 
     /// <summary>Raised when a drill knocks the block off, before anything about the block changes.</summary>
     public event Action<Block, bool>? BlockHit;
@@ -98,8 +102,12 @@ public class Block : Behaviour
 
     public IReadOnlyList<Block> Neighbours => neighbours;
 
-    /// <summary><see cref="OnCarDeath"/> as one delegate for the block's life, so wiring a block to its car makes none.</summary>
-    public Action CarDeathHandler => carDeathHandler ??= OnCarDeath;
+    /// <summary>
+    /// Subscribes this life of the block to the death of the car it now belongs to. A main block's subscribers
+    /// are never removed, and a block's object may come back as a new block once it is gone (slot copies are
+    /// recycled, <see cref="SceneObject.Incarnation"/>): a death reaches the block only in the life it was wired in.
+    /// </summary>
+    public void WireToCar(MainBlock main) => main.CarDeath += new BlockLifeLink(this, SceneObject.Incarnation).OnCarDeath;
 
     public bool IsMarked
     {
@@ -132,6 +140,7 @@ public class Block : Behaviour
         if (!neighbours.Contains(block))
         {
             neighbours.Add(block);
+            block.listedBy++;
         }
     }
 
@@ -139,7 +148,11 @@ public class Block : Behaviour
     public void RemoveNeighbour(Block block)
     {
         NeighbourLost?.Invoke(block);
-        neighbours.Remove(block);
+        if (neighbours.Remove(block))
+        {
+            block.listedBy--;
+        }
+
         if (this.Exists() && (Tag == GameTags.Block || Tag == GameTags.Wheel) && neighbours.Count == 0)
         {
             Drop(LooseForce);
@@ -198,7 +211,7 @@ public class Block : Behaviour
         isHitted = true;
         SceneObject.Layer = LayerMaskToInt(pickupMask);
         NotifyNeighbours();
-        neighbours.Clear();
+        ClearNeighbours();
     }
 
     /// <summary>Falls off the car: the neighbours hear of it while the block is still attached.</summary>
@@ -214,7 +227,7 @@ public class Block : Behaviour
         if (isHitted || isDropped)
         {
             // The car died of this block's leaving and has thrown it off already.
-            neighbours.Clear();
+            ClearNeighbours();
             return;
         }
 
@@ -228,7 +241,7 @@ public class Block : Behaviour
         LeaveCar(force);
         isDropped = true;
         SceneObject.Layer = LayerMaskToInt(pickupMask);
-        neighbours.Clear();
+        ClearNeighbours();
     }
 
     /// <summary>
@@ -254,7 +267,7 @@ public class Block : Behaviour
         thisRigidbody!.MaxDepenetrationVelocity = 0f;
         isHitted = true;
         SceneObject.Layer = LayerMaskToInt(pickupMask);
-        neighbours.Clear();
+        ClearNeighbours();
     }
 
     /// <summary>Collected by a car: flies to <paramref name="target"/> in the car's [body, outline] materials. Only the first call counts.</summary>
@@ -276,6 +289,24 @@ public class Block : Behaviour
         isPickable = true;
         SceneObject.Layer = LayerMaskToInt(pickupMask);
     }
+
+    /// <summary>Drops the destroyed blocks from a neighbour list.</summary>
+    internal static void RemoveGone(List<Block> list)
+    {
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            if (!list[i].Exists())
+            {
+                list[i].listedBy--;
+                list.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>A main block lists or unlists this block.</summary>
+    internal void CountListing(int change) => listedBy += change;
+
+    protected override bool MayBeRecycled => listedBy == 0;
 
     /// <summary>The layer number of a one-layer mask; 0 for an empty mask, −1 for several layers.</summary>
     public static int LayerMaskToInt(int mask)
@@ -379,11 +410,12 @@ public class Block : Behaviour
             else if (first.GetComponent<Block>() is { } b && b != this && !neighbours.Contains(b))
             {
                 neighbours.Add(b);
+                b.listedBy++;
             }
         }
 
         found.Clear();
-        neighbours.RemoveAll(static b => !b.Exists());
+        RemoveGone(neighbours);
         for (var i = 0; i < neighbours.Count; i++)
         {
             neighbours[i].UpdateNeighbours(this);
@@ -424,6 +456,16 @@ public class Block : Behaviour
     }
 
     /// <summary>Detaches from the car, ensures a body of its own and pushes it off in a random direction, spinning.</summary>
+    private void ClearNeighbours()
+    {
+        for (var i = 0; i < neighbours.Count; i++)
+        {
+            neighbours[i].listedBy--;
+        }
+
+        neighbours.Clear();
+    }
+
     private void LeaveCar(float force)
     {
         if (Transform.Parent is not null)

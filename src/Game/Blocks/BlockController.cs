@@ -92,7 +92,7 @@ public sealed class BlockController : Behaviour
             Wire(x);
             if (x.Tag != GameTags.PickableBlock && x.Tag != GameTags.PickableWheel)
             {
-                mainBlock.CarDeath += x.CarDeathHandler;
+                x.WireToCar(mainBlock);
             }
 
             if (x.Tag == GameTags.Wheel)
@@ -213,7 +213,7 @@ public sealed class BlockController : Behaviour
         Wire(block);
         if (mainBlock is not null)
         {
-            mainBlock.CarDeath += block.CarDeathHandler;
+            block.WireToCar(mainBlock);
         }
 
         if (!isWheel && block.MeshRenderer is { } renderer)

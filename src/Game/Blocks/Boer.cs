@@ -21,6 +21,10 @@ public sealed class Boer : Behaviour
     public Collider? restCollider;
 
     private readonly List<Block> blocks = new();
+
+    // The incarnation of each block in reach when it came in: a block destroyed in reach leaves no exit, and its
+    // object may come back as a block of another car (slot copies are recycled), which is not in reach.
+    private readonly List<int> blockLives = new();
     private MainBlock? mainBlock;
     private Transform? parent;
     private int currentBlocksCount;
@@ -44,6 +48,7 @@ public sealed class Boer : Behaviour
         Fallen = true;
         Tag = GameTags.Untagged;
         blocks.Clear();
+        blockLives.Clear();
         mainBlock = null;
         var assembly = parent ?? Transform.Parent;
         if (assembly is null)
@@ -94,6 +99,7 @@ public sealed class Boer : Behaviour
             if (other.GetComponent<Block>() is { } block)
             {
                 blocks.Add(block);
+                blockLives.Add(block.SceneObject.Incarnation);
             }
         }
         else if (other.Tag == GameTags.MainBlock)
@@ -106,7 +112,12 @@ public sealed class Boer : Behaviour
     {
         if (other.GetComponent<Block>() is { } block)
         {
-            blocks.Remove(block);
+            var i = blocks.IndexOf(block);
+            if (i >= 0)
+            {
+                blocks.RemoveAt(i);
+                blockLives.RemoveAt(i);
+            }
         }
     }
 
@@ -143,7 +154,7 @@ public sealed class Boer : Behaviour
         for (var i = 0; i < blocks.Count; i++)
         {
             var b = blocks[i];
-            if (b.Exists())
+            if (b.Exists() && b.SceneObject.Incarnation == blockLives[i])
             {
                 b.Hit(Block.HitForce);
                 Spend();

@@ -31,6 +31,13 @@ public sealed class CollectController : Behaviour
     private readonly List<Vector3> extraBlocksPositions = new();
     private readonly List<Vector3> startWheelsPositions = new();
     private readonly List<Vector3> extraWheelsPositions = new();
+
+    // The incarnation of the block in each slot when it was put there: slot copies are recycled, so a block that
+    // left a slot and was destroyed may come back as a new block, even in this car; the old entry must stay free.
+    private readonly List<int> startBlocksLives = new();
+    private readonly List<int> extraBlocksLives = new();
+    private readonly List<int> startWheelsLives = new();
+    private readonly List<int> extraWheelsLives = new();
     private readonly Dictionary<Block, Transform> flyingBlocks = new();
     private Car? car;
     private Action? changeScale;
@@ -56,18 +63,18 @@ public sealed class CollectController : Behaviour
 
     public int ExtraWheelSlots => extraWheels.Count;
 
-    public int FilledStartBlocks => Filled(startBlocks, startBlocksParent);
+    public int FilledStartBlocks => Filled(startBlocks, startBlocksLives, startBlocksParent);
 
-    public int FilledExtraBlocks => Filled(extraBlocks, extraBlocksParent);
+    public int FilledExtraBlocks => Filled(extraBlocks, extraBlocksLives, extraBlocksParent);
 
-    public int FilledStartWheels => Filled(startWheels, startWheelsParent);
+    public int FilledStartWheels => Filled(startWheels, startWheelsLives, startWheelsParent);
 
-    public int FilledExtraWheels => Filled(extraWheels, extraWheelsParent);
+    public int FilledExtraWheels => Filled(extraWheels, extraWheelsLives, extraWheelsParent);
 
     /// <summary>The block in a start block slot, or null when it is free.</summary>
-    public Transform? StartBlockAt(int index) => IsFree(startBlocks[index], startBlocksParent) ? null : startBlocks[index];
+    public Transform? StartBlockAt(int index) => IsFree(startBlocks, startBlocksLives, index, startBlocksParent) ? null : startBlocks[index];
 
-    public Transform? ExtraBlockAt(int index) => IsFree(extraBlocks[index], extraBlocksParent) ? null : extraBlocks[index];
+    public Transform? ExtraBlockAt(int index) => IsFree(extraBlocks, extraBlocksLives, index, extraBlocksParent) ? null : extraBlocks[index];
 
     /// <summary>Collected items that have arrived at this car (in a slot or absorbed); every so many make it grow a step.</summary>
     public int Arrivals => arrivals;
@@ -84,8 +91,8 @@ public sealed class CollectController : Behaviour
         {
             case ItemType.Wheel:
                 var rotation = wheelTemplate?.Rotation ?? Quaternion.Identity;
-                if (!TryFill(block, startWheels, startWheelsPositions, startWheelsParent, wheelTemplate, rotation, true)
-                    && !TryFill(block, extraWheels, extraWheelsPositions, extraWheelsParent, wheelTemplate, rotation, true))
+                if (!TryFill(block, startWheels, startWheelsLives, startWheelsPositions, startWheelsParent, wheelTemplate, rotation, true)
+                    && !TryFill(block, extraWheels, extraWheelsLives, extraWheelsPositions, extraWheelsParent, wheelTemplate, rotation, true))
                 {
                     // Left lying, a wheel that no slot takes would be counted again at every touch, and the wheels
                     // placed at the start never expire: it is absorbed like a block without a slot.
@@ -94,8 +101,8 @@ public sealed class CollectController : Behaviour
 
                 break;
             case ItemType.Block:
-                if (!TryFill(block, startBlocks, startBlocksPositions, startBlocksParent, blockTemplate, Quaternion.Identity, false)
-                    && !TryFill(block, extraBlocks, extraBlocksPositions, extraBlocksParent, blockTemplate, Quaternion.Identity, false))
+                if (!TryFill(block, startBlocks, startBlocksLives, startBlocksPositions, startBlocksParent, blockTemplate, Quaternion.Identity, false)
+                    && !TryFill(block, extraBlocks, extraBlocksLives, extraBlocksPositions, extraBlocksParent, blockTemplate, Quaternion.Identity, false))
                 {
                     Absorb(block);
                 }
@@ -119,7 +126,8 @@ public sealed class CollectController : Behaviour
         }
 
         var t = block.Transform;
-        _ = Free(startBlocks, t) || Free(extraBlocks, t) || Free(startWheels, t) || Free(extraWheels, t);
+        _ = Free(startBlocks, startBlocksLives, t) || Free(extraBlocks, extraBlocksLives, t)
+            || Free(startWheels, startWheelsLives, t) || Free(extraWheels, extraWheelsLives, t);
     }
 
     protected override void OnCreate()
@@ -130,15 +138,16 @@ public sealed class CollectController : Behaviour
             car.ItemAdded += OnItemAdded;
         }
 
-        ReadSlots(startBlocksParent, startBlocks, startBlocksPositions, placeholders: false);
-        ReadSlots(extraBlocksParent, extraBlocks, extraBlocksPositions, placeholders: true);
-        ReadSlots(startWheelsParent, startWheels, startWheelsPositions, placeholders: false);
-        ReadSlots(extraWheelsParent, extraWheels, extraWheelsPositions, placeholders: true);
+        ReadSlots(startBlocksParent, startBlocks, startBlocksLives, startBlocksPositions, placeholders: false);
+        ReadSlots(extraBlocksParent, extraBlocks, extraBlocksLives, extraBlocksPositions, placeholders: true);
+        ReadSlots(startWheelsParent, startWheels, startWheelsLives, startWheelsPositions, placeholders: false);
+        ReadSlots(extraWheelsParent, extraWheels, extraWheelsLives, extraWheelsPositions, placeholders: true);
     }
 
-    private static void ReadSlots(Transform? container, List<Transform?> slots, List<Vector3> positions, bool placeholders)
+    private static void ReadSlots(Transform? container, List<Transform?> slots, List<int> lives, List<Vector3> positions, bool placeholders)
     {
         slots.Clear();
+        lives.Clear();
         positions.Clear();
         if (container is null)
         {
@@ -150,6 +159,7 @@ public sealed class CollectController : Behaviour
         {
             positions.Add(children[i].LocalPosition);
             slots.Add(placeholders ? null : children[i]);
+            lives.Add(placeholders ? 0 : children[i].SceneObject.Incarnation);
         }
 
         if (placeholders)
@@ -161,15 +171,15 @@ public sealed class CollectController : Behaviour
         }
     }
 
-    private static bool IsFree(Transform? slot, Transform? container) =>
-        slot is null || !slot.Exists() || slot.Parent != container;
+    private static bool IsFree(List<Transform?> slots, List<int> lives, int index, Transform? container) =>
+        slots[index] is not { } slot || !slot.Exists() || slot.Parent != container || slot.SceneObject.Incarnation != lives[index];
 
-    private static int Filled(List<Transform?> slots, Transform? container)
+    private static int Filled(List<Transform?> slots, List<int> lives, Transform? container)
     {
         var n = 0;
         for (var i = 0; i < slots.Count; i++)
         {
-            if (!IsFree(slots[i], container))
+            if (!IsFree(slots, lives, i, container))
             {
                 n++;
             }
@@ -178,19 +188,23 @@ public sealed class CollectController : Behaviour
         return n;
     }
 
-    private static bool Free(List<Transform?> slots, Transform t)
+    /// <summary>Empties the first slot where this life of <paramref name="t"/> stands; false when none holds it.</summary>
+    private static bool Free(List<Transform?> slots, List<int> lives, Transform t)
     {
-        var i = slots.IndexOf(t);
-        if (i < 0)
+        var life = t.SceneObject.Incarnation;
+        for (var i = 0; i < slots.Count; i++)
         {
-            return false;
+            if (slots[i] == t && lives[i] == life)
+            {
+                slots[i] = null;
+                return true;
+            }
         }
 
-        slots[i] = null;
-        return true;
+        return false;
     }
 
-    private bool TryFill(Block block, List<Transform?> slots, List<Vector3> positions, Transform? container, Transform? template, Quaternion rotation, bool isWheel)
+    private bool TryFill(Block block, List<Transform?> slots, List<int> lives, List<Vector3> positions, Transform? container, Transform? template, Quaternion rotation, bool isWheel)
     {
         if (container is null || template is null)
         {
@@ -200,7 +214,7 @@ public sealed class CollectController : Behaviour
         var index = -1;
         for (var i = 0; i < slots.Count; i++)
         {
-            if (IsFree(slots[i], container))
+            if (IsFree(slots, lives, i, container))
             {
                 index = i;
                 break;
@@ -213,7 +227,8 @@ public sealed class CollectController : Behaviour
         }
 
         // Made switched off, so that its first neighbour search happens at the slot once its item has arrived.
-        var copy = World.Instantiate(template, Vector3.Zero, rotation, container, active: false);
+        // Copies come and go all match long: an arrived item's object is made into a later copy.
+        var copy = World.InstantiateRecycled(template, Vector3.Zero, rotation, container, active: false);
         copy.LocalPosition = positions[index];
         copy.LocalRotation = rotation;
 
@@ -221,6 +236,7 @@ public sealed class CollectController : Behaviour
         // than the cubes around it: it takes the car's scale as its neighbours do.
         copy.LocalScale = template.LocalScale;
         slots[index] = copy;
+        lives[index] = copy.SceneObject.Incarnation;
         var newBlock = copy.GetComponent<Block>();
         BlockReadyToPick?.Invoke(block, copy);
         flyingBlocks[block] = copy;
@@ -258,7 +274,8 @@ public sealed class CollectController : Behaviour
     private IEnumerator WaitBlock(Block block, SceneObject? trueBlock)
     {
         var wasWheel = block.IsWheel;
-        while (block.Exists())
+        var life = block.SceneObject.Incarnation;
+        while (block.Exists() && block.SceneObject.Incarnation == life)
         {
             yield return null;
         }

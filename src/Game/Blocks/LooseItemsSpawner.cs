@@ -28,7 +28,17 @@ public sealed class LooseItemsSpawner : Behaviour
     /// <summary>Attempts per item before the room rule is relaxed.</summary>
     private const int Attempts = 30;
 
-    private readonly List<Vector3> placed = new();
+    /// <summary>
+    /// Closest two items may lie once the room rule is relaxed: a unit cube turned any way about the vertical
+    /// reaches 0.71 from its centre, so two never overlap from 1.42 on.
+    /// </summary>
+    private const float NoOverlap = 1.5f;
+
+    /// <summary>Further draws, on a crowded field, for a spot where the new item overlaps none.</summary>
+    private const int CrowdedAttempts = 300;
+
+    // Placed items by cells of the spacing's size, so that each draw looks at the few items around it.
+    private readonly Dictionary<(int, int), List<Vector3>> cells = new();
 
     /// <summary>The items laid out by this spawner.</summary>
     public List<Block> Items { get; } = new();
@@ -37,7 +47,7 @@ public sealed class LooseItemsSpawner : Behaviour
     {
         var cars = new List<Car>();
         World.FindObjectsOfType(cars, includeInactive: true);
-        placed.Clear();
+        cells.Clear();
         for (var i = 0; i < blockCount + wheelCount; i++)
         {
             var template = i < blockCount ? blockTemplate : wheelTemplate;
@@ -55,26 +65,46 @@ public sealed class LooseItemsSpawner : Behaviour
                 Items.Add(block);
             }
 
-            placed.Add(at);
+            Place(at);
         }
+
+        cells.Clear();
     }
 
+    /// <summary>
+    /// A random spot clear of the cars and, while there is room, <see cref="spacing"/> from every item. On a field
+    /// too crowded for that (a few thousand items), the draw farthest from its nearest item, drawing on until two
+    /// cubes no longer overlap: overlapping items were pushed apart by the physics at the start and kept pairs of
+    /// contacts, which made a field of 5,000 loose blocks cost several times one of 2,000.
+    /// </summary>
     private Vector3 FreeSpot(List<Car> cars)
     {
         var random = World.Random;
         var best = Vector3.Zero;
-        for (var attempt = 0; attempt < Attempts; attempt++)
+        var bestClearance = -1f;
+        for (var attempt = 0; attempt < Attempts + CrowdedAttempts; attempt++)
         {
+            if (attempt >= Attempts && bestClearance >= NoOverlap)
+            {
+                break;
+            }
+
             var at = new Vector3(random.Range(-halfSize, halfSize), 0.5f, random.Range(-halfSize, halfSize));
             if (NearCar(at, cars))
             {
                 continue;
             }
 
-            best = at;
-            if (!NearItem(at))
+            var clearance = Clearance(at);
+            if (clearance >= spacing)
             {
                 return at;
+            }
+
+            if (clearance > bestClearance)
+            {
+                best = at;
+                bestClearance = clearance;
             }
         }
 
@@ -98,16 +128,44 @@ public sealed class LooseItemsSpawner : Behaviour
         return false;
     }
 
-    private bool NearItem(Vector3 at)
+    /// <summary>The distance to the nearest placed item, or <see cref="spacing"/> when none is closer.</summary>
+    private float Clearance(Vector3 at)
     {
-        for (var i = 0; i < placed.Count; i++)
+        var (cx, cz) = Cell(at);
+        var nearest = spacing * spacing;
+        for (var x = cx - 1; x <= cx + 1; x++)
         {
-            if (Vector3.DistanceSquared(placed[i], at) < spacing * spacing)
+            for (var z = cz - 1; z <= cz + 1; z++)
             {
-                return true;
+                if (!cells.TryGetValue((x, z), out var list))
+                {
+                    continue;
+                }
+
+                for (var i = 0; i < list.Count; i++)
+                {
+                    nearest = MathF.Min(nearest, Vector3.DistanceSquared(list[i], at));
+                }
             }
         }
 
-        return false;
+        return MathF.Sqrt(nearest);
+    }
+
+    private void Place(Vector3 at)
+    {
+        var cell = Cell(at);
+        if (!cells.TryGetValue(cell, out var list))
+        {
+            cells[cell] = list = new List<Vector3>();
+        }
+
+        list.Add(at);
+    }
+
+    private (int, int) Cell(Vector3 at)
+    {
+        var size = MathF.Max(spacing, 1e-3f);
+        return ((int)MathF.Floor(at.X / size), (int)MathF.Floor(at.Z / size));
     }
 }

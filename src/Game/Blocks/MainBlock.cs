@@ -88,12 +88,17 @@ public sealed class MainBlock : Behaviour
         if (!neighbours.Contains(block))
         {
             neighbours.Add(block);
+            block.CountListing(+1);
         }
     }
 
     public void RemoveNeighbour(Block block)
     {
-        neighbours.Remove(block);
+        if (neighbours.Remove(block))
+        {
+            block.CountListing(-1);
+        }
+
         if (neighbours.Count <= LastNeighbours)
         {
             Death();
@@ -103,7 +108,7 @@ public sealed class MainBlock : Behaviour
     /// <summary>A drill touched the main block.</summary>
     public void Hit()
     {
-        neighbours.RemoveAll(static b => !b.Exists());
+        Block.RemoveGone(neighbours);
         if (isPlayer)
         {
             for (var i = 0; i < neighbours.Count; i++)
@@ -200,10 +205,11 @@ public sealed class MainBlock : Behaviour
                 && found[0].GetComponent<Block>() is { } b && !neighbours.Contains(b))
             {
                 neighbours.Add(b);
+                b.CountListing(+1);
             }
         }
 
         found.Clear();
-        neighbours.RemoveAll(static b => !b.Exists());
+        Block.RemoveGone(neighbours);
     }
 }
