@@ -51,6 +51,8 @@ public class PhysicsStepBenchmark
     private bool Steered => Drive == "Steered";
 
     private const int FallenDrills = 250;
+    private const int SightLayer = 13;
+    private const int RootLayer = 14;
 
     private readonly List<RigidBody> engineDebris = new();
     private readonly List<JBody> bareDebris = new();
@@ -235,6 +237,15 @@ public class PhysicsStepBenchmark
         around.IsTrigger = true;
 
         var detection = world.CreateObject("detection", root.Transform);
+        if (late)
+        {
+            // As in the game: a bot's sight sees only the cars' root volumes, never a cube.
+            detection.Layer = SightLayer;
+            root.Layer = RootLayer;
+            physics.LayerMatrix.SetMask(SightLayer, 1 << RootLayer);
+            physics.LayerMatrix.SetMask(RootLayer, (1 << 0) | (1 << SightLayer));
+        }
+
         var sphere = detection.AddComponent<SphereCollider>();
         sphere.Radius = late ? 24f : 6f;
         sphere.IsTrigger = true;

@@ -71,9 +71,9 @@ public static class AppRunner
         string? missingDisplay = null;
         if (window is not null && !window.IsDisplayUsable(out var reason))
         {
-            // Designer values can only be checked in the loaded scene: with some given, load it and refuse the bad
-            // ones first; without, say so at once.
-            if (options.SettingsPath is null && options.Sets.Count == 0)
+            // A scene name and designer values are checked once the scenes are known (and the values in the
+            // loaded scene): with any given, refuse the bad ones first; without, say so at once.
+            if (options.Scene is null && options.SettingsPath is null && options.Sets.Count == 0)
             {
                 return NoDisplay(stderr, reason);
             }
@@ -153,6 +153,12 @@ public static class AppRunner
 
                 return 2;
             }
+        }
+
+        // Without designer values there is nothing left to refuse that needs the scene loaded.
+        if (missingDisplay is not null && overrides is null)
+        {
+            return NoDisplay(stderr, missingDisplay);
         }
 
         Io.AudioOutFile? audioOut = null;

@@ -50,6 +50,7 @@ public sealed class SharedFilesTests : IDisposable
     [InlineData("--report", "the variable")]
     [InlineData("--record", "the default path")]
     [InlineData("--report", "the career record")]
+    [InlineData("--record", "the game's log")]
     public void AnOutputNamingTheAnalyticsJournalIsRefusedAndTheJournalKept(string option, string how)
     {
         var data = temp.File("data");
@@ -57,17 +58,18 @@ public sealed class SharedFilesTests : IDisposable
         {
             "the variable" => temp.File("journal.jsonl"),
             "the career record" => Path.Combine(data, "BlockArena", "career.json"),
+            "the game's log" => Path.Combine(temp.File("state"), "BlockArena", "log.txt"),
             _ => Path.Combine(data, "BlockArena", "analytics.jsonl"),
         };
         Directory.CreateDirectory(Path.GetDirectoryName(journal)!);
         File.WriteAllText(journal, "{\"kept\":true}\n");
-        var environment = new Dictionary<string, string> { ["XDG_DATA_HOME"] = data };
+        var environment = new Dictionary<string, string> { ["XDG_DATA_HOME"] = data, ["XDG_STATE_HOME"] = temp.File("state") };
         var variable = how == "the variable" ? $"BLOCKARENA_ANALYTICS_FILE='{journal}'" : "unset BLOCKARENA_ANALYTICS_FILE;";
 
         var run = ExeProcess.Command($"{variable} $APP --headless --frames 1 --prefs '{temp.File("p.json")}' {option} '{journal}'", environment: environment);
 
         Assert.Equal(2, run.ExitCode);
-        var what = how == "the career record" ? "the career record" : "the analytics journal";
+        var what = how is "the career record" or "the game's log" ? how : "the analytics journal";
         Assert.Equal($"BlockArena: option {option} names {what} '{journal}'; give {option} another file", run.Stderr.Trim());
         Assert.Equal("{\"kept\":true}\n", File.ReadAllText(journal));
     }

@@ -31,6 +31,7 @@ public sealed class NoDisplayTests
     [InlineData("--set Nope.x=1", 2, "BlockArena: unknown setting 'Nope.x'")]
     [InlineData("--set GameController.time=soon", 2, "BlockArena: setting GameController.time: needs a number")]
     [InlineData("--frames soon", 2, "BlockArena: option --frames")]
+    [InlineData("--scene Nowhere", 2, "BlockArena: option --scene: no scene named 'Nowhere'")]
     public void WhatNeedsNoWindowAnswersWithoutADisplay(string arguments, int exitCode, string answer)
     {
         using var app = AppProcess.Start(

@@ -13,5 +13,8 @@ public static class GameFiles
     [
         ("the analytics journal", AnalyticsSettings.ResolveFilePath()),
         ("the career record", CareerStore.DefaultPath()),
+        ("the game's log", Path.Combine(PlayerLog.DefaultFolder(), PlayerLog.FileName)),
+        ("the game's log", Path.Combine(PlayerLog.DefaultFolder(), "log.1.txt")),
+        ("the game's log", Path.Combine(PlayerLog.DefaultFolder(), "log.2.txt")),
     ];
 }

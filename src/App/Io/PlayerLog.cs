@@ -28,7 +28,8 @@ public static class PlayerLog
         var path = Path.Combine(folder, FileName);
         try
         {
-            Directory.CreateDirectory(folder);
+            // Never a home folder that does not exist: the run then logs to stderr alone.
+            UserFolders.CreateFolder(folder);
             for (var run = KeptRuns - 1; run >= 1; run--)
             {
                 var older = Path.Combine(folder, NameOf(run - 1));

@@ -4,10 +4,11 @@ using Engine.Rendering;
 namespace BlockArena.CameraRig;
 
 /// <summary>
-/// Fits the camera to the screen once, at start: a field of view (or an orthographic size) chosen by the
+/// Fits the camera to the screen at start: a field of view (or an orthographic size) chosen by the
 /// screen's aspect ratio, so tall and less tall screens show about the same play field. A screen narrower than
 /// the bands were made for (a tall desktop window, 400 x 900) would see less of the field from side to side than a
-/// 9:16 one, so its angle (or size) is widened until it shows at least the 9:16 band's width.
+/// 9:16 one, so its angle (or size) is widened until it shows at least the 9:16 band's width. A resized window
+/// is fitted again to its new shape.
 /// </summary>
 public sealed class CameraFix : Behaviour
 {
@@ -43,6 +44,8 @@ public sealed class CameraFix : Behaviour
     public float sizeFor9x16 = 33f;
 
     private Camera? thisCamera;
+    private int fittedWidth;
+    private int fittedHeight;
 
     /// <summary>Which band (0: narrower than 9:18 ... 3: 9:16.5 and wider) a screen falls into.</summary>
     public static int BandOf(int width, int height)
@@ -76,6 +79,21 @@ public sealed class CameraFix : Behaviour
         }
 
         thisCamera = GetComponent<Camera>();
+        Fit();
+    }
+
+    /// <summary>A desktop window may be resized at any time: the fit follows the new shape.</summary>
+    protected override void OnLateUpdate()
+    {
+        if (doStuff && (World.Screen.Width != fittedWidth || World.Screen.Height != fittedHeight))
+        {
+            Fit();
+        }
+    }
+
+    private void Fit()
+    {
+        (fittedWidth, fittedHeight) = (World.Screen.Width, World.Screen.Height);
         var band = BandOf(World.Screen.Width, World.Screen.Height);
         switch (cameraType)
         {

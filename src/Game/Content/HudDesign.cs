@@ -19,12 +19,12 @@ internal static class HudDesign
     public const string LevelCaption = "LEVEL";
     public const string PlayCaption = "Play";
     public const string RestartCaption = "Restart";
-    public const string Hint = "Drag to steer  -  or use the arrows / WASD";
+    public const string Hint = "Drag to steer  -  or the arrows / WASD / a gamepad";
     public const string GameOverHeading = "Game over";
     public const string TimeOutHeading = "Time is up";
     public const string WinHeading = "You win!";
     public const string PauseHeading = "Paused";
-    public const string PauseHint = "Esc or P to go on";
+    public const string PauseHint = "Esc, P or Start to go on";
     public const string PauseCaption = "II";
     public const string ResumeCaption = "Resume";
     public const string QuitCaption = "Quit";

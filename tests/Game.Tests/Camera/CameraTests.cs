@@ -66,6 +66,25 @@ public sealed class CameraTests
     }
 
     [Fact]
+    public void AResizedWindowIsFittedAgain()
+    {
+        world.Screen.Width = 540;
+        world.Screen.Height = 960;
+        var stage = new Staging(world);
+        var camera = stage.Add<Engine.Rendering.Camera>("camera");
+        var fix = camera.SceneObject.AddComponent<CameraFix>();
+        (fix.doStuff, fix.cameraType) = (true, CameraFix.CameraType.Perspective);
+        stage.Go();
+        Assert.Equal(fix.viewFor9x16, camera.FieldOfView);
+
+        world.Screen.Width = 400;
+        world.Screen.Height = 900;
+        world.RunFrames(1);
+        Assert.True(camera.FieldOfView >= fix.viewFor9x18, "the tall window's band angle at least");
+        Assert.True(MathF.Tan(camera.FieldOfView * MathF.PI / 360f) * 400f / 900f >= (MathF.Tan(fix.viewFor9x16 * MathF.PI / 360f) * 540f / 960f) - 1e-4f);
+    }
+
+    [Fact]
     public void TheCameraFollowsBacksAwayWithTheScoreAndNeverSinksBelowItsDesignedHeight()
     {
         var (player, move) = Rig();
