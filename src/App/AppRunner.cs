@@ -2,6 +2,7 @@ using App.Scenes;
 using App.Scripting;
 using App.Settings;
 using App.Simulation;
+using BlockArena.Cars;
 using BlockArena.Input;
 using BlockArena.Match.Career;
 using Engine;
@@ -125,6 +126,7 @@ public static class AppRunner
         // The mixer runs in every run, window or headless, so --audio-out holds what the speakers would get.
         var mixer = AudioMixer.Of(world);
         AutopilotSwitch.Of(world).Enabled = options.Autopilot;
+        OverlapWatchSwitch.Of(world).Enabled = options.ReportPath is not null;
         if (options.PhysicsThreads is { } threads)
         {
             world.GetPhysics().Threading = threads;
