@@ -95,6 +95,8 @@ public static class AppRunner
     private static int RunWorld(AppOptions options, IReadOnlyList<ScriptAction>? script, TextWriter stdout, TextWriter stderr,
         StopRequest stop, IWindowRunner? window, Action<World>? prepare, string? missingDisplay)
     {
+        // The game's sounds are synthesised on a worker thread while the world and its scene are set up.
+        BlockArena.Audio.SoundBank.Prewarm();
         var world = new World(options.Seed);
 
         // Current on this thread for the whole run (scene set-up, the frames, the report), and only here: runs on
