@@ -2,6 +2,7 @@ using App.Scenes;
 using App.Scripting;
 using App.Settings;
 using App.Simulation;
+using BlockArena.Cars;
 using BlockArena.Input;
 using BlockArena.Match.Career;
 using Engine;
@@ -94,6 +95,8 @@ public static class AppRunner
     private static int RunWorld(AppOptions options, IReadOnlyList<ScriptAction>? script, TextWriter stdout, TextWriter stderr,
         StopRequest stop, IWindowRunner? window, Action<World>? prepare, string? missingDisplay)
     {
+        // The game's sounds are synthesised on a worker thread while the world and its scene are set up.
+        BlockArena.Audio.SoundBank.Prewarm();
         var world = new World(options.Seed);
 
         // Current on this thread for the whole run (scene set-up, the frames, the report), and only here: runs on
@@ -125,6 +128,7 @@ public static class AppRunner
         // The mixer runs in every run, window or headless, so --audio-out holds what the speakers would get.
         var mixer = AudioMixer.Of(world);
         AutopilotSwitch.Of(world).Enabled = options.Autopilot;
+        OverlapWatchSwitch.Of(world).Enabled = options.ReportPath is not null;
         if (options.PhysicsThreads is { } threads)
         {
             world.GetPhysics().Threading = threads;

@@ -16,7 +16,7 @@ public sealed class ExecutableEndingTests : IDisposable
     [Theory]
     [InlineData("TERM")]
     [InlineData("HUP")]
-    public void A_signal_ends_the_run_with_its_report(string signal)
+    public void ASignalEndsTheRunWithItsReport(string signal)
     {
         Assert.SkipWhen(
             ChildrenIgnore(signal),
@@ -39,7 +39,7 @@ public sealed class ExecutableEndingTests : IDisposable
     [InlineData("$APP --headless --scene Empty --frames 2 --prefs {dir}/p.json --report {dir}/r.json 2>&-", 0)]
     [InlineData("$APP --headless --scene Empty --frames 2 --prefs {dir}/p.json --report {dir}/r.json 2>/dev/full", 0)]
     [InlineData("$APP --headless --scene Nowhere --prefs {dir}/p.json 2>&-", 2)]
-    public void Closed_or_full_console_streams_never_crash_the_game(string shellLine, int exitCode)
+    public void ClosedOrFullConsoleStreamsNeverCrashTheGame(string shellLine, int exitCode)
     {
         var run = ExeProcess.Command(shellLine.Replace("{dir}", temp.Path));
         Assert.Equal(exitCode, run.ExitCode);
@@ -55,7 +55,7 @@ public sealed class ExecutableEndingTests : IDisposable
     [InlineData("delete", "Raylib-cs.dll", "the game's files are incomplete: Raylib-cs.dll is missing from ")]
     [InlineData("truncate", "Game.dll", "the game's files are damaged: Game.dll in ")]
     [InlineData("delete", "runtimes/linux-x64/native/libraylib.so", "the native raylib library (libraylib.so) is missing or cannot be loaded")]
-    public void A_broken_install_names_the_missing_file_in_one_line(string damage, string file, string message)
+    public void ABrokenInstallNamesTheMissingFileInOneLine(string damage, string file, string message)
     {
         Assert.SkipUnless(OperatingSystem.IsLinux(), "the damaged files are those of the Linux build");
 
@@ -83,7 +83,7 @@ public sealed class ExecutableEndingTests : IDisposable
     [Theory]
     [InlineData("LevelController", "OnCreate")]
     [InlineData("GameController", "OnStartGame")]
-    public void A_game_file_with_broken_code_inside_ends_the_run_in_one_line(string type, string method)
+    public void AGameFileWithBrokenCodeInsideEndsTheRunInOneLine(string type, string method)
     {
         var copy = temp.File("game");
         CopyFolder(AppContext.BaseDirectory, copy);
@@ -121,7 +121,7 @@ public sealed class ExecutableEndingTests : IDisposable
     [InlineData("the X server stops")]
     [InlineData("the window is killed")]
     [InlineData("the window is destroyed")]
-    public void Losing_the_display_mid_run_still_writes_the_report(string howLost)
+    public void LosingTheDisplayMidRunStillWritesTheReport(string howLost)
     {
         using var server = VirtualScreen.TryStart();
         Assert.SkipWhen(server is null, "Xvfb is not installed or did not start");

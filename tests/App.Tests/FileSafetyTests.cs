@@ -15,7 +15,7 @@ public sealed class FileSafetyTests : IDisposable
     public void Dispose() => temp.Dispose();
 
     [Fact]
-    public void A_report_through_a_link_to_a_device_writes_into_the_device_and_keeps_the_link()
+    public void AReportThroughALinkToADeviceWritesIntoTheDeviceAndKeepsTheLink()
     {
         var link = temp.File("null-link.json");
         File.CreateSymbolicLink(link, "/dev/null");
@@ -27,7 +27,7 @@ public sealed class FileSafetyTests : IDisposable
     }
 
     [Fact]
-    public void A_report_through_a_link_to_a_file_replaces_the_file_and_keeps_the_link()
+    public void AReportThroughALinkToAFileReplacesTheFileAndKeepsTheLink()
     {
         var real = temp.Write("real.json", "old");
         var link = temp.File("link.json");
@@ -40,7 +40,7 @@ public sealed class FileSafetyTests : IDisposable
     }
 
     [Fact]
-    public async Task A_report_into_a_fifo_reaches_its_reader_and_the_fifo_stays()
+    public async Task AReportIntoAFifoReachesItsReaderAndTheFifoStays()
     {
         var fifo = MakeFifo("report.fifo");
         using var reader = Process.Start(new ProcessStartInfo("cat", fifo) { RedirectStandardOutput = true })!;
@@ -80,7 +80,7 @@ public sealed class FileSafetyTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadInputs))]
-    public async Task An_input_that_is_not_a_small_regular_file_is_refused_at_once(string option, string file, string message)
+    public async Task AnInputThatIsNotASmallRegularFileIsRefusedAtOnce(string option, string file, string message)
     {
         var fifo = MakeFifo("input.fifo");
         var big = temp.File("big.txt");
@@ -119,7 +119,7 @@ public sealed class FileSafetyTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadOutputs))]
-    public void Outputs_that_would_fail_or_overwrite_an_input_are_refused_before_the_run(string commandLine, string message)
+    public void OutputsThatWouldFailOrOverwriteAnInputAreRefusedBeforeTheRun(string commandLine, string message)
     {
         temp.Write("s.txt", "0.1 quit\n");
         temp.Write("p.json", "{}\n");
@@ -141,7 +141,7 @@ public sealed class FileSafetyTests : IDisposable
     }
 
     [Fact]
-    public void A_long_but_legal_report_name_is_written()
+    public void ALongButLegalReportNameIsWritten()
     {
         var name = temp.File(new string('r', 244) + ".json");
         Assert.Equal(0, Headless("--report", name).ExitCode);
@@ -149,7 +149,7 @@ public sealed class FileSafetyTests : IDisposable
     }
 
     [Fact]
-    public void A_report_in_a_read_only_folder_is_refused_before_the_run()
+    public void AReportInAReadOnlyFolderIsRefusedBeforeTheRun()
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -189,7 +189,7 @@ public sealed class FileSafetyTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadNumbers))]
-    public void Numbers_out_of_range_say_so(string commandLine, string message)
+    public void NumbersOutOfRangeSaySo(string commandLine, string message)
     {
         var run = AppRun.Start(null, ["--headless", "--prefs", temp.File("prefs.json"), .. commandLine.Split(' ')]);
         Assert.Equal(2, run.ExitCode);
@@ -197,7 +197,7 @@ public sealed class FileSafetyTests : IDisposable
     }
 
     [Fact]
-    public void Bad_input_is_echoed_short_and_with_control_bytes_escaped()
+    public void BadInputIsEchoedShortAndWithControlBytesEscaped()
     {
         var word = string.Concat(Enumerable.Repeat("go\a\u001b[31m", 200_000));
         var script = temp.Write("huge-word.txt", "0.5 " + word + "\n");

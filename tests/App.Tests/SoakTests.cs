@@ -28,7 +28,7 @@ public sealed class SoakTests : IDisposable
     }
 
     [Fact]
-    public void Back_to_back_matches_log_no_problem_leave_nothing_behind_and_do_not_grow()
+    public void BackToBackMatchesLogNoProblemLeaveNothingBehindAndDoNotGrow()
     {
         var minutes = double.TryParse(Environment.GetEnvironmentVariable("BLOCKARENA_SOAK_MINUTES"), NumberStyles.Float,
             CultureInfo.InvariantCulture, out var m) && m > 0 ? m : DefaultMinutes;

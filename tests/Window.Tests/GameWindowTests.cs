@@ -30,7 +30,7 @@ public sealed class GameWindowTests : IDisposable
     private string ReportPath => Path.Combine(directory, "report.json");
 
     [Fact]
-    public void An_instant_click_on_Play_starts_the_match()
+    public void AnInstantClickOnPlayStartsTheMatch()
     {
         var xdotool = Driver();
 
@@ -48,7 +48,7 @@ public sealed class GameWindowTests : IDisposable
     }
 
     [Fact]
-    public void Tab_and_Enter_alone_start_a_match_from_the_menu()
+    public void TabAndEnterAloneStartAMatchFromTheMenu()
     {
         var xdotool = Driver();
 
@@ -72,7 +72,7 @@ public sealed class GameWindowTests : IDisposable
     }
 
     [Fact]
-    public void The_first_window_fits_a_1366_by_768_screen_in_portrait()
+    public void TheFirstWindowFitsA1366By768ScreenInPortrait()
     {
         using var small = VirtualScreen.OfSize("1366x768");
         small.Require();
@@ -90,7 +90,7 @@ public sealed class GameWindowTests : IDisposable
     }
 
     [Fact]
-    public void A_screen_of_twice_the_density_gets_twice_the_pixels_and_the_same_window()
+    public void AScreenOfTwiceTheDensityGetsTwiceThePixelsAndTheSameWindow()
     {
         // The density a desktop announces (Xft.dpi), on a screen of its own: it outlives this run's clients.
         using var dense = VirtualScreen.OfSize("1280x2048");
@@ -118,7 +118,7 @@ public sealed class GameWindowTests : IDisposable
     }
 
     [Fact]
-    public void Escape_pauses_and_resumes_and_the_timer_counts_only_unpaused_time()
+    public void EscapePausesAndResumesAndTheTimerCountsOnlyUnpausedTime()
     {
         var xdotool = Driver();
 
@@ -142,7 +142,7 @@ public sealed class GameWindowTests : IDisposable
     }
 
     [Fact]
-    public void F11_toggles_fullscreen_and_the_next_start_restores_it_and_the_remembered_size()
+    public void F11TogglesFullscreenAndTheNextStartRestoresItAndTheRememberedSize()
     {
         var xdotool = Driver();
 

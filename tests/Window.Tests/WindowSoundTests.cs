@@ -33,9 +33,11 @@ public sealed class WindowSoundTests(VirtualScreen screen) : IDisposable
         Assert.Equal(device == "failed", app.Stderr.Contains("no audio device could be opened: the game runs silent", StringComparison.Ordinal));
         Assert.DoesNotContain("ALSA lib", app.Stderr, StringComparison.Ordinal);
 
-        // The menu's music, as long as the run lasted.
+        // The menu's music, as long as the run's frames lasted (a loaded machine may draw the last frame late, so
+        // the length is checked against the frames' own time, not the wall clock's two seconds).
         var seconds = audio.GetProperty("seconds").GetDouble();
-        Assert.InRange(seconds, 1.9, 2.5);
+        Assert.True(seconds >= 1.9, $"{seconds} s recorded");
+        Assert.Equal(json.RootElement.GetProperty("unscaledTime").GetDouble(), seconds, 0.001);
         Assert.Equal(44 + ((long)Math.Round(seconds * 48_000) * 4), new FileInfo(wav).Length);
         Assert.Equal(1, audio.GetProperty("started").GetProperty("menuMusic").GetInt32());
     }

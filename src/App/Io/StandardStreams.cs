@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace App.Io;
 
 /// <summary>
@@ -8,12 +6,8 @@ namespace App.Io;
 /// get that number and log lines would be written into it. Then both console writers are wrapped so a closed
 /// or full stream never throws at the game.
 /// </summary>
-public static partial class StandardStreams
+public static class StandardStreams
 {
-    private const int EBadF = 9;
-    private const int FGetFd = 1;
-    private const int ORdWr = 2;
-
     public static void Protect()
     {
         if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD())
@@ -31,10 +25,10 @@ public static partial class StandardStreams
         {
             for (var fd = 0; fd <= 2; fd++)
             {
-                if (fcntl(fd, FGetFd, 0) == -1 && Marshal.GetLastPInvokeError() == EBadF)
+                if (Native.PosixDescriptors.IsClosed(fd))
                 {
                     // open takes the lowest free number: this one, as the lower ones are open by now.
-                    _ = open("/dev/null", ORdWr, 0);
+                    Native.PosixDescriptors.OpenDevNull();
                 }
             }
         }
@@ -43,10 +37,4 @@ public static partial class StandardStreams
             // No libc to ask: the writers' guard still keeps the game running.
         }
     }
-
-    [DllImport("libc", EntryPoint = "fcntl", SetLastError = true)]
-    private static extern int fcntl(int fd, int command, int argument);
-
-    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
-    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
 }

@@ -9,7 +9,7 @@ namespace Engine.Window.Native;
 /// the game's lines instead of stdout, which raylib writes to by default and which belongs to the program's output
 /// (a settings list, a help text). The callback is process-wide, as raylib's is; the last log given wins.
 /// </summary>
-public static unsafe class RaylibTraceLog
+public static unsafe partial class RaylibTraceLog
 {
     private const int MaxMessageBytes = 1024;
     private static Log? target;
@@ -80,9 +80,11 @@ public static unsafe class RaylibTraceLog
             : Marshal.PtrToStringUTF8((IntPtr)buffer) ?? string.Empty;
     }
 
-    [DllImport("libc", EntryPoint = "vsnprintf", CallingConvention = CallingConvention.Cdecl)]
-    private static extern int UnixFormat(byte* buffer, nuint size, sbyte* format, sbyte* arguments);
+    [LibraryImport("libc", EntryPoint = "vsnprintf")]
+    [UnmanagedCallConv(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static partial int UnixFormat(byte* buffer, nuint size, sbyte* format, sbyte* arguments);
 
-    [DllImport("msvcrt", EntryPoint = "_vsnprintf", CallingConvention = CallingConvention.Cdecl)]
-    private static extern int WindowsFormat(byte* buffer, nuint size, sbyte* format, sbyte* arguments);
+    [LibraryImport("msvcrt", EntryPoint = "_vsnprintf")]
+    [UnmanagedCallConv(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static partial int WindowsFormat(byte* buffer, nuint size, sbyte* format, sbyte* arguments);
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Engine;
@@ -86,9 +87,16 @@ internal static class ObjectCopier
             }
 
             var copy = context.Remap(original);
-            foreach (var f in FieldsOf(original.GetType()))
+            if (FastCopierOf(original.GetType()) is { } fast)
             {
-                f.SetValue(copy, CopyValue(f.GetValue(original), context));
+                fast(original, copy, context);
+            }
+            else
+            {
+                foreach (var f in FieldsOf(original.GetType()))
+                {
+                    f.SetValue(copy, CopyValue(f.GetValue(original), context));
+                }
             }
 
             copy.OnCopiedFrom(original, context);
@@ -99,6 +107,60 @@ internal static class ObjectCopier
         {
             CopyComponents(children[i].SceneObject, context);
         }
+    }
+
+    /// <summary>Copies of a type made by reflection before its compiled copier is asked for.</summary>
+    internal const int CopiesBeforeCompiling = 16;
+
+    private static readonly ConcurrentDictionary<Type, FastCopier> FastCopiers = new();
+
+    /// <summary>
+    /// The compiled copier of a type's designer fields, once the type has been copied often enough to be worth
+    /// it and the copier has been compiled on a worker thread; null until then. Reflection boxes every value
+    /// field it reads (a bool, a number, a vector), which made garbage at every copy made in play, and compiling
+    /// every type at once would slow the start.
+    /// </summary>
+    internal static Action<Component, Component, CopyContext>? FastCopierOf(Type type)
+    {
+        var entry = FastCopiers.GetOrAdd(type, static _ => new FastCopier());
+        if (entry.Compiled is { } compiled)
+        {
+            return compiled;
+        }
+
+        if (Interlocked.Increment(ref entry.Uses) == CopiesBeforeCompiling)
+        {
+            ThreadPool.UnsafeQueueUserWorkItem(static state => state.Entry.TryCompile(state.Type), (Entry: entry, Type: type), preferLocal: false);
+        }
+
+        return null;
+    }
+
+    internal static Action<Component, Component, CopyContext> Compile(Type type)
+    {
+        var from = Expression.Parameter(typeof(Component), "from");
+        var to = Expression.Parameter(typeof(Component), "to");
+        var context = Expression.Parameter(typeof(CopyContext), "context");
+        var source = Expression.Variable(type, "source");
+        var target = Expression.Variable(type, "target");
+        var body = new List<Expression>
+        {
+            Expression.Assign(source, Expression.Convert(from, type)),
+            Expression.Assign(target, Expression.Convert(to, type)),
+        };
+        var copyValue = typeof(ObjectCopier).GetMethod(nameof(CopyValue), BindingFlags.NonPublic | BindingFlags.Static)!;
+        foreach (var f in FieldsOf(type))
+        {
+            Expression value = Expression.Field(source, f);
+            if (!f.FieldType.IsValueType)
+            {
+                value = Expression.Convert(Expression.Call(copyValue, Expression.Convert(value, typeof(object)), context), f.FieldType);
+            }
+
+            body.Add(Expression.Assign(Expression.Field(target, f), value));
+        }
+
+        return Expression.Lambda<Action<Component, Component, CopyContext>>(Expression.Block([source, target], body), from, to, context).Compile();
     }
 
     private static object? CopyValue(object? value, CopyContext context)

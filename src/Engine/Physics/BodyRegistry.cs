@@ -384,6 +384,7 @@ internal sealed class BodyRegistry
         for (var i = 0; i < steered.Count; i++)
         {
             steered[i].SteerAngularVelocity = Vector3.Zero;
+            steered[i].EndSteeringTurn();
         }
 
         steered.Clear();
@@ -481,7 +482,7 @@ internal sealed class BodyRegistry
 
             if (body.TeleportToOwner(beforeStep, stepSeconds))
             {
-                // Its turn widens its broad-phase boxes in this step only (see ColliderShape).
+                // Its steering turn is a speed for this step only, which also widens its broad-phase boxes (see ColliderShape).
                 steered.Add(body);
             }
             else

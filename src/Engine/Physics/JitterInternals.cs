@@ -32,6 +32,15 @@ internal static class JitterInternals
     }
 
     /// <summary>
+    /// A steering turn handed to the solver as a spin for one step, and the spin taken back after it, written to
+    /// the body's data. Through the public setter the same turns let turning cars sweep about twice as deep into
+    /// each other (autopilot, 60 s, seeds 0-3: deepest 0.30/0.63/0.99/0.65 units against 0.16/0.38/0.29/0.27);
+    /// why was not found. Assumes: the data's angular velocity is what the coming step integrates and the contacts
+    /// resist, and writing it changes nothing else.
+    /// </summary>
+    public static void WriteSteeringSpin(JBody body, in JVector angularVelocity) => body.Data.AngularVelocity = angularVelocity;
+
+    /// <summary>
     /// Re-centring: a body whose shapes changed moves its origin to their new centre of mass and shifts every shape
     /// back by as much, so no shape moves in the world. The position setter would re-insert every shape into the
     /// tree (about 60 us for a car of twenty cubes, several cars a step with a hundred bots): writing the data

@@ -79,15 +79,17 @@ internal sealed class PhysicsBody : IRegistrySlot
     /// <summary>Farthest a body may be moved by code right before a step and still count as steered, not teleported.</summary>
     internal const float SteerDistance = 0.5f;
 
-    /// <summary>Largest turn (radians) that counts as steering; a car easing towards its heading turns far less per step.</summary>
-    internal const float SteerAngle = 0.2f;
-
     /// <summary>
     /// Puts the Jitter body where code put the transform; unchanged values are not written, as that would drop the
-    /// contact cache. With <paramref name="beforeStep"/>, a small move of an awake dynamic body (a car turned through
-    /// MoveRotation every step) is written to the body's data the way the solver's own integration moves it: its
-    /// contacts stay and the step refreshes its broad-phase boxes and inertia, instead of Jitter re-inserting every
-    /// shape into the tree at once (about 1.5 us a shape). Queries between steps and real teleports take the full path.
+    /// contact cache. With <paramref name="beforeStep"/>, a small move of an awake dynamic body (a car driven and
+    /// turned through MoveRotation every step) is steering: the position is written to the body's data the way the
+    /// solver's own integration moves it, so its contacts stay and the step refreshes its broad-phase boxes and
+    /// inertia, instead of Jitter re-inserting every shape into the tree at once (about 1.5 us a shape). The turn
+    /// is not written as a pose but handed to the solver as an angular velocity over the step, taken back after it:
+    /// written as a pose it swung the body's outer shapes into whatever stood beside it (a car turning in a fight
+    /// put a corner half a cube or more into the other car, a grown car farther), while as a speed the contacts
+    /// hold it as they hold any motion. Unhindered, the body ends the step turned exactly as far. Queries between
+    /// steps and real teleports take the full path.
     /// </summary>
     /// <param name="stepSeconds">The length of the coming step, over which a steering turn becomes a speed.</param>
     /// <returns>True when the move was taken as steering (the body is awake), false for a teleport.</returns>
@@ -95,10 +97,18 @@ internal sealed class PhysicsBody : IRegistrySlot
     {
         var q = Owner.Rotation;
         var p = Owner.Position + Vector3.Transform(CentreOffset, q);
-        if (beforeStep && IsSteer(p, q))
+        if (beforeStep && stepSeconds > 0f && IsSteer(p))
         {
-            SteerAngularVelocity = stepSeconds > 0f ? TurnBetween(Body.Data.Orientation.ToNumerics(), q) / stepSeconds : Vector3.Zero;
-            JitterInternals.WriteSteeredPose(Body, p.ToJitter(), q.ToJitter());
+            var turn = TurnBetween(Body.Data.Orientation.ToNumerics(), q) / stepSeconds;
+            SteerAngularVelocity = turn;
+            if (turn != Vector3.Zero)
+            {
+                TurnedThroughSolver = true;
+                AngularVelocityBeforeTurn = Body.Data.AngularVelocity;
+                JitterInternals.WriteSteeringSpin(Body, AngularVelocityBeforeTurn + turn.ToJitter());
+            }
+
+            JitterInternals.WriteSteeredPose(Body, p.ToJitter(), Body.Data.Orientation);
             SyncedVersion = Owner.Version;
             RememberPose();
             return true;
@@ -120,11 +130,27 @@ internal sealed class PhysicsBody : IRegistrySlot
     }
 
     /// <summary>
-    /// The turn that steering wrote before this step, as an angular velocity over the step (zero when it wrote
-    /// none). Jitter integrated no angular velocity for it, so the broad phase would otherwise not see that the
-    /// body's outer shapes swing round (see the velocity of <see cref="ColliderShape"/>).
+    /// The turn that steering hands to the coming step, as an angular velocity (zero when there is none). The
+    /// broad phase widens the body's shape boxes by it as well (see the velocity of <see cref="ColliderShape"/>),
+    /// so that a car starting a hard turn has its outer cubes' boxes ahead of them.
     /// </summary>
     public Vector3 SteerAngularVelocity;
+
+    /// <summary>Set while the coming step turns the body by steering; the registry takes the turn's speed back after the step.</summary>
+    public bool TurnedThroughSolver;
+
+    /// <summary>The angular velocity the body had before a steering turn was added to it.</summary>
+    public JVector AngularVelocityBeforeTurn;
+
+    /// <summary>After the step: the steering turn is done, the body keeps no spin from it.</summary>
+    public void EndSteeringTurn()
+    {
+        if (TurnedThroughSolver)
+        {
+            TurnedThroughSolver = false;
+            JitterInternals.WriteSteeringSpin(Body, AngularVelocityBeforeTurn);
+        }
+    }
 
     /// <summary>The rotation from <paramref name="from"/> to <paramref name="to"/> as axis times angle (radians).</summary>
     private static Vector3 TurnBetween(Quaternion from, Quaternion to)
@@ -191,18 +217,9 @@ internal sealed class PhysicsBody : IRegistrySlot
 
     private static bool IsFinite(in JQuaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 
-    private bool IsSteer(Vector3 p, Quaternion q)
-    {
-        if (!Body.IsActive || Body.MotionType != Jitter2.Dynamics.MotionType.Dynamic)
-        {
-            return false;
-        }
-
-        var current = Body.Orientation.ToNumerics();
-        var dot = MathF.Min(1f, MathF.Abs(Quaternion.Dot(current, q)));
-        var angle = 2f * MathF.Acos(dot);
-        return angle <= SteerAngle && Vector3.DistanceSquared(Body.Position.ToNumerics(), p) <= SteerDistance * SteerDistance;
-    }
+    private bool IsSteer(Vector3 p) =>
+        Body.IsActive && Body.MotionType == Jitter2.Dynamics.MotionType.Dynamic
+        && Vector3.DistanceSquared(Body.Position.ToNumerics(), p) <= SteerDistance * SteerDistance;
 
     /// <summary>
     /// Writes the step's result to the transform and notes its version, so that our own write is not taken for a

@@ -19,6 +19,9 @@ public abstract class Car : Behaviour
     /// <summary>Half a cube of the start size: a grown car rides higher by this much per unit of extra scale.</summary>
     public const float HalfCube = 0.5f;
 
+    /// <summary>Radius per unit of scale around the main block that must be free of other cars for a growth step (a car reaches about 3.6).</summary>
+    public const float GrowthClearance = 4f;
+
     /// <summary>Score from which the drill works (with at least one wheel).</summary>
     public const int DrillScore = 10;
 
@@ -48,6 +51,8 @@ public abstract class Car : Behaviour
     private Vector3 gravity;
     private Action? changeScale;
     private float scaleStep;
+    private readonly List<Collider> near = new();
+    private int pendingGrowth;
     private int score;
     private int wheelsCount;
     private float speed;
@@ -135,7 +140,7 @@ public abstract class Car : Behaviour
 
     protected override void OnCreate()
     {
-        changeScale += Grow;
+        changeScale += RequestGrowth;
         thisRigidbody = GetComponent<RigidBody>();
         if (thisRigidbody is not null)
         {
@@ -171,6 +176,7 @@ public abstract class Car : Behaviour
             return;
         }
 
+        GrowWhenClear();
         var p = body.Position;
         var height = CurrentRideHeight;
         body.Position = new Vector3(p.X, height, p.Z);
@@ -218,6 +224,49 @@ public abstract class Car : Behaviour
                 boerColliders[i].Enabled = on;
             }
         }
+    }
+
+    /// <summary>
+    /// The scale-change callback: the growth step waits until no other car is near. Grown at once, a car pressed
+    /// against another would swell into it by a tenth of its size on every side.
+    /// </summary>
+    private void RequestGrowth()
+    {
+        pendingGrowth++;
+        GrowWhenClear();
+    }
+
+    private void GrowWhenClear()
+    {
+        if (pendingGrowth == 0 || OtherCarNear())
+        {
+            return;
+        }
+
+        while (pendingGrowth > 0)
+        {
+            pendingGrowth--;
+            Grow();
+        }
+    }
+
+    /// <summary>Whether a part of another car lies within reach of this one's grown size.</summary>
+    private bool OtherCarNear()
+    {
+        var scale = Transform.LocalScale.X + scaleStep;
+        World.GetPhysics().OverlapSphere(Transform.Position, GrowthClearance * scale, 1 << GameLayers.Cars, near);
+        var found = false;
+        for (var i = 0; i < near.Count; i++)
+        {
+            if (near[i].GetComponentInParent<Car>() is { } other && other != this)
+            {
+                found = true;
+                break;
+            }
+        }
+
+        near.Clear();
+        return found;
     }
 
     private void Grow()

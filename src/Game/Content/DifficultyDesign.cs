@@ -6,7 +6,7 @@ namespace BlockArena.Content;
 /// What each difficulty does to the bots' designed values, as factors (Normal keeps them as they are). Easy bots
 /// drive slower, turn wider, see less far and give up sooner: a beginner gets away and picks them off. Hard bots
 /// are faster than the player's car, turn tighter, notice it from farther and hang on longer: a careful player
-/// still leads most matches, a careless one loses the car (the autopilot loses 3 of 20 on Hard, none on Easy).
+/// still leads most matches, a careless one loses the car (the autopilot loses 3 of 20 matches on Hard, 1 on Normal, none on Easy).
 /// </summary>
 internal static class DifficultyDesign
 {

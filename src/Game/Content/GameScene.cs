@@ -64,7 +64,10 @@ public static class GameScene
         loose.halfSize = BlockDesign.LooseHalfSize;
         loose.carClearance = BlockDesign.CarClearance;
         gameObject.AddComponent<BlocksReportSection>();
-        gameObject.AddComponent<CarOverlapWatch>();
+        if (OverlapWatchSwitch.Of(world).Enabled)
+        {
+            gameObject.AddComponent<CarOverlapWatch>();
+        }
         gameObject.AddComponent<FrameLoopSettings>();
         looseObject.AddComponent<FallenPiecesSweeper>();
         var level = levelObject.AddComponent<LevelController>();

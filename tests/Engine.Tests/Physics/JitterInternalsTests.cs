@@ -29,6 +29,18 @@ public sealed class JitterInternalsTests
             Assert.Equal(moved, box.Position);
             Assert.True(w.ContactPoints(box) != 0, "the data write dropped the contact points");
         },
+        ["a spin written into body data is integrated by the next step, and the resting contact stays"] = () =>
+        {
+            using var w = new Bare();
+            var box = w.RestingBox();
+            box.Data.AngularVelocity = JVector.Zero;
+            var before = box.Orientation;
+            JitterInternals.WriteSteeringSpin(box, new JVector(0f, 0.05f / Dt, 0f));
+            w.World.Step(Dt, false);
+            var turned = JQuaternion.Multiply(JQuaternion.CreateRotationY(0.05f), before);
+            Assert.True(MathF.Abs(JQuaternion.Dot(turned, box.Orientation)) > 0.99999f, "the step did not turn the box by the spin");
+            Assert.True(w.ContactPoints(box) != 0, "the spin write dropped the contact points");
+        },
         ["the position setter drops the contact points (what the data write saves)"] = () =>
         {
             using var w = new Bare();

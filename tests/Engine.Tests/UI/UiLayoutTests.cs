@@ -40,7 +40,7 @@ public class UiLayoutTests
     [InlineData(1280, 400, 0f, 400f / 960f)]
     [InlineData(1280, 400, 0.6f, 0.6f)]   // a wide, low window keeps texts readable
     [InlineData(360, 640, 0.6f, 2f / 3f)] // above the floor: plain fit
-    public void A_fitted_canvas_scales_by_its_short_side_but_not_below_its_floor(int width, int height, float floor, float scale)
+    public void AFittedCanvasScalesByItsShortSideButNotBelowItsFloor(int width, int height, float floor, float scale)
     {
         var ui = new UiFixture(width, height);
         ui.Canvas.MinimumScale = floor;

@@ -16,10 +16,10 @@ public sealed class BumpingMatchTests : IDisposable
         var touching = bumps["touchingPairSteps"]!.GetValue<int>();
         Assert.True(touching >= 20, "the cars should have met");
 
-        // Driving through showed a whole cube (and more) inside the other car, step after step. Now the deepest is
-        // a corner swung in by a turn, pushed out again within a few steps.
+        // Driving through showed a whole cube inside the other car, step after step. Now the deepest is an impact
+        // or a shove in a crowd, pushed out again within a few steps.
         var deepest = bumps["deepestOverlap"]!.GetValue<float>();
-        Assert.True(deepest < 0.6f, $"deepest overlap {deepest} between {bumps["between"]?.ToJsonString()}");
+        Assert.True(deepest < 0.45f, $"deepest overlap {deepest} between {bumps["between"]?.ToJsonString()}");
         Assert.True(bumps["deepPairSteps"]!.GetValue<int>() * 5 < touching, bumps.ToJsonString());
     }
 }

@@ -66,6 +66,28 @@ public sealed class CarGrowthTests
     }
 
     [Fact]
+    public void AGrowthStepWaitsWhileAnotherCarIsNear()
+    {
+        using var blocks = new BlockWorld();
+        blocks.CarTemplate.carSettings!.itemsPerGrowth = 1;
+        var car = blocks.Spawn(Vector3.Zero);
+        var other = blocks.Spawn(new Vector3(5.2f, 0f, 0f));
+        foreach (var c in car.BoerColliders.Concat(other.BoerColliders))
+        {
+            c.Enabled = false;
+        }
+
+        blocks.Loose(new Vector3(-2.3f, 0f, 0f));
+        blocks.RunSeconds(1.2f);
+        Assert.Equal(1, car.GetComponent<CollectController>()!.Arrivals);
+        Assert.Equal(1f, car.Transform.LocalScale.X, 3);
+
+        other.Body!.Position = new Vector3(30f, other.Transform.Position.Y, 0f);
+        blocks.World.RunFrames(2);
+        Assert.Equal(1.1f, car.Transform.LocalScale.X, 3);
+    }
+
+    [Fact]
     public void FromSixteenToAHundredPointsThePlayersCarTakesAGrowingShareOfTheScreen()
     {
         using var game = new GameSceneWorld(0, ("BotController.botsCount", "0"));

@@ -16,7 +16,7 @@ public sealed class FontFileCheckTests : IDisposable
     [InlineData("text", new byte[] { (byte)'h', (byte)'e', (byte)'l', (byte)'l', (byte)'o', (byte)' ', (byte)'w', (byte)'o', (byte)'r', (byte)'l', (byte)'d', (byte)'\n' }, false)]
     [InlineData("cut short", new byte[] { 0, 1, 0, 0 }, false)]
     [InlineData("empty", new byte[0], false)]
-    public void A_file_must_start_like_a_font(string name, byte[] content, bool loadable)
+    public void AFileMustStartLikeAFont(string name, byte[] content, bool loadable)
     {
         var path = Path.Combine(folder.FullName, name + ".ttf");
         File.WriteAllBytes(path, content);
@@ -26,7 +26,7 @@ public sealed class FontFileCheckTests : IDisposable
     [Theory]
     [InlineData("/dev/zero")]
     [InlineData("/no/such/font.ttf")]
-    public void Devices_and_missing_files_are_not_fonts(string path) => Assert.False(UiFonts.IsLoadableFontFile(path));
+    public void DevicesAndMissingFilesAreNotFonts(string path) => Assert.False(UiFonts.IsLoadableFontFile(path));
 
     [Fact]
     public void TheUiUsesTheFontsShippedBesideTheProgramWithTheirLicence()

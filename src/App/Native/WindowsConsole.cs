@@ -9,7 +9,7 @@ namespace App.Io;
 /// was redirected (to a file, a pipe) already works and is left alone. The command prompt does not wait for a
 /// windowed program, so its output may show after the next prompt.
 /// </summary>
-public static class WindowsConsole
+public static partial class WindowsConsole
 {
     private const int AttachParentProcess = -1;
     private const int StdOutputHandle = -11;
@@ -35,10 +35,10 @@ public static class WindowsConsole
         }
     }
 
-    [DllImport("kernel32.dll", SetLastError = true)]
+    [LibraryImport("kernel32.dll", SetLastError = true)]
     [return: MarshalAs(UnmanagedType.Bool)]
-    private static extern bool AttachConsole(int processId);
+    private static partial bool AttachConsole(int processId);
 
-    [DllImport("kernel32.dll")]
-    private static extern IntPtr GetStdHandle(int handle);
+    [LibraryImport("kernel32.dll")]
+    private static partial IntPtr GetStdHandle(int handle);
 }

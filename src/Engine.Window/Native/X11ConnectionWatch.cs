@@ -13,9 +13,8 @@ namespace Engine.Window;
 /// not throw. On systems without libX11 nothing is installed.
 /// </para>
 /// </summary>
-public static unsafe class X11ConnectionWatch
+public static unsafe partial class X11ConnectionWatch
 {
-    private static readonly string[] LibraryNames = ["libX11.so.6", "libX11.so"];
     // XErrorEvent on LP64: int type, Display*, XID resourceid, unsigned long serial, then the error code byte.
     private const int ErrorCodeOffset = 32;
 
@@ -38,26 +37,19 @@ public static unsafe class X11ConnectionWatch
             return false;
         }
 
-        nint library = 0;
-        foreach (var name in LibraryNames)
+        try
         {
-            if (NativeLibrary.TryLoad(name, out library))
+            onLost = connectionLost;
+            _ = XSetIOErrorHandler(&OnIoError);
+            if (protocolError is not null)
             {
-                break;
+                onError = protocolError;
+                _ = XSetErrorHandler(&OnProtocolError);
             }
         }
-
-        if (library == 0 || !NativeLibrary.TryGetExport(library, "XSetIOErrorHandler", out var setHandler))
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return false;
-        }
-
-        onLost = connectionLost;
-        _ = ((delegate* unmanaged<delegate* unmanaged<nint, int>, nint>)setHandler)(&OnIoError);
-        if (protocolError is not null && NativeLibrary.TryGetExport(library, "XSetErrorHandler", out var setErrorHandler))
-        {
-            onError = protocolError;
-            _ = ((delegate* unmanaged<delegate* unmanaged<nint, nint, int>, nint>)setErrorHandler)(&OnProtocolError);
         }
 
         return true;
@@ -99,4 +91,10 @@ public static unsafe class X11ConnectionWatch
 
         return 0;
     }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nint XSetIOErrorHandler(delegate* unmanaged<nint, int> handler);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nint XSetErrorHandler(delegate* unmanaged<nint, nint, int> handler);
 }

@@ -8,7 +8,7 @@ namespace Engine.Window.Audio;
 /// line of its own, so the library's handler is replaced by one that prints nothing. Nothing happens where the
 /// library is missing.
 /// </summary>
-internal static unsafe class AlsaErrorSilencer
+internal static unsafe partial class AlsaErrorSilencer
 {
     private static bool installed;
 
@@ -20,16 +20,19 @@ internal static unsafe class AlsaErrorSilencer
         }
 
         installed = true;
-        if (!NativeLibrary.TryLoad("libasound.so.2", out var library)
-            || !NativeLibrary.TryGetExport(library, "snd_lib_error_set_handler", out var setHandler))
+        try
         {
-            return;
+            // The handler is variadic in C; one that reads none of its arguments is safe to call that way.
+            _ = snd_lib_error_set_handler(&Ignore);
         }
-
-        // The handler is variadic in C; one that reads none of its arguments is safe to call that way.
-        var set = (delegate* unmanaged<delegate* unmanaged<nint, int, nint, int, nint, void>, int>)setHandler;
-        _ = set(&Ignore);
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No ALSA: nothing prints its lines either.
+        }
     }
+
+    [LibraryImport("libasound.so.2")]
+    private static partial int snd_lib_error_set_handler(delegate* unmanaged<nint, int, nint, int, nint, void> handler);
 
     [UnmanagedCallersOnly]
     private static void Ignore(nint file, int line, nint function, int error, nint format)
