@@ -174,6 +174,7 @@ public sealed class FrameTiming
                 ["allThreadsPerFrame"] = Frames == 0 ? 0.0 : Math.Round(allBytes / (double)Frames, 1),
             },
             ["gc"] = DescribeCollector(),
+            ["blocksOf600Frames"] = DescribeBlocks(),
         };
         if (FirstFrameAfterStartMs is { } startMs)
         {
@@ -181,6 +182,39 @@ public sealed class FrameTiming
         }
 
         return timing;
+    }
+
+    /// <summary>Frames per entry of "blocksOf600Frames": ten seconds of a headless run (frames of 1/60 s).</summary>
+    public const int BlockFrames = 600;
+
+    /// <summary>
+    /// The mean frame and physics cost of each run of <see cref="BlockFrames"/> kept frames, oldest first, so
+    /// that a long match shows how its cost grows (a last block of fewer frames is left out).
+    /// </summary>
+    private JsonArray DescribeBlocks()
+    {
+        var n = SampledFrames;
+        var oldest = Frames > Capacity ? (int)(Frames % Capacity) : 0;
+        var blocks = new JsonArray();
+        for (var start = 0; start + BlockFrames <= n; start += BlockFrames)
+        {
+            long frameSum = 0;
+            long physicsSum = 0;
+            for (var i = start; i < start + BlockFrames; i++)
+            {
+                var slot = (oldest + i) % Capacity;
+                frameSum += total[slot];
+                physicsSum += physics[slot];
+            }
+
+            blocks.Add(new JsonObject
+            {
+                ["frameMs"] = Round(Milliseconds(frameSum) / BlockFrames),
+                ["physicsMs"] = Round(Milliseconds(physicsSum) / BlockFrames),
+            });
+        }
+
+        return blocks;
     }
 
     /// <summary>

@@ -174,6 +174,13 @@ internal sealed class BodyRegistry
 
             shape.Layer = o.Layer;
             triggers.Invalidate();
+
+            // The broad phase keeps no pairs of layers that never meet; a solid shape on a new layer pairs anew.
+            if (!shape.IsTrigger && shape.RigidBody is not null)
+            {
+                jitter.DynamicTree.Update(shape);
+            }
+
             if (c.Body is { } body)
             {
                 // The filter keeps new contacts out; the ones already made must go too.

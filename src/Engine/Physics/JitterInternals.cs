@@ -139,5 +139,22 @@ internal static class JitterInternals
         return world.GetArbiter(first, second, out _);
     }
 
+    /// <summary>
+    /// After the layer matrix changed: the tree's pair filter applies the matrix, so pairs of layers that meet
+    /// only now were never kept and the step would not see them until their shapes left their boxes. Putting
+    /// every shape back into the tree pairs it anew under the new matrix (pairs that the matrix now turns down
+    /// may stay until the tree prunes them, but the filter drops them before each step's tests).
+    /// Assumes: the tree asks its filter for every pair it adds
+    /// and for every pair before a step tests it, and an update of a proxy pairs it anew.
+    /// </summary>
+    public static void RepairAll(DynamicTree tree)
+    {
+        var proxies = tree.Proxies;
+        for (var i = 0; i < proxies.Count; i++)
+        {
+            tree.Update(proxies[i]);
+        }
+    }
+
     private static bool Sleeps(JBody body) => !body.Data.IsActive && body.Data.MotionType != MotionType.Static;
 }

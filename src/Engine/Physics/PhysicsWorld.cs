@@ -238,6 +238,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         {
             matrixVersion = LayerMatrix.Version;
             DropContacts();
+            JitterInternals.RepairAll(jitter.DynamicTree);
             triggers.Invalidate();
         }
 
@@ -299,10 +300,25 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
     /// Which shape pairs the broad phase keeps as possible contacts. A trigger never reaches the solver (the
     /// broad-phase filter drops it at every step, and the trigger queries ask the tree themselves), so its pairs
     /// are not kept at all: a bot's sense sphere alone would hold hundreds, each looked at again every step.
-    /// A collider that stops being a trigger is put back into the tree, which pairs it anew.
+    /// Nor are pairs of layers that never meet: late in a 100-bot match a quarter of the tree's pairs (a dead
+    /// car's drill or a wall guard among cubes) were kept, walked every step and dropped by the layer filter.
+    /// A collider that stops being a trigger or changes layer is put back into the tree, which pairs it anew;
+    /// so is every shape when the matrix changes (see <see cref="JitterInternals.RepairAll"/>).
     /// </summary>
-    private static bool KeepsPair(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
-        JWorld.DefaultDynamicTreeFilter(a, b) && a is not ColliderShape { IsTrigger: true } && b is not ColliderShape { IsTrigger: true };
+    private bool KeepsPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (!JWorld.DefaultDynamicTreeFilter(a, b))
+        {
+            return false;
+        }
+
+        if (a is not ColliderShape sa || b is not ColliderShape sb)
+        {
+            return true;
+        }
+
+        return !sa.IsTrigger && !sb.IsTrigger && LayerMatrix.CollidesUnchecked(sa.Layer, sb.Layer);
+    }
 
     public void Dispose()
     {

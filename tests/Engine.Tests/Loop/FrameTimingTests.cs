@@ -52,6 +52,26 @@ public sealed class FrameTimingTests
         Assert.Equal(0, fewest);
         Assert.Equal(100 + 3 * (FrameTiming.Capacity / 2 + 10), world.Timing.Frames);
         Assert.Equal(FrameTiming.Capacity, world.Timing.SampledFrames);
+        var blocks = (JsonArray)world.Timing.Describe()["blocksOf600Frames"]!;
+        Assert.Equal(FrameTiming.Capacity / FrameTiming.BlockFrames, blocks.Count);
+    }
+
+    [Fact]
+    public void BlocksOfFramesShowWhenTheFramesGotSlowerInOrder()
+    {
+        var world = new World(1);
+        var slow = world.CreateObject("slow").AddComponent<Spin>();
+        world.RunFrames(FrameTiming.BlockFrames);
+        slow.Milliseconds = 1.5;
+        world.RunFrames(FrameTiming.BlockFrames);
+        slow.Milliseconds = 0;
+        world.RunFrames(FrameTiming.BlockFrames + 10); // the last, partial block is left out
+
+        var blocks = (JsonArray)world.Timing.Describe()["blocksOf600Frames"]!;
+        Assert.Equal(3, blocks.Count);
+        var frame = blocks.Select(b => (double)b!["frameMs"]!).ToArray();
+        Assert.True(frame[1] >= 1.5 && frame[1] > frame[0] && frame[1] > frame[2], string.Join(", ", frame));
+        Assert.All(blocks, b => Assert.True((double)b!["physicsMs"]! <= (double)b["frameMs"]!));
     }
 
     [Fact]
@@ -78,6 +98,19 @@ public sealed class FrameTimingTests
         // Process-wide figures: a test running beside this one may make the collection a deeper one.
         Assert.True((int)gc["gen1"]! + (int)gc["gen2"]! >= 1, gc.ToJsonString());
         Assert.True((double)gc["longestFramePauseMs"]! > 0 && (double)gc["longestFramePauseMs"]! <= (double)gc["totalPauseMs"]!, gc.ToJsonString());
+    }
+
+    private sealed class Spin : Behaviour
+    {
+        public double Milliseconds;
+
+        protected internal override void OnUpdate()
+        {
+            var until = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(Milliseconds * System.Diagnostics.Stopwatch.Frequency / 1000);
+            while (System.Diagnostics.Stopwatch.GetTimestamp() < until)
+            {
+            }
+        }
     }
 
     private sealed class Churn : Behaviour

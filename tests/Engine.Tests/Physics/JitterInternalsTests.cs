@@ -132,6 +132,24 @@ public sealed class JitterInternalsTests
             Assert.False(box.Data.IsActive, "the box did not fall asleep");
             Assert.True(JitterInternals.KeepsRestingContact(w.World, box.Shapes[0], w.Floor.Shapes[0]));
         },
+        ["a pair the tree filter refused is never tested, and putting every proxy back pairs it anew"] = () =>
+        {
+            using var w = new Bare();
+            var pairs = false;
+            w.World.DynamicTree.Filter = (a, b) => pairs && JWorld.DefaultDynamicTreeFilter(a, b);
+            var box = w.World.CreateRigidBody();
+            box.AddShape(new BoxShape(1f));
+            box.Position = new JVector(0f, 0.4f, 0f);
+            box.DeactivationTime = TimeSpan.FromHours(1);
+            w.World.Step(Dt, false);
+            Assert.False(w.Touching(box), "a refused pair reached the narrow phase");
+            pairs = true;
+            w.World.Step(Dt, false);
+            Assert.False(w.Touching(box), "the tree paired the shapes without being asked again: the repair may be unneeded");
+            JitterInternals.RepairAll(w.World.DynamicTree);
+            w.World.Step(Dt, false);
+            Assert.True(w.Touching(box), "putting the proxies back did not pair them");
+        },
     };
 
     public static TheoryData<string> Rows => new(Assumptions.Keys);

@@ -143,6 +143,36 @@ public sealed class RigidBodyTests
         Assert.Equal(expectedY, rb.Position.Y, 0.03f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ACubeInsideTheFieldIsPushedOutOnceItsLayerMeetsTheField(bool byMatrix)
+    {
+        using var scene = new PhysicsScene();
+        var field = scene.Field();
+        var matrix = scene.World.GetPhysics().LayerMatrix;
+        matrix.SetCollides(3, field.Layer, false);
+        var cube = scene.Cube("sunk", new Vector3(0f, 0.2f, 0f), body: true);
+        cube.Layer = 3;
+        var rb = cube.GetComponent<RigidBody>()!;
+        rb.UseGravity = false;
+        scene.Run(20);
+        Assert.Equal(0.2f, rb.Position.Y, 1e-3f);
+
+        // Still and inside the field's box: only a fresh pairing can find the contact.
+        if (byMatrix)
+        {
+            matrix.SetCollides(3, field.Layer, true);
+        }
+        else
+        {
+            cube.Layer = 4;
+        }
+
+        scene.Run(100);
+        Assert.Equal(0.5f, rb.Position.Y, 0.03f);
+    }
+
     [Fact]
     public void PenetrationIsTheOverlapsDepthOrMinusTheGap()
     {
