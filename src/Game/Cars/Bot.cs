@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Engine;
 using Utilities;
@@ -15,7 +14,7 @@ namespace BlockArena.Cars;
 /// Cars seen during a chase are not remembered: a newly detected car always replaces the target, and any car
 /// leaving the area ends the chase, so a bot in a crowd keeps switching targets and can be shaken off.
 /// </remarks>
-public sealed class Bot : Car
+public sealed partial class Bot : Car
 {
     /// <summary>Squared distance within which a wander target counts as reached (1 world unit).</summary>
     public const float ArrivalDistanceSquared = 1f;
@@ -39,6 +38,11 @@ public sealed class Bot : Car
     private Vector3 offset;
 
     private DetectArea? detectArea;
+
+    // Routine bodies kept for reuse: a bot restarts its routine at every chase and every wander point, and a
+    // new iterator each time was garbage in every frame of a crowded match.
+    private readonly List<WanderRoutine> wanderBodies = new(2);
+    private readonly List<ChaseRoutine> chaseBodies = new(1);
 
     /// <summary>Raised with the bot when its scene object is destroyed (not the car's own death event).</summary>
     public new event Action<Bot>? Death;
@@ -90,7 +94,9 @@ public sealed class Bot : Car
             }
         }
 
-        moveRoutine = StartCoroutine(GoToPoint());
+        var wander = FreeBody(wanderBodies) ?? AddBody(wanderBodies, new WanderRoutine(this));
+        wander.Restart();
+        moveRoutine = wander.Handle = StartCoroutine(wander);
     }
 
     /// <summary>A newly seen car always takes over as the target, even in the middle of another chase.</summary>
@@ -100,7 +106,9 @@ public sealed class Bot : Car
         this.StopCoroutineIfRunning(ref followRoutine);
         this.StopCoroutineIfRunning(ref moveRoutine);
         currentEnemy = enemy;
-        followRoutine = StartCoroutine(FollowEnemy());
+        var chase = FreeBody(chaseBodies) ?? AddBody(chaseBodies, new ChaseRoutine(this));
+        chase.Restart();
+        followRoutine = chase.Handle = StartCoroutine(chase);
     }
 
     /// <summary>Any car leaving the area ends the chase, also one that was not being chased.</summary>
@@ -161,92 +169,95 @@ public sealed class Bot : Car
         && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
         && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
-    private IEnumerator GoToPoint()
+    /// <summary>
+    /// A kept body that no routine runs any more. A body whose step is still on the stack is never handed
+    /// out: a wander step that reaches its point starts the next wander from inside itself.
+    /// </summary>
+    private static T? FreeBody<T>(List<T> bodies)
+        where T : ReusableRoutine
     {
-        var firstStep = true;
-        while (true)
+        for (var i = 0; i < bodies.Count; i++)
         {
-            if (Vector3.DistanceSquared(Transform.Position, targetPos) <= ArrivalDistanceSquared)
+            var body = bodies[i];
+            if (!body.InStep && body.Handle is not { IsDone: false })
             {
-                if (firstStep)
-                {
-                    // Only reachable when every draw of the search fell within reach: wait a step instead of
-                    // searching again inside this one.
-                    yield return WaitForFixedUpdate.Instance;
-                }
+                return body;
+            }
+        }
 
-                SearchNewTarget();
-                yield break;
+        return null;
+    }
+
+    private static T AddBody<T>(List<T> bodies, T body)
+    {
+        bodies.Add(body);
+        return body;
+    }
+
+    /// <summary>One physics step of wandering: drives towards the target point.</summary>
+    private void WanderStep()
+    {
+        var body = Body;
+        if (body.Exists())
+        {
+            var settings = Settings;
+            var gravity = Gravity;
+            body.AngularVelocity = Vector3.Zero;
+            var velocity = body.Velocity - gravity;
+            var aim = targetPos - Transform.Position;
+            if (aim.LengthSquared() >= 1e-10f)
+            {
+                Turn(body, QuaternionUtils.LookRotation(aim, Vector3.UnitY), settings.rotationSpeed);
             }
 
-            firstStep = false;
-            var body = Body;
-            if (body.Exists())
-            {
-                var settings = Settings;
-                var gravity = Gravity;
-                body.AngularVelocity = Vector3.Zero;
-                var velocity = body.Velocity - gravity;
-                var aim = targetPos - Transform.Position;
-                if (aim.LengthSquared() >= 1e-10f)
-                {
-                    Turn(body, QuaternionUtils.LookRotation(aim, Vector3.UnitY), settings.rotationSpeed);
-                }
-
-                body.AddForce(Transform.Forward * Speed, Engine.Physics.ForceMode.Impulse);
-                body.Velocity = VectorUtils.ClampMagnitude(velocity, settings.maxMagnitude) + gravity;
-            }
-
-            yield return WaitForFixedUpdate.Instance;
+            body.AddForce(Transform.Forward * Speed, Engine.Physics.ForceMode.Impulse);
+            body.Velocity = VectorUtils.ClampMagnitude(velocity, settings.maxMagnitude) + gravity;
         }
     }
 
-    private IEnumerator FollowEnemy()
+    /// <summary>
+    /// One physics step of a chase along the curve from where it began, <paramref name="t"/> seconds in;
+    /// false when the chase is over (its time ran out or the target is gone) and a new point was searched.
+    /// </summary>
+    private bool ChaseStep(CarSettings settings, ref float t, ref float remaining)
     {
-        var settings = Settings;
-        var t = 0f;
-        var remaining = World.Random.Range(settings.chaseTime.X, settings.chaseTime.Y);
-        startPos = Transform.Position;
-        while (true)
+        if (remaining <= 0f || !currentEnemy.Exists())
         {
-            if (remaining <= 0f || !currentEnemy.Exists())
-            {
-                SearchNewTarget();
-                yield break;
-            }
-
-            var own = Transform.Position;
-            var enemy = currentEnemy.Position;
-            var d = enemy - own;
-            var side = d.X > 0f ? -Vector3.UnitX : Vector3.UnitX;
-            offset = (d / 2f) + (side * d.Length());
-            var control = startPos + offset;
-            var a = VectorUtils.Lerp(startPos, control, t);
-            var b = VectorUtils.Lerp(control, enemy, t);
-            var aim = VectorUtils.Lerp(a, b, t);
-
-            var dt = World.Time.DeltaTime;
-            t += dt;
-            remaining -= dt;
-
-            var body = Body;
-            if (body.Exists())
-            {
-                var gravity = Gravity;
-                body.AngularVelocity = Vector3.Zero;
-                var velocity = body.Velocity - gravity;
-                var toAim = aim - own;
-                if (toAim.LengthSquared() >= 1e-10f)
-                {
-                    Turn(body, QuaternionUtils.LookRotation(toAim, Vector3.UnitY), settings.rotationSpeed);
-                }
-
-                velocity /= 1f + dt;
-                body.AddForce(Transform.Forward * Speed, Engine.Physics.ForceMode.Impulse);
-                body.Velocity = VectorUtils.ClampMagnitude(velocity, settings.maxMagnitude) + gravity;
-            }
-
-            yield return WaitForFixedUpdate.Instance;
+            SearchNewTarget();
+            return false;
         }
+
+        var own = Transform.Position;
+        var enemy = currentEnemy.Position;
+        var d = enemy - own;
+        var side = d.X > 0f ? -Vector3.UnitX : Vector3.UnitX;
+        offset = (d / 2f) + (side * d.Length());
+        var control = startPos + offset;
+        var a = VectorUtils.Lerp(startPos, control, t);
+        var b = VectorUtils.Lerp(control, enemy, t);
+        var aim = VectorUtils.Lerp(a, b, t);
+
+        var dt = World.Time.DeltaTime;
+        t += dt;
+        remaining -= dt;
+
+        var body = Body;
+        if (body.Exists())
+        {
+            var gravity = Gravity;
+            body.AngularVelocity = Vector3.Zero;
+            var velocity = body.Velocity - gravity;
+            var toAim = aim - own;
+            if (toAim.LengthSquared() >= 1e-10f)
+            {
+                Turn(body, QuaternionUtils.LookRotation(toAim, Vector3.UnitY), settings.rotationSpeed);
+            }
+
+            velocity /= 1f + dt;
+            body.AddForce(Transform.Forward * Speed, Engine.Physics.ForceMode.Impulse);
+            body.Velocity = VectorUtils.ClampMagnitude(velocity, settings.maxMagnitude) + gravity;
+        }
+
+        return true;
     }
 }

@@ -111,6 +111,20 @@ public sealed class BotTests
     }
 
     [Fact]
+    public void AChaseStartedAgainGetsItsFullTimeNotWhatWasLeftOfTheLastOne()
+    {
+        // The bot runs its chases on kept routine bodies: none may carry time over from the chase before.
+        var prey = Park("Prey", new Vector3(0f, Car.RideHeight, 9f));
+        world.RunFrames(2);
+        RunSeconds(0.5f);
+        bot.OnEnemyDetected(prey.Transform);
+        RunSeconds(2.8f);
+        Assert.Equal(BotState.Chasing, bot.State);
+        RunSeconds(0.3f);
+        Assert.Equal(BotState.Wandering, bot.State);
+    }
+
+    [Fact]
     public void AChasedCarDestroyedInSightEndsTheChaseWithoutALeaveReport()
     {
         var prey = Park("Prey", new Vector3(0f, Car.RideHeight, 9f));
