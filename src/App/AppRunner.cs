@@ -69,8 +69,12 @@ public static class AppRunner
 
         // --list-settings only prints: it never opens the window, so it needs no display.
         window ??= options.Headless || options.ListSettings ? null : new WindowRunner();
+
+        // The display check opens a test window in a child process: it runs while the world is set up, and its
+        // answer is waited for just before the window opens. What it can tell at once is told at once.
+        var display = window?.StartDisplayCheck();
         string? missingDisplay = null;
-        if (window is not null && !window.IsDisplayUsable(out var reason))
+        if (display is { IsCompleted: true } && display.GetAwaiter().GetResult() is { } reason)
         {
             // A scene name and designer values are checked once the scenes are known (and the values in the
             // loaded scene): with any given, refuse the bad ones first; without, say so at once.
@@ -82,7 +86,8 @@ public static class AppRunner
             missingDisplay = reason;
         }
 
-        return RunWorld(options, script, stdout, stderr, stop, window, prepare, missingDisplay);
+        var pendingDisplay = display is { IsCompleted: false } ? display : null;
+        return RunWorld(options, script, stdout, stderr, stop, window, prepare, missingDisplay, pendingDisplay);
     }
 
     private static int NoDisplay(TextWriter stderr, string reason)
@@ -93,7 +98,7 @@ public static class AppRunner
     }
 
     private static int RunWorld(AppOptions options, IReadOnlyList<ScriptAction>? script, TextWriter stdout, TextWriter stderr,
-        StopRequest stop, IWindowRunner? window, Action<World>? prepare, string? missingDisplay)
+        StopRequest stop, IWindowRunner? window, Action<World>? prepare, string? missingDisplay, Task<string?>? pendingDisplay)
     {
         // The game's sounds are synthesised on a worker thread while the world and its scene are set up.
         BlockArena.Audio.SoundBank.Prewarm();
@@ -103,7 +108,27 @@ public static class AppRunner
         // other threads, such as the matches of an in-process batch, each see their own world.
         using var current = world.MakeCurrent();
         world.Timing.ProcessStartTimestamp = ProcessStart.Timestamp();
-        prepare?.Invoke(world);
+
+        // Until the display check answers, the run may yet be refused: then the refusal is all the console shows.
+        if (pendingDisplay is not null)
+        {
+            world.Log.HoldConsole();
+        }
+
+        try
+        {
+            prepare?.Invoke(world);
+            return SetUpWorld(options, script, stdout, stderr, stop, window, world, missingDisplay, pendingDisplay);
+        }
+        finally
+        {
+            world.Log.ReleaseConsole(write: true);
+        }
+    }
+
+    private static int SetUpWorld(AppOptions options, IReadOnlyList<ScriptAction>? script, TextWriter stdout, TextWriter stderr,
+        StopRequest stop, IWindowRunner? window, World world, string? missingDisplay, Task<string?>? pendingDisplay)
+    {
 
         // A windowed run may have no terminal (started from a launcher): its log also goes to a file.
         if (window is not null && missingDisplay is null)
@@ -177,7 +202,7 @@ public static class AppRunner
 
         try
         {
-            return RunScene(options, script, stdout, stderr, stop, window, world, sceneName, overrides, audioOut, missingDisplay);
+            return RunScene(options, script, stdout, stderr, stop, window, world, sceneName, overrides, audioOut, missingDisplay, pendingDisplay);
         }
         finally
         {
@@ -188,7 +213,7 @@ public static class AppRunner
 
     private static int RunScene(AppOptions options, IReadOnlyList<ScriptAction>? script, TextWriter stdout, TextWriter stderr,
         StopRequest stop, IWindowRunner? window, World world, string sceneName, DesignerOverrides? overrides, Io.AudioOutFile? audioOut,
-        string? missingDisplay)
+        string? missingDisplay, Task<string?>? pendingDisplay)
     {
         var recorder = options.RecordPath is null ? null : new InputRecorder(RecordingHeader(options));
         if (recorder is not null)
@@ -226,6 +251,16 @@ public static class AppRunner
             if (missingDisplay is not null)
             {
                 return NoDisplay(stderr, missingDisplay);
+            }
+
+            if (pendingDisplay is not null)
+            {
+                var refused = pendingDisplay.GetAwaiter().GetResult();
+                world.Log.ReleaseConsole(write: refused is null);
+                if (refused is not null)
+                {
+                    return NoDisplay(stderr, refused);
+                }
             }
 
             if (options.OneMatch)

@@ -7,5 +7,11 @@ public interface IWindowRunner
 {
     bool IsDisplayUsable(out string reason);
 
+    /// <summary>
+    /// Starts the display check and hands back its answer to wait for just before the window opens: null when a
+    /// window can be opened, otherwise why not. A check that is answered at once comes back completed.
+    /// </summary>
+    Task<string?> StartDisplayCheck() => Task.FromResult(IsDisplayUsable(out var reason) ? null : (string?)reason);
+
     void Run(World world, WindowRunRequest request);
 }

@@ -25,6 +25,17 @@ public sealed class WindowRunner : IWindowRunner
         return DisplayProbe.IsUsable(out reason);
     }
 
+    public Task<string?> StartDisplayCheck()
+    {
+        if (!RaylibNative.TryLoad(out var problem))
+        {
+            throw new BrokenInstallException($"{problem}; {InstallCheck.RestoreHint}");
+        }
+
+        // The child copy that opens a test window takes a few hundred milliseconds: it runs while the scene loads.
+        return DisplayProbe.Start();
+    }
+
     /// <summary>
     /// The smallest window the HUD is laid out for: below it the menu's buttons would overlap (they did at
     /// 300 x 300). Small enough for a 960 x 540 landscape window.

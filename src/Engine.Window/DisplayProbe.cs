@@ -33,6 +33,38 @@ public static class DisplayProbe
     /// </summary>
     public static bool IsUsable(string childFileName, IReadOnlyList<string> childArguments, out string reason)
     {
+        if (!HasDisplayServer(out reason))
+        {
+            return false;
+        }
+
+        return RunProbeChild(childFileName, childArguments, out reason);
+    }
+
+    /// <summary>
+    /// The same check, started rather than waited for: the quick part (a display server to talk to) answers at
+    /// once, the child runs on a worker thread while the caller sets up its scene. The task's result is null when
+    /// a window can be opened, otherwise why not.
+    /// </summary>
+    public static Task<string?> Start()
+    {
+        if (!TryGetChildCommand(out var fileName, out var arguments, out var reason))
+        {
+            return Task.FromResult<string?>(reason);
+        }
+
+        if (!HasDisplayServer(out reason))
+        {
+            return Task.FromResult<string?>(reason);
+        }
+
+        return Task.Run(() => RunProbeChild(fileName, arguments, out var childReason) ? null : childReason);
+    }
+
+    /// <summary>DISPLAY set and its X server answering; what needs no child and takes a few milliseconds.</summary>
+    private static bool HasDisplayServer(out string reason)
+    {
+        reason = string.Empty;
         if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
         {
             if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -47,7 +79,7 @@ public static class DisplayProbe
             }
         }
 
-        return RunProbeChild(childFileName, childArguments, out reason);
+        return true;
     }
 
     /// <summary>The child's side: opens a hidden window, draws one frame, closes it. Exit code 0 means usable.</summary>

@@ -104,6 +104,38 @@ public sealed class AppRunnerTests : IDisposable
         Assert.Equal(AppRunner.NoDisplayMessage, run.Stderr.Trim());
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("opening a test window crashed")]
+    public void ADisplayCheckAnsweredDuringTheSetUpDecidesBeforeTheWindowOpens(string? refusal)
+    {
+        var window = new LateDisplay();
+        var console = new StringWriter();
+        var stderr = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(console);
+        int code;
+        try
+        {
+            code = AppRunner.Run(["--scene", "Empty", "--frames", "1", "--prefs", temp.File("p.json")], TextWriter.Null, stderr, window: window,
+                prepare: w =>
+                {
+                    // Logged while the answer is still out, then the answer comes.
+                    w.Log.Info("set-up under way");
+                    window.Answer.SetResult(refusal);
+                });
+        }
+        finally
+        {
+            Console.SetError(before);
+        }
+
+        Assert.Equal(refusal is null ? 0 : 1, code);
+        Assert.Equal(refusal is null, window.Ran);
+        Assert.Equal(refusal is null ? "" : AppRunner.NoDisplayMessage, stderr.ToString().Trim());
+        Assert.Equal(refusal is null, console.ToString().Contains("set-up under way", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void HelpPrintsTheOptionsAndExits0()
     {
@@ -116,6 +148,20 @@ public sealed class AppRunnerTests : IDisposable
         AppRun.Start(null, ["--headless", "--prefs", temp.File("prefs.json"), .. args]);
 
     private JsonNode ReadReport(string name) => JsonNode.Parse(File.ReadAllText(temp.File(name)))!;
+
+    /// <summary>A display check still running when the world set-up starts.</summary>
+    private sealed class LateDisplay : IWindowRunner
+    {
+        public TaskCompletionSource<string?> Answer { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public bool Ran { get; private set; }
+
+        public bool IsDisplayUsable(out string reason) => throw new InvalidOperationException("the check is started, not waited for");
+
+        public Task<string?> StartDisplayCheck() => Answer.Task;
+
+        public void Run(World world, WindowRunRequest request) => Ran = true;
+    }
 
     private sealed class NoDisplay : IWindowRunner
     {

@@ -8,6 +8,7 @@ public sealed class Log
 {
     private readonly object gate = new();
     private List<LogEntry>? captured;
+    private List<string>? heldConsoleLines;
     private bool fileFailed;
 
     /// <summary>When set, every line is also appended to this file.</summary>
@@ -25,6 +26,37 @@ public sealed class Log
 
     /// <summary>Starts keeping every entry in <see cref="Captured"/>, so tests can assert on what was logged.</summary>
     public void StartCapture() => captured ??= new();
+
+    /// <summary>
+    /// Keeps the console's lines back (the file still gets them) until <see cref="ReleaseConsole"/>: a run that may
+    /// yet be refused says only why, not what it did while it waited for the answer.
+    /// </summary>
+    public void HoldConsole()
+    {
+        lock (gate)
+        {
+            heldConsoleLines ??= new();
+        }
+    }
+
+    /// <summary>Ends <see cref="HoldConsole"/>: the lines kept back go out now, or are dropped.</summary>
+    public void ReleaseConsole(bool write)
+    {
+        lock (gate)
+        {
+            var lines = heldConsoleLines;
+            heldConsoleLines = null;
+            if (write && lines is not null)
+            {
+                foreach (var line in lines)
+                {
+#pragma warning disable RS0030 // the lines held back from the console reach it here
+                    Console.Error.WriteLine(line);
+#pragma warning restore RS0030
+                }
+            }
+        }
+    }
 
     public void Error(string message) => Write(LogLevel.Error, message);
 
@@ -45,7 +77,11 @@ public sealed class Log
             // Messages carry text from outside (paths, keys, names): one line each, control characters escaped so
             // an escape sequence cannot reach the terminal, and cut so one huge value cannot flood it.
             var line = $"[{level.ToString().ToLowerInvariant()}] {QuotedText.Escape(message, MaxLineChars)}";
-            if (WriteToConsole)
+            if (WriteToConsole && heldConsoleLines is not null)
+            {
+                heldConsoleLines.Add(line);
+            }
+            else if (WriteToConsole)
             {
                 // The log is the one way out of the engine and the game: this is where it reaches the console.
 #pragma warning disable RS0030
