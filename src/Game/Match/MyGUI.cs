@@ -128,7 +128,7 @@ public sealed class MyGUI : Behaviour
     /// <summary>Shows or hides the pause panel; the in-game HUD stays underneath it.</summary>
     public void ShowPause(bool shown) => SetActive(pausePanel, shown);
 
-    public void OnScoreChanged(List<RankItem> rankItems)
+    public void OnScoreChanged(IReadOnlyList<RankItem> rankItems)
     {
         if (rankItems is null || rankItems.Count <= 2)
         {

@@ -13,10 +13,17 @@ public sealed class RankingController : Behaviour
     public MyGUI? myGui;
 
     private readonly List<RankItem> inGameRanks = new();
+
+    // The top three handed to the podium: refilled for every report rather than a new list per score write,
+    // which in a crowded match is several a frame.
+    private readonly List<RankItem> podium = new(3);
     private BlockEvents? blockEvents;
 
-    /// <summary>Raised with the current first, second and third row (the ranking's own rows).</summary>
-    public event Action<List<RankItem>>? ScoreChanged;
+    /// <summary>
+    /// Raised with the current first, second and third row (the ranking's own rows). The list is the
+    /// ranking's own and is refilled for the next report: a handler that keeps the rows copies them.
+    /// </summary>
+    public event Action<IReadOnlyList<RankItem>>? ScoreChanged;
 
     /// <summary>
     /// Raised after every report of the top three with the player's place (0 without a row) and row (null
@@ -52,7 +59,7 @@ public sealed class RankingController : Behaviour
 
         inGameRanks.Sort();
         var handler = ScoreChanged;
-        handler?.Invoke(new List<RankItem>(3) { inGameRanks[0], inGameRanks[1], inGameRanks[2] });
+        handler?.Invoke(Podium());
         if (PlayerPlaceChanged is { } placeHandler)
         {
             var place = PlayerPlace();
@@ -90,7 +97,7 @@ public sealed class RankingController : Behaviour
         row.DiedInFrame = World.Time.FrameCount;
         if (inGameRanks.Count >= 3 && myGui.Exists())
         {
-            myGui.OnScoreChanged(new List<RankItem>(3) { inGameRanks[0], inGameRanks[1], inGameRanks[2] });
+            myGui.OnScoreChanged(Podium());
             var place = PlayerPlace();
             myGui.OnPlayerPlaceChanged(place, place > 0 ? inGameRanks[place - 1] : null);
         }
@@ -123,6 +130,15 @@ public sealed class RankingController : Behaviour
         {
             OnCarDeath(car.nickname);
         }
+    }
+
+    private List<RankItem> Podium()
+    {
+        podium.Clear();
+        podium.Add(inGameRanks[0]);
+        podium.Add(inGameRanks[1]);
+        podium.Add(inGameRanks[2]);
+        return podium;
     }
 
     private RankItem? Find(string nickname)

@@ -15,7 +15,8 @@ public class RankingControllerTests
     public RankingControllerTests()
     {
         ranking = world.CreateObject("ranking").AddComponent<RankingController>();
-        ranking.ScoreChanged += reports.Add;
+        // The ranking refills one list for every report: keep a copy of each.
+        ranking.ScoreChanged += rows => reports.Add(rows.ToList());
     }
 
     [Fact]
@@ -46,6 +47,20 @@ public class RankingControllerTests
         Assert.Equal(new[] { 9, 7, 5 }, report.Select(r => r.Score));
         Assert.Same(ranking.Ranks[0], report[0]);
         Assert.Equal(1, ranking.PlayerPlace());
+    }
+
+    [Fact]
+    public void EachReportHoldsOnlyThePresentTopThree()
+    {
+        var seen = new List<IReadOnlyList<RankItem>>();
+        ranking.ScoreChanged += seen.Add;
+        ranking.OnScoreChanged("A", 5, Red);
+        ranking.OnScoreChanged("B", 9, Red);
+        ranking.OnScoreChanged("C", 7, Red);
+        ranking.OnScoreChanged("A", 20, Red);
+        Assert.Equal(2, seen.Count);
+        Assert.Equal(new[] { "A", "B", "C" }, seen[1].Select(r => r.Nickname));
+        Assert.Equal(new[] { "B", "C", "A" }, reports[0].Select(r => r.Nickname));
     }
 
     [Fact]
