@@ -17,6 +17,9 @@ internal sealed class TriggerGroup
     /// <summary>Whether any trigger of the group sees a layer with solid shapes in Jitter's tree.</summary>
     public bool NeedsTree;
 
+    /// <summary>The layers that the group's triggers of <see cref="Box"/> see together.</summary>
+    public int LayerMask;
+
     /// <summary>The tracker's step in which <see cref="States"/> was last filled.</summary>
     public int Step = -1;
 }

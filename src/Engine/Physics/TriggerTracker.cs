@@ -192,6 +192,7 @@ internal sealed class TriggerTracker
                 group.Step = step;
                 group.States.Clear();
                 group.NeedsTree = false;
+                group.LayerMask = 0;
                 groups.Add(group);
             }
 
@@ -200,6 +201,7 @@ internal sealed class TriggerTracker
             state.NeedsTree = (matrix.MaskUnchecked(state.Trigger.Shape!.Layer) & treeLayers) != 0;
             if (state.NeedsTree)
             {
+                group.LayerMask |= matrix.MaskUnchecked(state.Trigger.Shape!.Layer);
                 if (group.NeedsTree)
                 {
                     JBoundingBox.CreateMerged(group.Box, state.Box, out group.Box);
@@ -430,7 +432,8 @@ internal sealed class TriggerTracker
             list.Clear();
             if (queries)
             {
-                world.DynamicTree.Query(list, group.Box);
+                var sink = new TriggerCandidateSink(list, states[0].Trigger.Shape!.Owner!, group.LayerMask);
+                world.DynamicTree.Query(ref sink, group.Box);
             }
 
             for (var k = 0; k < states.Count; k++)
