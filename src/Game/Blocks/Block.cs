@@ -28,6 +28,9 @@ public class Block : Behaviour
     /// <summary>Seconds after which a block that left its car is collectable even if it has not landed.</summary>
     public const float CollectableAfter = 2f;
 
+    // A wait holds only its length, read when it is yielded: one serves every block that leaves a car.
+    private static readonly WaitForSeconds CollectableWait = new(CollectableAfter);
+
     /// <summary>Seconds a landed wheel lies before it vanishes, unless collected.</summary>
     public const float WheelLifetime = 10f;
 
@@ -494,7 +497,7 @@ public class Block : Behaviour
     /// <summary>Two seconds after leaving, the block is collectable even in the air; its collider blinks so pick-up volumes see it anew.</summary>
     private IEnumerator BlockHitRoutine()
     {
-        yield return new WaitForSeconds(CollectableAfter);
+        yield return CollectableWait;
         yield return WaitForFixedUpdate.Instance;
         if (thisCollider.Exists() && thisRigidbody.Exists())
         {

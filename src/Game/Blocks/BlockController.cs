@@ -41,6 +41,11 @@ public sealed class BlockController : Behaviour
     private Action<Block, bool>? carLostBlock;
     private Action<Block, bool>? onBlockHit;
     private Action<Block, bool>? onBlockDrop;
+
+    // The car's and the controller's handlers combined once: a block's events start empty, so subscribing the
+    // pair takes it as it is, where two subscriptions built a new two-entry delegate for every block collected.
+    private Action<Block, bool>? hitHandlers;
+    private Action<Block, bool>? dropHandlers;
     private Action<Block>? onNeighbourLost;
 
     /// <summary>The blocks and wheels that currently belong to the car (waiting slot copies included).</summary>
@@ -63,6 +68,8 @@ public sealed class BlockController : Behaviour
         carLostBlock = car is null ? null : car.OnBlockHit;
         onBlockHit = OnBlockHit;
         onBlockDrop = OnBlockDrop;
+        hitHandlers = carLostBlock + onBlockHit;
+        dropHandlers = carLostBlock + onBlockDrop;
         onNeighbourLost = collectController is null ? null : collectController.OnNeighbourLost;
         if (collectController is not null)
         {
@@ -138,10 +145,8 @@ public sealed class BlockController : Behaviour
 
     private void Wire(Block x)
     {
-        x.BlockHit += carLostBlock;
-        x.BlockHit += onBlockHit;
-        x.BlockDrop += carLostBlock;
-        x.BlockDrop += onBlockDrop;
+        x.BlockHit += hitHandlers;
+        x.BlockDrop += dropHandlers;
         x.NeighbourLost += onNeighbourLost;
     }
 
