@@ -238,7 +238,20 @@ public abstract class Car : Behaviour
 
     private void GrowWhenClear()
     {
-        if (pendingGrowth == 0 || OtherCarNear())
+        if (pendingGrowth == 0)
+        {
+            return;
+        }
+
+        // A car at its largest has nothing left to grow: no need to look around it every step (an overlap query
+        // and a parent search per cube it finds, the dearest hook of a crowded field).
+        if (Transform.LocalScale.X >= Settings.maxScale)
+        {
+            pendingGrowth = 0;
+            return;
+        }
+
+        if (OtherCarNear())
         {
             return;
         }
