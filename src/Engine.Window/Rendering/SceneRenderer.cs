@@ -320,11 +320,12 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         opaqueSpheres.Clear();
         transparentCount = 0;
 
+        // Whether a renderer is in view comes first: its transform is read anyway, while its materials (two more
+        // objects apart in memory) are looked at only for the few in view, and a crowded field is mostly out of it.
         foreach (var r in registry.MeshRenderers)
         {
             var kind = r.Mesh;
-            var body = r.BodyColor;
-            if (body.A <= 0f || (uint)kind > (uint)MeshKind.Sphere)
+            if ((uint)kind > (uint)MeshKind.Sphere)
             {
                 continue;
             }
@@ -335,6 +336,12 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
             var radius = kind == MeshKind.Cube ? CubeRadius : kind == MeshKind.Plane ? PlaneRadius : SphereRadius;
             var largest = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
             if (!frustum.MayContain(position, radius * largest))
+            {
+                continue;
+            }
+
+            var body = r.BodyColor;
+            if (body.A <= 0f)
             {
                 continue;
             }
