@@ -121,15 +121,29 @@ internal static class JitterInternals
         }
 
         var speedSquared = velocity.LengthSquared();
-        return speedSquared > MaxTreeSpeed * MaxTreeSpeed ? velocity * (MaxTreeSpeed / MathF.Sqrt(speedSquared)) : velocity;
+        var lead = speedSquared > MaxTreeSpeed * MaxTreeSpeed ? TreeLead * MaxTreeSpeed / MathF.Sqrt(speedSquared) : TreeLead;
+        return velocity * lead;
     }
 
     /// <summary>
-    /// Units a second above which a shape's tree box is widened no further (see <see cref="TreeVelocity"/>): a
-    /// box then reaches at most 6-12 units ahead, the size of a car, where the field is 124 across. A block
-    /// knocked off flies at about 30, a car drives at 10 and its outer cubes swing at 15 in a hard turn.
+    /// Units a second above which a shape's tree box is widened no further (see <see cref="TreeVelocity"/>): with
+    /// <see cref="TreeLead"/> a box then reaches at most 2.4-4.8 units ahead, less than a car, where the field is
+    /// 124 across. A block knocked off flies at about 30, a car drives at 10 and its outer cubes swing at 15 in a
+    /// hard turn.
     /// </summary>
     public const float MaxTreeSpeed = 60f;
+
+    /// <summary>
+    /// The share of Jitter's own lead that a tree box is given ahead of a moving shape. Jitter widens a leaf by a
+    /// tenth to a fifth of a second of travel; for a car of thirty cubes at speed that is one to three units ahead
+    /// of every cube, so two cars passing each other held hundreds of cube pairs in the tree, and a 100-bot field
+    /// about 50,000 pairs whose shapes were nowhere near touching, each one read on every step before the narrow
+    /// phase skipped it. With 0.4 of that lead (two to five steps of travel) the same field holds about 15,000, a
+    /// leaf leaves its box a little more often, and the step costs about a quarter less (measured with 0.15 to 1:
+    /// 0.3-0.5 is the flat bottom; below it the tree updates cost more than the pairs save). Only the tree's boxes
+    /// change: contacts are found from the shapes' own boxes, so every run gives exactly the same results.
+    /// </summary>
+    public const float TreeLead = 0.4f;
 
     /// <summary>
     /// Whether the broad phase may skip a pair because one body sleeps and the pair already has its contact. Jitter
