@@ -96,8 +96,13 @@ internal static class JitterInternals
     /// left its box within a step or two and was taken out of the tree and put back (a third of all car shapes
     /// each step with a hundred cars). Adding the turn's speed at the shape (<paramref name="extraTurn"/>: a turn
     /// that steering wrote and Jitter never integrated) keeps its box ahead of it. Only the tree's boxes change,
-    /// and contacts are found from the shapes' own boxes, so the simulation stays the same. Assumes: the tree
-    /// widens a leaf by what the proxy's velocity returns.
+    /// and contacts are found from the shapes' own boxes, so the simulation stays the same. The speed is capped
+    /// at <see cref="MaxTreeSpeed"/>: a car turned all at once by code (a respawn) or a block flung out of an
+    /// overlap reached thousands of units a second, and its box, widened by a tenth of a second's travel or more,
+    /// covered the whole field and was paired with every shape in it until it next moved (up to 130,000 pairs
+    /// for one step, each walked by the step, and a new pair table each time). A shape faster than the cap just
+    /// leaves its box sooner and is put back, as any shape that leaves its box is. Assumes: the tree widens a
+    /// leaf by what the proxy's velocity returns.
     /// </summary>
     public static JVector TreeVelocity(RigidBodyShape shape, in JVector extraTurn)
     {
@@ -108,15 +113,25 @@ internal static class JitterInternals
 
         var velocity = body.Velocity;
         var turn = body.AngularVelocity + extraTurn;
-        if (turn.LengthSquared() < 1e-6f)
+        if (turn.LengthSquared() >= 1e-6f)
         {
-            return velocity * TreeLead;
+            var box = shape.WorldBoundingBox;
+            var arm = (box.Min + box.Max) * 0.5f - body.Position;
+            velocity += JVector.Cross(turn, arm);
         }
 
-        var box = shape.WorldBoundingBox;
-        var arm = (box.Min + box.Max) * 0.5f - body.Position;
-        return (velocity + JVector.Cross(turn, arm)) * TreeLead;
+        var speedSquared = velocity.LengthSquared();
+        var lead = speedSquared > MaxTreeSpeed * MaxTreeSpeed ? TreeLead * MaxTreeSpeed / MathF.Sqrt(speedSquared) : TreeLead;
+        return velocity * lead;
     }
+
+    /// <summary>
+    /// Units a second above which a shape's tree box is widened no further (see <see cref="TreeVelocity"/>): with
+    /// <see cref="TreeLead"/> a box then reaches at most 2.4-4.8 units ahead, less than a car, where the field is
+    /// 124 across. A block knocked off flies at about 30, a car drives at 10 and its outer cubes swing at 15 in a
+    /// hard turn.
+    /// </summary>
+    public const float MaxTreeSpeed = 60f;
 
     /// <summary>
     /// The share of Jitter's own lead that a tree box is given ahead of a moving shape. Jitter widens a leaf by a
