@@ -12,6 +12,12 @@ public static class Program
             return;
         }
 
+        if (args is [PhysicsCensusRun.Argument, ..])
+        {
+            PhysicsCensusRun.Run(args);
+            return;
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }
