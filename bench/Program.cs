@@ -12,6 +12,12 @@ public static class Program
             return;
         }
 
+        if (args is [PhysicsStepRun.Argument, ..])
+        {
+            PhysicsStepRun.Run(args);
+            return;
+        }
+
         if (args is [PhysicsCensusRun.Argument, ..])
         {
             PhysicsCensusRun.Run(args);

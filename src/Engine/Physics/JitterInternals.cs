@@ -94,12 +94,14 @@ internal static class JitterInternals
     /// The speed the tree widens a shape's box by, read by the tree from the proxy. Jitter takes the body's linear
     /// velocity, which leaves out the shape swinging round the centre of mass: on a turning car every outer cube
     /// left its box within a step or two and was taken out of the tree and put back (a third of all car shapes
-    /// each step with a hundred cars). Adding the turn's speed at the shape (<paramref name="extraTurn"/>: a turn
-    /// that steering wrote and Jitter never integrated) keeps its box ahead of it. Only the tree's boxes change,
-    /// and contacts are found from the shapes' own boxes, so the simulation stays the same. Assumes: the tree
-    /// widens a leaf by what the proxy's velocity returns.
+    /// each step with a hundred cars). Adding the turn's speed at the shape keeps its box ahead of it. A steering
+    /// turn is in the body's angular velocity for the whole step (see <see cref="WriteSteeringSpin"/>), so it
+    /// counts once: counted twice, the box reached ahead of a turning cube by as far again, sideways of where
+    /// it went, and 100 steered cars put 350 shapes a step back into the tree instead of 270. Only the tree's
+    /// boxes change, and contacts are found from the shapes' own boxes, so the simulation stays the same.
+    /// Assumes: the tree widens a leaf by what the proxy's velocity returns.
     /// </summary>
-    public static JVector TreeVelocity(RigidBodyShape shape, in JVector extraTurn)
+    public static JVector TreeVelocity(RigidBodyShape shape)
     {
         if (shape.RigidBody is not { } body)
         {
@@ -107,7 +109,7 @@ internal static class JitterInternals
         }
 
         var velocity = body.Velocity;
-        var turn = body.AngularVelocity + extraTurn;
+        var turn = body.AngularVelocity;
         if (turn.LengthSquared() < 1e-6f)
         {
             return velocity;
