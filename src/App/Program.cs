@@ -16,6 +16,14 @@ public static class Program
         ProcessStart.MarkMain();
         WindowsConsole.AttachToParent();
         StandardStreams.Protect();
+
+        // The display check runs this executable again with this one argument: answer it before anything else.
+        // It needs only the window's assemblies, and its parent has checked the rest (the check starts after that).
+        if (args is [DisplayProbe.ChildArgument])
+        {
+            return RunDisplayProbe();
+        }
+
         var problem = InstallCheck.FindProblem();
         if (problem is not null)
         {
@@ -52,15 +60,13 @@ public static class Program
         }
     }
 
+    /// <summary>Kept out of <see cref="Main"/>, so that Main itself needs none of the game's assemblies.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int RunDisplayProbe() => DisplayProbe.RunChild();
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static int Run(string[] args)
     {
-        // The display check runs this executable again with this one argument: answer it before anything else.
-        if (args is [DisplayProbe.ChildArgument])
-        {
-            return DisplayProbe.RunChild();
-        }
-
         var stop = new StopRequest();
         Console.CancelKeyPress += (_, e) =>
         {

@@ -143,6 +143,17 @@ public static class DisplayProbe
             info.ArgumentList.Add(a);
         }
 
+        // The test window takes no text: an empty compose table spares the child parsing the locale's (half a
+        // megabyte read a character at a time, a fifth of its run).
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            info.Environment["XCOMPOSEFILE"] = "/dev/null";
+        }
+
+        // A run this short gains nothing from re-compiling its hot code, which the game asks for at once: the
+        // runtime's usual wait before counting calls keeps the child from compiling for nothing beside the parent.
+        info.Environment["DOTNET_TC_CallCountingDelayMs"] = "100";
+
         try
         {
             using var child = Process.Start(info);

@@ -20,20 +20,28 @@ internal sealed class UiFonts : IDisposable
     /// <summary>Raised with a warning text when a font file cannot be used.</summary>
     public Action<string>? Warn { get; set; }
 
-    /// <summary>The font to draw <paramref name="pixelSize"/> text with, and the spacing between its letters.</summary>
-    public Font Get(float pixelSize, bool bold, out float spacing)
+    /// <summary>
+    /// The font to draw <paramref name="text"/> with at <paramref name="pixelSize"/>, and the spacing between its
+    /// letters. A size is loaded with the common glyphs first and with all of them once a text needs them.
+    /// </summary>
+    public Font Get(float pixelSize, bool bold, ReadOnlySpan<char> text, out float spacing)
     {
         var size = LoadSize(pixelSize);
         var key = (size, bold);
+        var needsAll = UiCodepoints.NeedsAll(text);
         if (!loaded.TryGetValue(key, out var entry))
         {
-            entry = Load(size, bold);
+            entry = Load(size, bold, needsAll);
             if (loaded.Count >= options.MaxLoadedFonts)
             {
                 EvictLeastRecentlyUsed();
             }
-
-            loaded[key] = entry;
+        }
+        else if (needsAll && !entry.HasAll)
+        {
+            // The common glyphs do not cover this text: the size is loaded again with all of them.
+            Unload(entry);
+            entry = Load(size, bold, all: true);
         }
 
         entry.LastUse = ++useCounter;
@@ -46,10 +54,7 @@ internal sealed class UiFonts : IDisposable
     {
         foreach (var entry in loaded.Values)
         {
-            if (!entry.IsFallback)
-            {
-                Raylib.UnloadFont(entry.Font);
-            }
+            Unload(entry);
         }
 
         loaded.Clear();
@@ -67,7 +72,15 @@ internal sealed class UiFonts : IDisposable
         };
     }
 
-    private Entry Load(int size, bool bold)
+    private static void Unload(Entry entry)
+    {
+        if (!entry.IsFallback)
+        {
+            Raylib.UnloadFont(entry.Font);
+        }
+    }
+
+    private Entry Load(int size, bool bold, bool all)
     {
         var path = bold ? options.BoldPath : options.RegularPath;
         if (IsLoadableFontFile(path))
@@ -75,14 +88,15 @@ internal sealed class UiFonts : IDisposable
             // The loader warns about every glyph taller than the size asked for (Ĵ, Ѯ...), which is harmless;
             // keep it quiet for the load, then go back to the window's warning level.
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            var font = Raylib.LoadFontEx(path, size, UiCodepoints.All, UiCodepoints.All.Length);
+            var codepoints = all ? UiCodepoints.All : UiCodepoints.Common;
+            var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             // raylib answers a file it cannot parse with its own default font: that is a fallback, not a load
             // (and must never be unloaded as if it were ours).
             if (Raylib.IsFontValid(font) && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
             {
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                return new Entry(font, IsFallback: false);
+                return new Entry(font, IsFallback: false, HasAll: all);
             }
         }
 
@@ -91,7 +105,7 @@ internal sealed class UiFonts : IDisposable
             Warn?.Invoke($"UI font '{path}' is missing or unreadable; using raylib's built-in font (no accents beyond Latin-1).");
         }
 
-        return new Entry(Raylib.GetFontDefault(), IsFallback: true);
+        return new Entry(Raylib.GetFontDefault(), IsFallback: true, HasAll: true);
     }
 
     /// <summary>Fonts larger than this are not loaded: real UI fonts are a few MB at most.</summary>
@@ -140,13 +154,14 @@ internal sealed class UiFonts : IDisposable
             }
         }
 
-        if (loaded.Remove(oldestKey, out var removed) && !removed.IsFallback)
+        if (loaded.Remove(oldestKey, out var removed))
         {
-            Raylib.UnloadFont(removed.Font);
+            Unload(removed);
         }
     }
 
-    private record struct Entry(Font Font, bool IsFallback)
+    /// <param name="HasAll">Loaded with every UI glyph, not only the common ones (the fallback font has what it has).</param>
+    private record struct Entry(Font Font, bool IsFallback, bool HasAll)
     {
         public long LastUse;
     }

@@ -30,9 +30,9 @@ internal sealed unsafe class UiTextDrawer
 
     private float densityScale = 1f;
 
-    private Font Font(float pixelSize, bool bold, out float spacing)
+    private Font Font(float pixelSize, bool bold, ReadOnlySpan<char> text, out float spacing)
     {
-        var font = fonts.Get(pixelSize * densityScale, bold, out spacing);
+        var font = fonts.Get(pixelSize * densityScale, bold, text, out spacing);
         spacing /= densityScale;
         return font;
     }
@@ -40,7 +40,7 @@ internal sealed unsafe class UiTextDrawer
     /// <summary>Width and height of the text in pixels at <paramref name="pixelSize"/>.</summary>
     public Vector2 Measure(string text, float pixelSize, bool bold)
     {
-        var font = Font(pixelSize, bold, out var spacing);
+        var font = Font(pixelSize, bold, text, out var spacing);
         var width = 0f;
         var lines = 0;
         foreach (var line in text.AsSpan().EnumerateLines())
@@ -61,7 +61,7 @@ internal sealed unsafe class UiTextDrawer
             return;
         }
 
-        var font = Font(pixelSize, bold, out var spacing);
+        var font = Font(pixelSize, bold, text, out var spacing);
         var lineCount = 0;
         foreach (var _ in text.AsSpan().EnumerateLines())
         {

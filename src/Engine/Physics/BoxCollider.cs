@@ -53,5 +53,16 @@ public sealed class BoxCollider : Collider
         return new Vector3(sq.Y + sq.Z, sq.X + sq.Z, sq.X + sq.Y) / 12f;
     }
 
+    public override bool TouchesSphere(Vector3 centre, float radius)
+    {
+        // In the box's own axes the nearest point of the box is the sphere's centre clamped to the half extents.
+        var t = Transform;
+        var half = Extents(t.LossyScale) * 0.5f;
+        var boxCentre = t.TransformPoint(Center);
+        var local = Vector3.Transform(centre - boxCentre, Quaternion.Inverse(t.Rotation));
+        var nearest = Vector3.Clamp(local, -half, half);
+        return Vector3.DistanceSquared(local, nearest) <= radius * radius;
+    }
+
     private Vector3 Extents(Vector3 scale) => Vector3.Max(PhysicsMath.Abs(size * scale), new Vector3(MinSide));
 }

@@ -125,6 +125,14 @@ public abstract class Collider : Behaviour, IRegistrySlot
     /// <summary>Principal moments of inertia for a mass of 1 about the centre, in the collider's axes.</summary>
     internal abstract Vector3 UnitInertia(Vector3 scale);
 
+    /// <summary>
+    /// Whether the collider's shape, where its transform puts it now, touches a sphere: a closed-form test on the
+    /// transform's pose, without the physics. A hook that only asks "is anything of that object near here" of a
+    /// few known colliders needs no query, and a query would first sync every moved body into the broad phase.
+    /// Whether the collider is enabled or a trigger is the caller's business.
+    /// </summary>
+    public abstract bool TouchesSphere(Vector3 centre, float radius);
+
     protected internal sealed override void OnEnable() => (Physics ??= World.GetPhysics()).Register(this);
 
     protected internal sealed override void OnDisable() => Physics?.Unregister(this);

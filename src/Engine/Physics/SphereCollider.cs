@@ -51,5 +51,11 @@ public sealed class SphereCollider : Collider
         return new Vector3(0.4f * r * r);
     }
 
+    public override bool TouchesSphere(Vector3 centre, float radius)
+    {
+        var reach = radius + WorldRadius(Transform.LossyScale);
+        return Vector3.DistanceSquared(centre, Transform.TransformPoint(Center)) <= reach * reach;
+    }
+
     private float WorldRadius(Vector3 scale) => MathF.Max(MathF.Abs(radius) * PhysicsMath.MaxComponent(PhysicsMath.Abs(scale)), MinRadius);
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using BlockArena.Blocks;
 using BlockArena.CameraRig;
 using BlockArena.Cars;
+using BlockArena.Content;
 using BlockArena.Match;
 using BlockArena.Settings;
 using Engine;
@@ -52,6 +53,7 @@ public sealed class GameAudio : Behaviour
     private readonly PendingBurst[] hits = new PendingBurst[MergeSlots];
     private readonly PendingBurst[] drops = new PendingBurst[MergeSlots];
     private readonly List<Boer> drills = new();
+    private readonly List<SceneObject> carRoots = new();
     private readonly List<Button> buttons = new();
     private readonly Boer?[] grindDrills = new Boer?[GrindVoices];
     private readonly VoiceHandle[] grindVoices = new VoiceHandle[GrindVoices];
@@ -358,6 +360,27 @@ public sealed class GameAudio : Behaviour
     /// The drills that are cutting (the nearest three) grind. A drill keeps its voice while it cuts and for
     /// <see cref="grindHold"/> after; a free voice goes to the nearest cutting drill that has none.
     /// </summary>
+    /// <summary>
+    /// The living cars' drills, found through the cars' tag: a search of the whole scene for the component went
+    /// through every cube and loose block of a crowded field and cost more than the rest of the sound together.
+    /// </summary>
+    private void CollectDrills()
+    {
+        drills.Clear();
+        carRoots.Clear();
+        World.FindObjectsWithTag(GameTags.Car, carRoots);
+        foreach (var root in carRoots)
+        {
+            if (root.ActiveInHierarchy && root.GetComponent<Car>()?.boer?.GetComponent<Boer>() is { } drill
+                && drill.SceneObject.ActiveInHierarchy)
+            {
+                drills.Add(drill);
+            }
+        }
+
+        carRoots.Clear();
+    }
+
     private void UpdateGrinding()
     {
         for (var i = 0; i < GrindVoices; i++)
@@ -372,8 +395,7 @@ public sealed class GameAudio : Behaviour
         var frozen = World.Time.TimeScale <= 0f;
         if (!frozen)
         {
-            drills.Clear();
-            World.FindObjectsOfType(drills);
+            CollectDrills();
             var listener = mixer!.ListenerPosition;
             var far = mixer.Hearing.Far;
             foreach (var d in drills)

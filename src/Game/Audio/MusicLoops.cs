@@ -16,21 +16,34 @@ internal static class MusicLoops
         const double beat = 60.0 / 84;
         int[][] chords = [[60, 64, 67, 71], [57, 60, 64, 67], [53, 57, 60, 64], [55, 59, 62, 64]];
         int[] bass = [48, 45, 41, 43];
+        int[] pattern = [0, 1, 2, 3, 2, 1, 2, 3];
+
+        // The notes are made first, side by side and each distinct one once (a note is a pure function of its
+        // pitch), then mixed one after another in the order written: the same loop, to the last bit, as making
+        // every note where it is mixed, in a fraction of the time.
+        var plucked = chords.SelectMany(c => c).Distinct().ToArray();
+        var parts = MakeSideBySide([
+            .. chords.Select(c => (Func<float[]>)(() => Pad(c, (float)(4 * beat)))),
+            .. bass.Select(b => (Func<float[]>)(() => Bass(Note(b), 1.1f))),
+            .. plucked.Select(n => (Func<float[]>)(() => Pluck(Note(n + 12), 0.35f))),
+        ]);
+        float[] PadOf(int bar) => parts[bar];
+        float[] BassOf(int bar) => parts[chords.Length + bar];
+        float[] PluckOf(int note) => parts[chords.Length + bass.Length + Array.IndexOf(plucked, note)];
+
         var loop = new float[(int)Math.Round(16 * beat * Rate)];
         for (var bar = 0; bar < 4; bar++)
         {
             var barStart = bar * 4 * beat;
-            var pad = Pad(chords[bar], (float)(4 * beat));
-            Synth.MixWrapped(loop, pad, At(barStart), 0.5f);
+            MixWrapped(loop, PadOf(bar), At(barStart), 0.5f);
             for (var half = 0; half < 2; half++)
             {
-                MixWrapped(loop, Bass(Note(bass[bar]), 1.1f), At(barStart + (half * 2 * beat)), 0.55f);
+                MixWrapped(loop, BassOf(bar), At(barStart + (half * 2 * beat)), 0.55f);
             }
 
-            int[] pattern = [0, 1, 2, 3, 2, 1, 2, 3];
             for (var e = 0; e < pattern.Length; e++)
             {
-                MixWrapped(loop, Pluck(Note(chords[bar][pattern[e]] + 12), 0.35f), At(barStart + (e * beat / 2)), 0.3f);
+                MixWrapped(loop, PluckOf(chords[bar][pattern[e]]), At(barStart + (e * beat / 2)), 0.3f);
             }
         }
 
@@ -43,10 +56,23 @@ internal static class MusicLoops
         const double beat = 0.5;
         int[][] chords = [[57, 60, 64], [53, 57, 60], [55, 60, 64], [55, 59, 62]];
         int[] bass = [45, 41, 48, 43];
+        int[] pattern = [0, 1, 2, 1, 0, 2, 1, 2];
+
+        // Made side by side, each distinct note once, and mixed in the order written (see the menu loop).
+        var basses = bass.SelectMany(b => new[] { b, b + 12 }).Distinct().ToArray();
+        var plucked = chords.SelectMany(c => c).Distinct().ToArray();
+        var parts = MakeSideBySide([
+            Kick,
+            Clap,
+            Hat,
+            .. basses.Select(n => (Func<float[]>)(() => BassPluck(Note(n)))),
+            .. plucked.Select(n => (Func<float[]>)(() => Pluck(Note(n + 12), 0.16f))),
+        ]);
+        var (kick, clap, hat) = (parts[0], parts[1], parts[2]);
+        float[] BassOf(int note) => parts[3 + Array.IndexOf(basses, note)];
+        float[] PluckOf(int note) => parts[3 + basses.Length + Array.IndexOf(plucked, note)];
+
         var loop = new float[(int)Math.Round(16 * beat * Rate)];
-        var kick = Kick();
-        var clap = Clap();
-        var hat = Hat();
         for (var bar = 0; bar < 4; bar++)
         {
             var barStart = bar * 4 * beat;
@@ -54,9 +80,8 @@ internal static class MusicLoops
             {
                 var at = barStart + (e * beat / 2);
                 var root = bass[bar] + (e % 2 == 1 ? 12 : 0);
-                MixWrapped(loop, BassPluck(Note(root)), At(at), 0.5f);
-                int[] pattern = [0, 1, 2, 1, 0, 2, 1, 2];
-                MixWrapped(loop, Pluck(Note(chords[bar][pattern[e]] + 12), 0.16f), At(at), 0.22f);
+                MixWrapped(loop, BassOf(root), At(at), 0.5f);
+                MixWrapped(loop, PluckOf(chords[bar][pattern[e]]), At(at), 0.22f);
                 if (e % 2 == 1)
                 {
                     MixWrapped(loop, hat, At(at), 0.12f);
@@ -77,13 +102,15 @@ internal static class MusicLoops
     private static float[] Pad(int[] notes, float seconds)
     {
         var s = Buffer(seconds + 0.9f);
-        foreach (var m in notes)
+        var length = s.Length;
+
+        // Each note's wave side by side, then summed in the order of the notes (the same sum as adding them in place).
+        var waves = MakeSideBySide([.. notes.Select(m => (Func<float[]>)(() => PadWave(Note(m), length)))]);
+        foreach (var wave in waves)
         {
-            var f = Note(m);
             for (var i = 0; i < s.Length; i++)
             {
-                var t = i / (float)Rate;
-                s[i] += (Triangle(f * t) * 0.7f) + (Sine((f * 1.003) * t) * 0.3f);
+                s[i] += wave[i];
             }
         }
 
@@ -97,6 +124,18 @@ internal static class MusicLoops
 
         LowPass(s, 1600f);
         return Edges(s, 0.01f, 0.05f);
+    }
+
+    private static float[] PadWave(double f, int length)
+    {
+        var s = new float[length];
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = i / (float)Rate;
+            s[i] = (Triangle(f * t) * 0.7f) + (Sine((f * 1.003) * t) * 0.3f);
+        }
+
+        return s;
     }
 
     private static float[] Pluck(double freq, float decay)

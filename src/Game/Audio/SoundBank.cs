@@ -53,9 +53,11 @@ public static class SoundBank
             (SoundNames.MatchMusic, MusicLoops.Match, music),
         ];
 
-        // Each sound is a pure function of its recipe, so making them side by side gives the same samples.
+        // Each sound is a pure function of its recipe, so making them side by side gives the same samples. The
+        // music loops take longest (they make their own notes side by side too): they start first.
         var samples = new float[recipes.Length][];
-        Parallel.For(0, recipes.Length, i => samples[i] = recipes[i].Make());
+        var order = Enumerable.Range(0, recipes.Length).OrderByDescending(i => recipes[i].Options.Bus == AudioBus.Music).ToArray();
+        Parallel.For(0, order.Length, k => samples[order[k]] = recipes[order[k]].Make());
         return recipes.Select((r, i) => (r.Name, samples[i], r.Options)).ToList();
     }
 }

@@ -159,10 +159,31 @@ internal static class Synth
     /// <summary>Adds <paramref name="source"/> into <paramref name="into"/> from <paramref name="at"/>, wrapping round the end (a loop's tails land at its start).</summary>
     public static void MixWrapped(float[] into, float[] source, int at, float gain = 1f)
     {
-        for (var i = 0; i < source.Length; i++)
+        // Run by run up to the loop's end, so no sample pays for a division; each sample gets the same one addition.
+        var j = ((at % into.Length) + into.Length) % into.Length;
+        for (var i = 0; i < source.Length;)
         {
-            var j = (at + i) % into.Length;
-            into[j] += source[i] * gain;
+            var run = Math.Min(source.Length - i, into.Length - j);
+            var target = into.AsSpan(j, run);
+            var part = source.AsSpan(i, run);
+            for (var k = 0; k < run; k++)
+            {
+                target[k] += part[k] * gain;
+            }
+
+            i += run;
+            j = 0;
         }
+    }
+
+    /// <summary>
+    /// Makes every part on the worker threads at once; the parts must not depend on one another. The result holds
+    /// them in the order given.
+    /// </summary>
+    public static float[][] MakeSideBySide(Func<float[]>[] makers)
+    {
+        var parts = new float[makers.Length][];
+        Parallel.For(0, makers.Length, i => parts[i] = makers[i]());
+        return parts;
     }
 }

@@ -22,6 +22,9 @@ public abstract class Car : Behaviour
     /// <summary>Radius per unit of scale around the main block that must be free of other cars for a growth step (a car reaches about 3.6).</summary>
     public const float GrowthClearance = 4f;
 
+    /// <summary>Physics steps between two looks for room to grow while another car is near.</summary>
+    public const int GrowthLookInterval = 6;
+
     /// <summary>Score from which the drill works (with at least one wheel).</summary>
     public const int DrillScore = 10;
 
@@ -52,7 +55,9 @@ public abstract class Car : Behaviour
     private Action? changeScale;
     private float scaleStep;
     private readonly List<Collider> near = new();
+    private readonly List<SceneObject> carRoots = new();
     private int pendingGrowth;
+    private int growthLookWait;
     private int score;
     private int wheelsCount;
     private float speed;
@@ -243,16 +248,25 @@ public abstract class Car : Behaviour
             return;
         }
 
-        // A car at its largest has nothing left to grow: no need to look around it every step (an overlap query
-        // and a parent search per cube it finds, the dearest hook of a crowded field).
+        // A car at its largest has nothing left to grow: no need to look around it every step.
         if (Transform.LocalScale.X >= Settings.maxScale)
         {
             pendingGrowth = 0;
             return;
         }
 
+        // In a crowd another car is nearly always near: look again only every few steps. A growth step comes at
+        // most a tenth of a second later than it could, and a hundred waiting cars do not search each other's
+        // parts on every step.
+        if (growthLookWait > 0)
+        {
+            growthLookWait--;
+            return;
+        }
+
         if (OtherCarNear())
         {
+            growthLookWait = GrowthLookInterval - 1;
             return;
         }
 
@@ -263,18 +277,51 @@ public abstract class Car : Behaviour
         }
     }
 
-    /// <summary>Whether a part of another car lies within reach of this one's grown size.</summary>
+    /// <summary>
+    /// Whether a part of another car lies within reach of this one's grown size. Read from the cars' transforms
+    /// rather than asked of the physics: a query in the middle of the frame's hooks would first push every pose
+    /// moved since the last step into the broad phase one body at a time (the dearest work of a crowded field), and
+    /// it would take the bots' steering turns as pose writes instead of handing them to the solver. Cars whose main
+    /// blocks are too far apart for any part to reach are skipped before their parts are looked at.
+    /// </summary>
     private bool OtherCarNear()
     {
-        var scale = Transform.LocalScale.X + scaleStep;
-        World.GetPhysics().OverlapSphere(Transform.Position, GrowthClearance * scale, 1 << GameLayers.Cars, near);
+        var centre = Transform.Position;
+        var radius = GrowthClearance * (Transform.LocalScale.X + scaleStep);
+        carRoots.Clear();
+        World.FindObjectsWithTag(GameTags.Car, carRoots);
         var found = false;
-        for (var i = 0; i < near.Count; i++)
+        for (var i = 0; i < carRoots.Count && !found; i++)
         {
-            if (near[i].GetComponentInParent<Car>() is { } other && other != this)
+            var root = carRoots[i];
+            if (root == SceneObject || root.IsDestroyPending || root.GetComponent<Car>() is not { } other)
             {
-                found = true;
-                break;
+                continue;
+            }
+
+            var reach = radius + CarOverlapWatch.CarReach * other.Transform.LocalScale.X;
+            if (Vector3.DistanceSquared(centre, other.Transform.Position) <= reach * reach)
+            {
+                found = PartWithin(other, centre, radius);
+            }
+        }
+
+        carRoots.Clear();
+        return found;
+    }
+
+    /// <summary>Whether one of the car's solid parts (cubes and wheels on the cars' layer) touches the sphere.</summary>
+    private bool PartWithin(Car other, Vector3 centre, float radius)
+    {
+        near.Clear();
+        other.SceneObject.GetComponentsInChildren(near);
+        var found = false;
+        for (var i = 0; i < near.Count && !found; i++)
+        {
+            var part = near[i];
+            if (part.Enabled && !part.IsTrigger && part.SceneObject.Layer == GameLayers.Cars)
+            {
+                found = part.TouchesSphere(centre, radius);
             }
         }
 

@@ -152,4 +152,55 @@ public sealed class QueryTests
         Assert.NotEmpty(scene.Probe(before + new Vector3(30f, 0f, 0f)));
         Assert.Empty(scene.Probe(before));
     }
+
+    [Fact]
+    public void TouchesSphereAgreesWithTheOverlapQueryAroundATurnedScaledBoxAndASphere()
+    {
+        using var scene = new PhysicsScene();
+        var parent = scene.World.CreateObject("parent");
+        parent.Transform.Position = new Vector3(2f, 1f, -1f);
+        parent.Transform.Rotation = QuaternionUtils.Euler(20f, 35f, -10f);
+        parent.Transform.LocalScale = new Vector3(1.5f);
+        var boxObject = scene.World.CreateObject("box", parent.Transform);
+        boxObject.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+        boxObject.Transform.LocalRotation = QuaternionUtils.Euler(0f, 0f, 30f);
+        var box = boxObject.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1f, 2f, 0.5f);
+        box.Center = new Vector3(0f, 0.25f, 0f);
+        var ballObject = scene.World.CreateObject("ball");
+        ballObject.Transform.Position = new Vector3(-4f, 0f, 3f);
+        ballObject.Transform.LocalScale = new Vector3(2f);
+        var ball = ballObject.AddComponent<SphereCollider>();
+        ball.Radius = 0.5f;
+        scene.Run(1);
+
+        // Probes on a grid around both shapes: the closed form must answer what the physics answers (probes within
+        // rounding of the surface are left out; the two may round them either way).
+        var checkedProbes = 0;
+        for (var x = -7f; x <= 6f; x += 0.45f)
+        {
+            for (var z = -4f; z <= 6f; z += 0.45f)
+            {
+                foreach (var radius in new[] { 0.3f, 1.1f })
+                {
+                    var centre = new Vector3(x, 0.6f, z);
+                    var hits = scene.Probe(centre, radius);
+                    foreach (var collider in new Collider[] { box, ball })
+                    {
+                        var grown = collider.TouchesSphere(centre, radius + 0.02f);
+                        var shrunk = collider.TouchesSphere(centre, radius - 0.02f);
+                        if (grown != shrunk)
+                        {
+                            continue;
+                        }
+
+                        Assert.Equal(hits.Contains(collider), grown);
+                        checkedProbes++;
+                    }
+                }
+            }
+        }
+
+        Assert.True(checkedProbes > 1000);
+    }
 }
