@@ -38,6 +38,9 @@ public class PhysicsStepBenchmark
     private readonly List<JBody> bareCars = new();
     private World world = null!;
     private PhysicsWorld physics = null!;
+
+    /// <summary>Our shapes that the broad phase put back into its tree so far (see <see cref="PhysicsStepRun"/>).</summary>
+    internal long BroadPhaseReinserts => physics.BroadPhaseReinserts;
     private JWorld bare = null!;
     private int engineSteps;
     private int bareSteps;

@@ -27,6 +27,7 @@ public static class PhysicsStepRun
         var oursOnly = args.Length > 5 && args[5] == "ours";
         var bareOnly = args.Length > 5 && args[5] == "bare";
         bench.Setup();
+        var reinserts = bench.BroadPhaseReinserts;
         var ours = new List<double>();
         var bare = new List<double>();
         var clock = new Stopwatch();
@@ -53,6 +54,7 @@ public static class PhysicsStepRun
             bare.Add(clock.Elapsed.TotalMilliseconds / Block);
         }
 
+        var reinsertsPerStep = (bench.BroadPhaseReinserts - reinserts) / (double)(rounds * Block);
         bench.Cleanup();
         var name = $"{bench.Scene} multi={bench.MultiThreaded} {bench.Drive}";
         if (oursOnly || bareOnly)
@@ -63,7 +65,7 @@ public static class PhysicsStepRun
 
         var o = Median(ours);
         var b = Median(bare);
-        Console.WriteLine($"{name}: ours {o:F3} ms, bare {b:F3} ms, ratio {o / b:F2}");
+        Console.WriteLine($"{name}: ours {o:F3} ms, bare {b:F3} ms, ratio {o / b:F2}; our shapes back into the tree {reinsertsPerStep:F0} a step");
     }
 
     private static double Median(List<double> values)

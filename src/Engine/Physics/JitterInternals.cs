@@ -97,7 +97,8 @@ internal static class JitterInternals
     /// each step with a hundred cars). Adding the turn's speed at the shape keeps its box ahead of it. A steering
     /// turn is in the body's angular velocity for the whole step (see <see cref="WriteSteeringSpin"/>), so it
     /// counts once: counted twice, the box reached ahead of a turning cube by as far again, sideways of where
-    /// it went, and 100 steered cars put 350 shapes a step back into the tree instead of 270. Only the tree's
+    /// it went when the car also drove, and 100 steered cars put 510 shapes a step back into the tree instead of
+    /// 405 (with the lead below; bare Jitter2 with its full lead, 250). Only the tree's
     /// boxes change, and contacts are found from the shapes' own boxes, so the simulation stays the same.
     /// Assumes: the tree widens a leaf by what the proxy's velocity returns.
     /// </summary>
@@ -127,10 +128,12 @@ internal static class JitterInternals
     /// about 50,000 pairs whose shapes were nowhere near touching, each one read on every step before the narrow
     /// phase skipped it. With 0.4 of that lead (two to five steps of travel) the same field holds about 15,000, a
     /// leaf leaves its box a little more often, and the step costs about a quarter less (measured with 0.15 to 1:
-    /// 0.3-0.5 is the flat bottom; below it the tree updates cost more than the pairs save). Only the tree's boxes
+    /// 0.3-0.5 is the flat bottom; below it the tree updates cost more than the pairs save). That was measured
+    /// with a steering turn counted twice (see <see cref="TreeVelocity"/>); counted once, 0.5 gives a turning
+    /// car's cubes the lead they had and drives the rest of the field with less. Only the tree's boxes
     /// change: contacts are found from the shapes' own boxes, so every run gives exactly the same results.
     /// </summary>
-    public const float TreeLead = 0.4f;
+    public const float TreeLead = 0.5f;
 
     /// <summary>
     /// Whether the broad phase may skip a pair because one body sleeps and the pair already has its contact. Jitter
