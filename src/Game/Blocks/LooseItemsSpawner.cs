@@ -37,6 +37,9 @@ public sealed class LooseItemsSpawner : Behaviour
     /// <summary>Further draws, on a crowded field, for a spot where the new item overlaps none.</summary>
     private const int CrowdedAttempts = 300;
 
+    // Where the cars stand (x, z) while the items are laid.
+    private readonly List<Vector2> carSpots = new();
+
     // Placed items by cells of the spacing's size, so that each draw looks at the few items around it.
     private readonly Dictionary<(int, int), List<Vector3>> cells = new();
 
@@ -47,6 +50,19 @@ public sealed class LooseItemsSpawner : Behaviour
     {
         var cars = new List<Car>();
         World.FindObjectsOfType(cars, includeInactive: true);
+
+        // The cars stand still while the items are laid: where they are is taken once, not at every draw (a
+        // crowded field of 2,000 items and 100 bots drew some 600,000 times, each asking every car).
+        carSpots.Clear();
+        foreach (var car in cars)
+        {
+            if (car.Exists() && !car.SceneObject.IsTemplate)
+            {
+                var c = car.Transform.Position;
+                carSpots.Add(new Vector2(c.X, c.Z));
+            }
+        }
+
         cells.Clear();
         for (var i = 0; i < blockCount + wheelCount; i++)
         {
@@ -56,7 +72,7 @@ public sealed class LooseItemsSpawner : Behaviour
                 continue;
             }
 
-            var at = FreeSpot(cars);
+            var at = FreeSpot();
             var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, World.Random.Range(0f, MathF.Tau));
             var copy = World.Instantiate(template, at, yaw);
             if (copy.GetComponent<Block>() is { } block)
@@ -69,6 +85,7 @@ public sealed class LooseItemsSpawner : Behaviour
         }
 
         cells.Clear();
+        carSpots.Clear();
     }
 
     /// <summary>
@@ -77,7 +94,7 @@ public sealed class LooseItemsSpawner : Behaviour
     /// cubes no longer overlap: overlapping items were pushed apart by the physics at the start and kept pairs of
     /// contacts, which made a field of 5,000 loose blocks cost several times one of 2,000.
     /// </summary>
-    private Vector3 FreeSpot(List<Car> cars)
+    private Vector3 FreeSpot()
     {
         var random = World.Random;
         var best = Vector3.Zero;
@@ -90,7 +107,7 @@ public sealed class LooseItemsSpawner : Behaviour
             }
 
             var at = new Vector3(random.Range(-halfSize, halfSize), 0.5f, random.Range(-halfSize, halfSize));
-            if (NearCar(at, cars))
+            if (NearCar(at))
             {
                 continue;
             }
@@ -111,17 +128,14 @@ public sealed class LooseItemsSpawner : Behaviour
         return best;
     }
 
-    private bool NearCar(Vector3 at, List<Car> cars)
+    private bool NearCar(Vector3 at)
     {
-        for (var i = 0; i < cars.Count; i++)
+        for (var i = 0; i < carSpots.Count; i++)
         {
-            if (cars[i].Exists() && !cars[i].SceneObject.IsTemplate)
+            var c = carSpots[i];
+            if (new Vector2(c.X - at.X, c.Y - at.Z).LengthSquared() < carClearance * carClearance)
             {
-                var c = cars[i].Transform.Position;
-                if (new Vector2(c.X - at.X, c.Z - at.Z).LengthSquared() < carClearance * carClearance)
-                {
-                    return true;
-                }
+                return true;
             }
         }
 
