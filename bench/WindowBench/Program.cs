@@ -8,7 +8,8 @@ using WindowBench;
 // Frame cost of the window layer: cubes (every one turning each frame) on a plane with a HUD, drawn unpaced at
 // 540 x 960, so the time per frame is the work of the frame (world hooks, drawing, the swap) without any wait.
 // Usage: WindowBench [--frames N] [--warmup N] [--screenshot DIR] [--no-ui] [counts...]
-//        WindowBench --match [--frames N] [--warmup N] [--screenshot DIR]: the game's default match instead
+//        WindowBench --match [--bots N] [--loose N] [--autopilot] [--freeze] [--frames N] [--warmup N] [--screenshot DIR]:
+//        the game's match instead (five bots by default; --freeze: after the warm-up it stands still, drawn unpaced)
 if (args is [DisplayProbe.ChildArgument])
 {
     return DisplayProbe.RunChild();
@@ -19,6 +20,10 @@ var warmup = 120;
 string? screenshotDirectory = null;
 var withUi = true;
 var match = false;
+int? bots = null;
+int? loose = null;
+var autopilot = false;
+var freeze = false;
 var counts = new List<int>();
 for (var i = 0; i < args.Length; i++)
 {
@@ -39,6 +44,18 @@ for (var i = 0; i < args.Length; i++)
         case "--match":
             match = true;
             break;
+        case "--bots":
+            bots = int.Parse(args[++i]);
+            break;
+        case "--loose":
+            loose = int.Parse(args[++i]);
+            break;
+        case "--autopilot":
+            autopilot = true;
+            break;
+        case "--freeze":
+            freeze = true;
+            break;
         default:
             counts.Add(int.Parse(args[i]));
             break;
@@ -58,7 +75,7 @@ if (!DisplayProbe.IsUsable(out var reason))
 
 if (match)
 {
-    return MatchRun.Run(frames, warmup, screenshotDirectory);
+    return MatchRun.Run(new MatchRunOptions(frames, warmup) { Bots = bots, Loose = loose, Autopilot = autopilot, Freeze = freeze }, screenshotDirectory);
 }
 
 var world = new World(seed: 1);

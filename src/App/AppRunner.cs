@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using App.Scenes;
 using App.Scripting;
 using App.Settings;
@@ -238,10 +239,26 @@ public static class AppRunner
 
         var limits = new RunLimits(options.Frames, options.Seconds);
         var player = script is null ? null : new ScriptPlayer(script);
+        var request = new WindowRunRequest(limits, player, stop, options.ScreenshotPath)
+        {
+            Lockstep = player is not null || recorder is not null,
+            Size = options.WindowSize,
+        };
         var failed = false;
+        IDisposable? openedEarly = null;
         try
         {
-            world.Scenes.LoadSceneNow(sceneName);
+            // Without designer values nothing can refuse the run once the display is known: the window may then
+            // open while the scene loads. With them, the values are checked first and no window flashes up.
+            if (window is not null && pendingDisplay is not null && overrides is null && window.PrepareEarlyOpen(world, request) is { } open)
+            {
+                openedEarly = LoadWhileOpening(world, sceneName, pendingDisplay, open);
+            }
+            else
+            {
+                world.Scenes.LoadSceneNow(sceneName);
+            }
+
             if (DesignerSettingsGate.Check(world, overrides, options.ListSettings, stdout, stderr) is { } settingsExit)
             {
                 return settingsExit;
@@ -280,7 +297,7 @@ public static class AppRunner
             }
             else
             {
-                window.Run(world, new WindowRunRequest(limits, player, stop, options.ScreenshotPath) { Lockstep = player is not null || recorder is not null, Size = options.WindowSize });
+                window.Run(world, request);
             }
         }
         catch (Exception ex)
@@ -292,6 +309,11 @@ public static class AppRunner
                 : $"the run failed: {ex}");
             failed = true;
         }
+        finally
+        {
+            // Closed by the run already when it ran; this closes a window the run ended before using.
+            openedEarly?.Dispose();
+        }
 
         world.Quit();
         if (world.Timing.FirstFrameAfterStartMs is { } firstFrame)
@@ -302,6 +324,55 @@ public static class AppRunner
         var recorded = recorder is null || WriteRecording(world, recorder, options.RecordPath!);
         var audioWritten = audioOut is null || audioOut.Close(world.Log);
         return WriteReport(world, options.ReportPath) && recorded && audioWritten && !failed ? 0 : 1;
+    }
+
+    /// <summary>Room for deep scene trees, as the main thread has.</summary>
+    private const int SceneLoadStackBytes = 8 * 1024 * 1024;
+
+    /// <summary>
+    /// Loads the scene on a thread of its own while this thread waits for the display check and, when a window can
+    /// be opened, opens it (a GL context and its driver: a hundred milliseconds or more), so the window's set-up
+    /// costs the start nothing. The window comes back open, or null when the display was refused. A failure of
+    /// the load comes out here, as it would from a load on this thread.
+    /// </summary>
+    private static IDisposable? LoadWhileOpening(World world, string sceneName, Task<string?> display, Func<IDisposable> open)
+    {
+        ExceptionDispatchInfo? failure = null;
+        var loader = new Thread(() =>
+        {
+            try
+            {
+                using var current = world.MakeCurrent();
+                world.Scenes.LoadSceneNow(sceneName);
+            }
+            catch (Exception e)
+            {
+                failure = ExceptionDispatchInfo.Capture(e);
+            }
+        }, SceneLoadStackBytes)
+        { Name = "scene load", IsBackground = true };
+        loader.Start();
+
+        IDisposable? opened = null;
+        try
+        {
+            if (display.GetAwaiter().GetResult() is null)
+            {
+                opened = open();
+            }
+        }
+        finally
+        {
+            loader.Join();
+        }
+
+        if (failure is not null)
+        {
+            opened?.Dispose();
+            failure.Throw();
+        }
+
+        return opened;
     }
 
     /// <summary>Frames of 1/60 s as fast as possible, until a limit, a quit, or a stop request.</summary>

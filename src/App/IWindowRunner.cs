@@ -13,5 +13,13 @@ public interface IWindowRunner
     /// </summary>
     Task<string?> StartDisplayCheck() => Task.FromResult(IsDisplayUsable(out var reason) ? null : (string?)reason);
 
+    /// <summary>
+    /// Reads what the window needs from the world as it is now, before its scene loads, and gives back the step
+    /// that opens the window on the calling thread while another thread loads the scene (a window's set-up is a
+    /// good part of a start); <see cref="Run"/> then runs in the window opened. Null when this runner opens its
+    /// window only in <see cref="Run"/>. What the step gives back closes the window if the run ends before it ran.
+    /// </summary>
+    Func<IDisposable>? PrepareEarlyOpen(World world, WindowRunRequest request) => null;
+
     void Run(World world, WindowRunRequest request);
 }

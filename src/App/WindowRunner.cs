@@ -44,32 +44,44 @@ public sealed class WindowRunner : IWindowRunner
 
     public const int MinimumHeight = 500;
 
+    private GameWindow? opened;
+
+    public Func<IDisposable>? PrepareEarlyOpen(World world, WindowRunRequest request)
+    {
+        var open = GameWindow.PrepareOpen(world, OptionsFor(request));
+        return () =>
+        {
+            InstallDisplayWatch(world);
+            RaylibTraceLog.Install(world.Log);
+            opened = open();
+            InstallDisplayWatch(world);
+            return opened;
+        };
+    }
+
     public void Run(World world, WindowRunRequest request)
     {
-        // Set before the window opens, so a display lost during the set-up is caught too, and again after, in
-        // case the set-up put its own handler in place.
-        void DisplayLost() => Environment.Exit(world.GetService<RunEnding>()?.EndNow("the connection to the display was lost") ?? 1);
-
-        // An X error outside GLFW's own guarded calls means the window is gone under us (another client destroyed
-        // it): end the run as for a lost display instead of letting libX11 end the process without a report.
-        void WindowGone(int code) => Environment.Exit(world.GetService<RunEnding>()?.EndNow(
-            $"the window was destroyed by another program (X error {code}: {X11ErrorName(code)})") ?? 1);
-        X11ConnectionWatch.Install(DisplayLost, WindowGone);
-        RaylibTraceLog.Install(world.Log);
-        var windowOptions = new WindowOptions
+        GameWindow window;
+        if (opened is not null)
         {
-            Title = AppRunner.AppName,
-            RememberPlacement = request.Script is null && request.Size is null,
-            MinWidth = MinimumWidth,
-            MinHeight = MinimumHeight,
-        };
-        if (request.Size is { } size)
+            (window, opened) = (opened, null);
+        }
+        else
         {
-            (windowOptions.Width, windowOptions.Height) = size;
+            // Set before the window opens, so a display lost during the set-up is caught too, and again after, in
+            // case the set-up put its own handler in place.
+            InstallDisplayWatch(world);
+            RaylibTraceLog.Install(world.Log);
+            window = new GameWindow(world, OptionsFor(request));
+            InstallDisplayWatch(world);
         }
 
-        using var window = new GameWindow(world, windowOptions);
-        X11ConnectionWatch.Install(DisplayLost, WindowGone);
+        using var owned = window;
+        if (!window.IsAttached)
+        {
+            window.Attach(world);
+        }
+
         using var speakers = SpeakerOutput.TryOpen(AudioMixer.Of(world), world.Log);
         using var ui = new UiOverlayDrawer();
         window.AddOverlay(ui);
@@ -86,6 +98,35 @@ public sealed class WindowRunner : IWindowRunner
             w => !w.QuitRequested && !request.Stop.IsRequested && !request.Limits.Reached(w),
             beforeFrame,
             request.ScreenshotPath);
+    }
+
+    private static WindowOptions OptionsFor(WindowRunRequest request)
+    {
+        var windowOptions = new WindowOptions
+        {
+            Title = AppRunner.AppName,
+            RememberPlacement = request.Script is null && request.Size is null,
+            MinWidth = MinimumWidth,
+            MinHeight = MinimumHeight,
+        };
+        if (request.Size is { } size)
+        {
+            (windowOptions.Width, windowOptions.Height) = size;
+        }
+
+        return windowOptions;
+    }
+
+    /// <summary>A lost display, or the window destroyed under us, ends the run with its report instead of a crash.</summary>
+    private static void InstallDisplayWatch(World world)
+    {
+        void DisplayLost() => Environment.Exit(world.GetService<RunEnding>()?.EndNow("the connection to the display was lost") ?? 1);
+
+        // An X error outside GLFW's own guarded calls means the window is gone under us (another client destroyed
+        // it): end the run as for a lost display instead of letting libX11 end the process without a report.
+        void WindowGone(int code) => Environment.Exit(world.GetService<RunEnding>()?.EndNow(
+            $"the window was destroyed by another program (X error {code}: {X11ErrorName(code)})") ?? 1);
+        X11ConnectionWatch.Install(DisplayLost, WindowGone);
     }
 
     private static string X11ErrorName(int code) => code switch

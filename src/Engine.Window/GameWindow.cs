@@ -12,7 +12,8 @@ namespace Engine.Window;
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
-    private readonly World world;
+    private readonly bool mouseEdgesWrapped;
+    private World? attached;
     private readonly WindowOptions options;
     private readonly SceneRenderer renderer;
     private readonly int ownerThread;
@@ -23,14 +24,25 @@ public sealed class GameWindow : IDisposable
 
     private FrameBeat beat;
 
+    private World World => attached ?? throw new InvalidOperationException("The window has no world yet: attach one first.");
+
     private bool disposed;
 
     public GameWindow(World world, WindowOptions options)
+        : this(options, PlacementOf(world))
     {
-        ArgumentNullException.ThrowIfNull(world);
+        Attach(world);
+    }
+
+    /// <summary>
+    /// Opens the window before its world is ready: nothing here touches a world, so another thread may set one
+    /// up meanwhile. <see cref="Attach"/> hands it the world before it runs.
+    /// </summary>
+    private GameWindow(WindowOptions options, WindowPlacement placement)
+    {
         ArgumentNullException.ThrowIfNull(options);
-        this.world = world;
         this.options = options;
+        this.placement = placement;
         ownerThread = Environment.CurrentManagedThreadId;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -41,6 +53,7 @@ public sealed class GameWindow : IDisposable
         }
 
         Raylib.SetConfigFlags(flags);
+        ComposeTable.SkipForTheWindow();
         Raylib.InitWindow(Math.Max(Math.Max(1, options.MinWidth), options.Width), Math.Max(Math.Max(1, options.MinHeight), options.Height),
             options.Title ?? string.Empty);
         if (!Raylib.IsWindowReady())
@@ -55,7 +68,6 @@ public sealed class GameWindow : IDisposable
         }
 
         Raylib.SetExitKey(KeyboardKey.Null);
-        placement = new WindowPlacement(world.GetService<Preferences>());
         if (options.RememberPlacement)
         {
             if (!placement.Restore())
@@ -64,18 +76,52 @@ public sealed class GameWindow : IDisposable
             }
         }
 
-        world.Screen.Fullscreen = placement.IsFullscreen;
+        mouseEdgesWrapped = MouseButtonEdges.Install();
+        renderer = new SceneRenderer();
+    }
 
-        if (!MouseButtonEdges.Install())
+    /// <summary>
+    /// Takes what the window needs from the world's preferences now (its remembered size, place and fullscreen
+    /// choice) and gives back the step that opens it, to be called on the thread that will run it. That step
+    /// touches no world, so the world may be set up on another thread meanwhile; <see cref="Attach"/> it after.
+    /// </summary>
+    public static Func<GameWindow> PrepareOpen(World world, WindowOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var placement = PlacementOf(world);
+        return () => new GameWindow(options, placement);
+    }
+
+    private static WindowPlacement PlacementOf(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return new WindowPlacement(world.GetService<Preferences>());
+    }
+
+    /// <summary>Makes this window the world's: its renderer, its screen. Once, on the window's thread, before <see cref="Run"/>.</summary>
+    public void Attach(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ThrowIfWrongThread();
+        if (attached is not null)
+        {
+            throw new InvalidOperationException("The window already runs a world.");
+        }
+
+        attached = world;
+        world.Screen.Fullscreen = placement.IsFullscreen;
+        if (!mouseEdgesWrapped)
         {
             world.Log.Warning("quick clicks may be lost: the mouse-button callback could not be wrapped on this platform");
         }
 
         ApplyTargetFps();
-        renderer = new SceneRenderer();
         world.Renderer = renderer;
         UpdateScreen(measureDpi: true);
     }
+
+    /// <summary>Whether a world has been attached (the window runs only with one).</summary>
+    public bool IsAttached => attached is not null;
 
     /// <summary>Whether the window's own mouse and keyboard reach the world (off when a script drives it).</summary>
     public bool FeedRealInput { get; set; } = true;
@@ -112,7 +158,7 @@ public sealed class GameWindow : IDisposable
 
         var last = Stopwatch.GetTimestamp();
         var first = true;
-        while (!Raylib.WindowShouldClose() && !world.QuitRequested && keepRunning(world))
+        while (!Raylib.WindowShouldClose() && !World.QuitRequested && keepRunning(World))
         {
             var now = Stopwatch.GetTimestamp();
             var dt = FixedFrameSeconds ?? (first ? 1f / (appliedFps > 0 ? appliedFps : 60) : (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds);
@@ -123,22 +169,22 @@ public sealed class GameWindow : IDisposable
             UpdateScreen(measureDpi: Raylib.IsWindowResized());
             if (FeedRealInput)
             {
-                WindowInput.Feed(world.Input, world.Screen.Height);
-                pad.Feed(world.Input);
+                WindowInput.Feed(World.Input, World.Screen.Height);
+                pad.Feed(World.Input);
                 if (WindowInput.FullscreenToggleRequested())
                 {
                     placement.ToggleFullscreen();
-                    world.Screen.Fullscreen = placement.IsFullscreen;
+                    World.Screen.Fullscreen = placement.IsFullscreen;
                     UpdateScreen(measureDpi: true);
                 }
             }
 
-            world.Screen.HasFocus = !FeedRealInput || Raylib.IsWindowFocused();
+            World.Screen.HasFocus = !FeedRealInput || Raylib.IsWindowFocused();
             ApplyDisplayChoices();
 
-            beforeFrame?.Invoke(world);
+            beforeFrame?.Invoke(World);
             renderer.FrameDrawn = false;
-            world.RunFrame(dt);
+            World.RunFrame(dt);
             if (!renderer.FrameDrawn)
             {
                 // Someone swapped the world's renderer: still end a frame, or the window stops answering.
@@ -149,7 +195,7 @@ public sealed class GameWindow : IDisposable
             WaitForFrameEnd(now);
         }
 
-        if (screenshotPath is not null && !renderer.Capture(world, screenshotPath))
+        if (screenshotPath is not null && !renderer.Capture(World, screenshotPath))
         {
             // The reason is already in the log; this only makes the run end with a failure.
             throw new IOException($"the screenshot {screenshotPath} was not written");
@@ -169,9 +215,9 @@ public sealed class GameWindow : IDisposable
             placement.Save();
         }
 
-        if (ReferenceEquals(world.Renderer, renderer))
+        if (attached is not null && ReferenceEquals(attached.Renderer, renderer))
         {
-            world.Renderer = null;
+            attached.Renderer = null;
         }
 
         renderer.Dispose();
@@ -184,7 +230,7 @@ public sealed class GameWindow : IDisposable
     /// </summary>
     private void ApplyTargetFps()
     {
-        var wanted = world.Time.TargetFrameRate > 0 ? world.Time.TargetFrameRate : options.TargetFps;
+        var wanted = World.Time.TargetFrameRate > 0 ? World.Time.TargetFrameRate : options.TargetFps;
         if (wanted != appliedFps)
         {
             Raylib.SetTargetFPS(0);
@@ -199,14 +245,14 @@ public sealed class GameWindow : IDisposable
     /// </summary>
     private void ApplyDisplayChoices()
     {
-        if (world.Screen.Fullscreen != placement.IsFullscreen)
+        if (World.Screen.Fullscreen != placement.IsFullscreen)
         {
             placement.ToggleFullscreen();
-            world.Screen.Fullscreen = placement.IsFullscreen;
+            World.Screen.Fullscreen = placement.IsFullscreen;
             UpdateScreen(measureDpi: true);
         }
 
-        var vSync = world.Screen.VSync && FeedRealInput && FixedFrameSeconds is null;
+        var vSync = World.Screen.VSync && FeedRealInput && FixedFrameSeconds is null;
         if (vSync != vSyncOn)
         {
             vSyncOn = vSync;
@@ -245,13 +291,13 @@ public sealed class GameWindow : IDisposable
         var height = Raylib.GetScreenHeight();
         if (width > 0 && height > 0)
         {
-            world.Screen.Width = width;
-            world.Screen.Height = height;
+            World.Screen.Width = width;
+            World.Screen.Height = height;
         }
 
         if (measureDpi)
         {
-            world.Screen.Dpi = MonitorDpi.Current();
+            World.Screen.Dpi = MonitorDpi.Current();
         }
     }
 

@@ -20,8 +20,26 @@ internal sealed class WindowPlacement
     public const int MinimumSide = 160;
 
     private readonly Preferences? preferences;
+    private readonly int rememberedWidth;
+    private readonly int rememberedHeight;
+    private readonly (int X, int Y)? rememberedPosition;
+    private readonly bool rememberedFullscreen;
 
-    public WindowPlacement(Preferences? preferences) => this.preferences = preferences;
+    /// <summary>
+    /// Reads the remembered placement now, so the window can be opened on a thread while another one sets up the
+    /// world (and perhaps writes other preferences).
+    /// </summary>
+    public WindowPlacement(Preferences? preferences)
+    {
+        this.preferences = preferences;
+        if (preferences is not null)
+        {
+            rememberedWidth = preferences.GetInt(WidthKey);
+            rememberedHeight = preferences.GetInt(HeightKey);
+            rememberedPosition = preferences.HasKey(XKey) && preferences.HasKey(YKey) ? (preferences.GetInt(XKey), preferences.GetInt(YKey)) : null;
+            rememberedFullscreen = preferences.GetInt(FullscreenKey) == 1;
+        }
+    }
 
     public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
@@ -61,17 +79,15 @@ internal sealed class WindowPlacement
         var screenWidth = Raylib.GetMonitorWidth(monitor);
         var screenHeight = Raylib.GetMonitorHeight(monitor);
         var scale = SizeScale();
-        var width = preferences.GetInt(WidthKey);
-        var height = preferences.GetInt(HeightKey);
+        var width = rememberedWidth;
+        var height = rememberedHeight;
         if (Fits((int)(width * scale), (int)(height * scale), screenWidth, screenHeight) && width >= MinimumSide && height >= MinimumSide)
         {
             restored = true;
             (width, height) = ((int)(width * scale), (int)(height * scale));
             Raylib.SetWindowSize(width, height);
-            if (preferences.HasKey(XKey) && preferences.HasKey(YKey))
+            if (rememberedPosition is { X: var x, Y: var y })
             {
-                var x = preferences.GetInt(XKey);
-                var y = preferences.GetInt(YKey);
                 if (x >= 0 && y >= 0 && (screenWidth <= 0 || x + width <= screenWidth) && (screenHeight <= 0 || y + height <= screenHeight))
                 {
                     Raylib.SetWindowPosition(x, y);
@@ -79,7 +95,7 @@ internal sealed class WindowPlacement
             }
         }
 
-        if (preferences.GetInt(FullscreenKey) == 1 && !IsFullscreen)
+        if (rememberedFullscreen && !IsFullscreen)
         {
             Raylib.ToggleBorderlessWindowed();
         }

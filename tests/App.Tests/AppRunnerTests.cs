@@ -136,6 +136,40 @@ public sealed class AppRunnerTests : IDisposable
         Assert.Equal(refusal is null, console.ToString().Contains("set-up under way", StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// With the display check still out, the scene loads on a thread of its own while the run's thread waits for
+    /// the answer and opens the window; the window then runs on the thread that opened it. A refused display opens
+    /// none, and neither does a run whose designer values are refused (they are checked before any window).
+    /// </summary>
+    [Theory]
+    [InlineData(null, new string[0], 0)]
+    [InlineData("opening a test window crashed", new string[0], 1)]
+    [InlineData(null, new[] { "--set", "NoSuchComponent.field=1" }, 2)]
+    public void TheWindowOpensWhileTheSceneLoadsOnceTheDisplayIsKnown(string? refusal, string[] extra, int exitCode)
+    {
+        var window = new EarlyWindow();
+        var loadThread = 0;
+        var code = AppRunner.Run(["--scene", "Loading", "--frames", "1", "--prefs", temp.File("p.json"), .. extra], TextWriter.Null, new StringWriter(),
+            window: window,
+            prepare: w =>
+            {
+                w.Scenes.Register("Loading", _ => loadThread = Environment.CurrentManagedThreadId);
+                window.Answer.SetResult(refusal);
+            });
+
+        var opens = refusal is null && extra.Length == 0;
+        Assert.Equal(exitCode, code);
+        Assert.Equal(opens ? 1 : 0, window.Opened);
+        Assert.Equal(opens, window.RunThread != 0);
+        Assert.Equal(window.Opened, window.Closed);
+        if (opens)
+        {
+            Assert.Equal(Environment.CurrentManagedThreadId, window.OpenThread);
+            Assert.Equal(window.OpenThread, window.RunThread);
+            Assert.NotEqual(window.OpenThread, loadThread);
+        }
+    }
+
     [Fact]
     public void HelpPrintsTheOptionsAndExits0()
     {
@@ -161,6 +195,38 @@ public sealed class AppRunnerTests : IDisposable
         public Task<string?> StartDisplayCheck() => Answer.Task;
 
         public void Run(World world, WindowRunRequest request) => Ran = true;
+    }
+
+    /// <summary>A window that can be opened before the run, as the real one can; it counts what happens to it.</summary>
+    private sealed class EarlyWindow : IWindowRunner
+    {
+        public TaskCompletionSource<string?> Answer { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public int Opened { get; private set; }
+
+        public int Closed { get; private set; }
+
+        public int OpenThread { get; private set; }
+
+        public int RunThread { get; private set; }
+
+        public bool IsDisplayUsable(out string reason) => throw new InvalidOperationException("the check is started, not waited for");
+
+        public Task<string?> StartDisplayCheck() => Answer.Task;
+
+        public Func<IDisposable>? PrepareEarlyOpen(World world, WindowRunRequest request) => () =>
+        {
+            Opened++;
+            OpenThread = Environment.CurrentManagedThreadId;
+            return new Closing(() => Closed++);
+        };
+
+        public void Run(World world, WindowRunRequest request) => RunThread = Environment.CurrentManagedThreadId;
+
+        private sealed class Closing(Action close) : IDisposable
+        {
+            public void Dispose() => close();
+        }
     }
 
     private sealed class NoDisplay : IWindowRunner

@@ -13,10 +13,11 @@ public sealed partial class SceneDrawingTests
     /// polygon, so a pixel next to a matching one counts as the same.
     /// </summary>
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void SpheresDrawnAsPointsMatchSpheresDrawnAsMeshes(bool orthographic) =>
-        PointsMatchMeshes(() => BuildSphereScene(orthographic), spheres: true);
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void SpheresDrawnAsPointsMatchSpheresDrawnAsMeshes(bool orthographic, bool fog) =>
+        PointsMatchMeshes(() => Fogged(BuildSphereScene(orthographic), fog), spheres: true);
 
     /// <summary>Spheres of several sizes and colours on a plane, turned and not, cutting into each other and into a cube.</summary>
     private static World BuildSphereScene(bool orthographic)

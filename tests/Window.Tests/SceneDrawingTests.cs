@@ -24,11 +24,16 @@ public sealed partial class SceneDrawingTests
         this.output = output;
     }
 
+    /// <summary>
+    /// With fog too: points fog their colours on the CPU, triangles in the shader's fogged form, so a scene in fog
+    /// drawn both ways shows that the fogged form is the one drawn and that it fogs alike.
+    /// </summary>
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void BoxesDrawnAsPointsMatchBoxesDrawnAsTriangles(bool orthographic) =>
-        PointsMatchMeshes(() => BuildScene(orthographic), spheres: false);
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void BoxesDrawnAsPointsMatchBoxesDrawnAsTriangles(bool orthographic, bool fog) =>
+        PointsMatchMeshes(() => Fogged(BuildScene(orthographic), fog), spheres: false);
 
     /// <summary>Draws the scene both ways on the virtual screen: many colours, and fewer than one pixel in 500 differing.</summary>
     private void PointsMatchMeshes(Func<World> build, bool spheres)
@@ -138,6 +143,17 @@ public sealed partial class SceneDrawingTests
     private static int Distance(int p, int q) =>
         Math.Max(Math.Abs(((p >> 16) & 255) - ((q >> 16) & 255)),
             Math.Max(Math.Abs(((p >> 8) & 255) - ((q >> 8) & 255)), Math.Abs((p & 255) - (q & 255))));
+
+    /// <summary>Thick linear fog over the scene's depth when <paramref name="on"/>, so every colour in it changes.</summary>
+    private static World Fogged(World world, bool on)
+    {
+        var settings = RenderSettings.For(world);
+        settings.FogEnabled = on;
+        settings.FogMode = FogMode.Linear;
+        settings.FogStartDistance = 8f;
+        settings.FogEndDistance = 30f;
+        return world;
+    }
 
     /// <summary>The camera the point-versus-mesh scenes are seen from, over a green ground plane.</summary>
     private static World CameraOverGround(bool orthographic)

@@ -3,17 +3,20 @@ using Raylib_cs;
 namespace Engine.Window.Rendering;
 
 /// <summary>
-/// Instances of one mesh (the sphere) gathered for one instanced draw call, with the GPU buffer they are uploaded
-/// to. The array and the buffer only ever grow, so a steady scene uploads without allocating.
+/// Instances of one mesh (the sphere) gathered for one instanced draw call, with the GPU buffers they are uploaded
+/// to: three used in turn, so a frame never writes into the buffer that the driver may still be drawing the
+/// previous frame from (a software OpenGL waits for that drawing to finish first). The array and the buffers
+/// only ever grow, so a steady scene uploads without allocating.
 /// </summary>
 internal sealed unsafe class InstanceBatch : IDisposable
 {
     private const int GlFloat = 0x1406;
     private const int GlUnsignedByte = 0x1401;
+    private const int BufferSets = 3;
 
+    private readonly (uint Vbo, int Capacity)[] buffers = new (uint, int)[BufferSets];
     private InstanceData[] items = new InstanceData[256];
-    private uint vboId;
-    private int vboCapacity;
+    private int bufferSet;
 
     public int Count { get; private set; }
 
@@ -37,23 +40,26 @@ internal sealed unsafe class InstanceBatch : IDisposable
             return;
         }
 
+        bufferSet = (bufferSet + 1) % BufferSets;
+        ref var buffer = ref buffers[bufferSet];
         fixed (InstanceData* data = items)
         {
-            if (vboId == 0 || vboCapacity < Count)
+            if (buffer.Vbo == 0 || buffer.Capacity < Count)
             {
-                if (vboId != 0)
+                if (buffer.Vbo != 0)
                 {
-                    Rlgl.UnloadVertexBuffer(vboId);
+                    Rlgl.UnloadVertexBuffer(buffer.Vbo);
                 }
 
-                vboCapacity = items.Length;
-                vboId = Rlgl.LoadVertexBuffer(data, vboCapacity * InstanceData.SizeInBytes, true);
+                buffer = (Rlgl.LoadVertexBuffer(data, items.Length * InstanceData.SizeInBytes, true), items.Length);
             }
             else
             {
-                Rlgl.UpdateVertexBuffer(vboId, data, Count * InstanceData.SizeInBytes, 0);
+                Rlgl.UpdateVertexBuffer(buffer.Vbo, data, Count * InstanceData.SizeInBytes, 0);
             }
         }
+
+        var vboId = buffer.Vbo;
 
         // Several batches share one mesh, so the mesh's vertex array is pointed at this batch's buffer each time.
         Rlgl.EnableVertexArray(mesh.VaoId);
@@ -81,10 +87,13 @@ internal sealed unsafe class InstanceBatch : IDisposable
 
     public void Dispose()
     {
-        if (vboId != 0)
+        for (var i = 0; i < buffers.Length; i++)
         {
-            Rlgl.UnloadVertexBuffer(vboId);
-            vboId = 0;
+            if (buffers[i].Vbo != 0)
+            {
+                Rlgl.UnloadVertexBuffer(buffers[i].Vbo);
+                buffers[i] = default;
+            }
         }
     }
 

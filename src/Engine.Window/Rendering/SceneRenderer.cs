@@ -25,11 +25,11 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
     private static readonly Raylib_cs.Color NoCameraColor = new(20, 20, 24, 255);
 
     private readonly List<IOverlayDrawer> overlays = new();
-    private readonly ShaderProgram boxShader;
-    private readonly ShaderProgram sphereShader;
+    private readonly FogShaderPair boxShaders;
+    private readonly FogShaderPair sphereShaders;
     private readonly ShaderProgram? impostorShader;
     private readonly ImpostorBatch? impostors;
-    private readonly ShaderProgram? sphereImpostorShader;
+    private readonly FogShaderPair? sphereImpostorShaders;
     private readonly SphereImpostorBatch? sphereImpostors;
     private readonly BuiltInMesh sphere;
     private readonly BoxBatch opaqueBoxes = new();
@@ -43,14 +43,14 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
 
     public SceneRenderer()
     {
-        boxShader = new ShaderProgram(SceneShaderSource.BoxVertex, SceneShaderSource.BoxFragment);
-        sphereShader = new ShaderProgram(SceneShaderSource.SphereVertex, SceneShaderSource.SphereFragment);
+        boxShaders = new FogShaderPair(SceneShaderSource.BoxVertex, SceneShaderSource.BoxFragment);
+        sphereShaders = new FogShaderPair(SceneShaderSource.SphereVertex, SceneShaderSource.SphereFragment);
         sphere = BuiltInMesh.Sphere();
         if (GlNative.Available)
         {
             impostorShader = new ShaderProgram(SceneShaderSource.ImpostorVertex, SceneShaderSource.ImpostorFragment);
             impostors = new ImpostorBatch();
-            sphereImpostorShader = new ShaderProgram(SceneShaderSource.SphereImpostorVertex, SceneShaderSource.SphereImpostorFragment);
+            sphereImpostorShaders = new FogShaderPair(SceneShaderSource.SphereImpostorVertex, SceneShaderSource.SphereImpostorFragment);
             sphereImpostors = new SphereImpostorBatch();
         }
     }
@@ -134,9 +134,9 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         impostors?.Dispose();
         impostorShader?.Dispose();
         sphereImpostors?.Dispose();
-        sphereImpostorShader?.Dispose();
-        boxShader.Dispose();
-        sphereShader.Dispose();
+        sphereImpostorShaders?.Dispose();
+        boxShaders.Dispose();
+        sphereShaders.Dispose();
     }
 
     private void DrawFrame(World world)
@@ -178,6 +178,7 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
 
         // Boxes carry only the faces turned to the camera, so nothing is left for the GPU to cull (and points have no faces).
         Rlgl.DisableBackfaceCulling();
+        var boxShader = boxShaders.For(pass);
         boxShader.Bind();
         boxShader.SetCamera(pass);
         opaqueBoxes.Draw();
@@ -190,7 +191,8 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
 
         if (sphereImpostors is { Count: > 0 })
         {
-            sphereImpostorShader!.Bind();
+            var sphereImpostorShader = sphereImpostorShaders!.For(pass);
+            sphereImpostorShader.Bind();
             sphereImpostorShader.SetCamera(pass);
             sphereImpostors.Draw();
         }
@@ -199,13 +201,14 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         // sphere's outward faces clockwise on screen: so its front faces are the ones to cull.
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
+        var sphereShader = sphereShaders.For(pass);
         sphereShader.Bind();
         sphereShader.SetCamera(pass);
         opaqueSpheres.Draw(sphere);
 
         if (transparentCount > 0)
         {
-            DrawTransparent(pass);
+            DrawTransparent(pass, boxShader, sphereShader);
         }
 
         sphereShader.Unbind();
@@ -218,7 +221,7 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
     }
 
     /// <summary>See-through things, farthest first; they test against solid depth but do not hide each other.</summary>
-    private void DrawTransparent(in CameraPass pass)
+    private void DrawTransparent(in CameraPass pass, ShaderProgram boxShader, ShaderProgram sphereShader)
     {
         Array.Sort(transparentKeys, transparentItems, 0, transparentCount);
         Rlgl.DisableDepthMask();
@@ -320,11 +323,12 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         opaqueSpheres.Clear();
         transparentCount = 0;
 
+        // Whether a renderer is in view comes first: its transform is read anyway, while its materials (two more
+        // objects apart in memory) are looked at only for the few in view, and a crowded field is mostly out of it.
         foreach (var r in registry.MeshRenderers)
         {
             var kind = r.Mesh;
-            var body = r.BodyColor;
-            if (body.A <= 0f || (uint)kind > (uint)MeshKind.Sphere)
+            if ((uint)kind > (uint)MeshKind.Sphere)
             {
                 continue;
             }
@@ -335,6 +339,12 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
             var radius = kind == MeshKind.Cube ? CubeRadius : kind == MeshKind.Plane ? PlaneRadius : SphereRadius;
             var largest = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
             if (!frustum.MayContain(position, radius * largest))
+            {
+                continue;
+            }
+
+            var body = r.BodyColor;
+            if (body.A <= 0f)
             {
                 continue;
             }

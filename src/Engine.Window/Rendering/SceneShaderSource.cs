@@ -1,8 +1,19 @@
 namespace Engine.Window.Rendering;
 
-/// <summary>GLSL 330 sources of the scene shaders and the fog function they share.</summary>
+/// <summary>
+/// GLSL 330 sources of the scene shaders and the fog function they share. The shaders that fog per vertex or
+/// per pixel do so only where <c>FOG</c> is defined (<see cref="WithFog"/>): without fog they carry no
+/// visibility at all, which a software renderer would otherwise interpolate and mix on every pixel for nothing.
+/// </summary>
 internal static class SceneShaderSource
 {
+    /// <summary>The source with <c>FOG</c> defined (after its <c>#version</c> line, which must stay the first).</summary>
+    public static string WithFog(string source)
+    {
+        var lineEnd = source.IndexOf('\n');
+        return lineEnd < 0 ? source : source[..(lineEnd + 1)] + "#define FOG\n" + source[(lineEnd + 1)..];
+    }
+
     // Visibility 1 = clear; mode 0 = off, else Engine.Rendering.FogMode (1 linear, 2 exp, 3 exp squared).
     private const string FogFunction = """
         uniform vec3 cameraPosition;
@@ -48,14 +59,18 @@ internal static class SceneShaderSource
         flat out vec4 litColor;
         flat out vec4 outlineColor;
         out vec3 cubePoint;
+        #ifdef FOG
         out float visibility;
+        #endif
 
         void main()
         {
             litColor = vertexLit;
             outlineColor = vertexOutline;
             cubePoint = vertexCorner.xyz - 0.5;
+            #ifdef FOG
             visibility = fogVisibility(vertexPosition);
+            #endif
             gl_Position = viewProjection * vec4(vertexPosition, 1.0);
         }
         """;
@@ -65,7 +80,9 @@ internal static class SceneShaderSource
         flat in vec4 litColor;
         flat in vec4 outlineColor;
         in vec3 cubePoint;
+        #ifdef FOG
         in float visibility;
+        #endif
 
         uniform vec3 fogColor;
 
@@ -84,7 +101,10 @@ internal static class SceneShaderSource
             // The outline's alpha says how much outline to draw (0 for particles).
             float edge = clamp(0.5 - min(d.x, min(d.y, d.z)), 0.0, 1.0) * outlineColor.a;
             vec3 color = mix(litColor.rgb, outlineColor.rgb, edge);
-            finalColor = vec4(mix(fogColor, color, visibility), litColor.a);
+            #ifdef FOG
+            color = mix(fogColor, color, visibility);
+            #endif
+            finalColor = vec4(color, litColor.a);
         }
         """;
 
@@ -107,7 +127,9 @@ internal static class SceneShaderSource
 
         out vec3 worldPosition;
         out vec3 worldNormal;
+        #ifdef FOG
         out float visibility;
+        #endif
         flat out vec4 bodyColor;
         flat out vec4 outlineColor;
 
@@ -117,7 +139,9 @@ internal static class SceneShaderSource
             worldPosition = vec3(dot(instanceRow0, p), dot(instanceRow1, p), dot(instanceRow2, p));
             worldNormal = vec3(dot(instanceRow0.xyz, vertexNormal), dot(instanceRow1.xyz, vertexNormal),
                                dot(instanceRow2.xyz, vertexNormal));
+            #ifdef FOG
             visibility = fogVisibility(worldPosition);
+            #endif
             bodyColor = instanceBody;
             outlineColor = instanceOutline;
             gl_Position = viewProjection * vec4(worldPosition, 1.0);
@@ -128,7 +152,9 @@ internal static class SceneShaderSource
         #version 330
         in vec3 worldPosition;
         in vec3 worldNormal;
+        #ifdef FOG
         in float visibility;
+        #endif
         flat in vec4 bodyColor;
         flat in vec4 outlineColor;
 
@@ -151,7 +177,10 @@ internal static class SceneShaderSource
             float facing = abs(dot(n, normalize(cameraPosition - worldPosition)));
             float edge = clamp(2.5 - facing / max(fwidth(facing), 1e-4), 0.0, 1.0) * outlineColor.a;
             vec3 color = mix(lit, outlineColor.rgb, edge);
-            finalColor = vec4(mix(fogColor, color, visibility), bodyColor.a);
+            #ifdef FOG
+            color = mix(fogColor, color, visibility);
+            #endif
+            finalColor = vec4(color, bodyColor.a);
         }
         """;
 
@@ -317,7 +346,6 @@ internal static class SceneShaderSource
             float t = tMiddle - sqrt((r * r - h2) / dd);
             vec3 local = o + d * t;
             vec3 n = local / r;
-            vec3 worldPosition = cameraPosition - sphere.xyz + local;
 
             float diffuse = max(dot(n, -lightDirection), 0.0);
             float sky = 0.5 + 0.5 * n.y;
@@ -331,7 +359,10 @@ internal static class SceneShaderSource
             float clipZ = projectionDepth.x * eyeZ + projectionDepth.y;
             float ndcZ = perspective ? clipZ / -eyeZ : clipZ;
             gl_FragDepth = ndcZ * 0.5 + 0.5;
-            finalColor = vec4(mix(fogColor, color, fogVisibility(worldPosition)), colors.w);
+            #ifdef FOG
+            color = mix(fogColor, color, fogVisibility(cameraPosition - sphere.xyz + local));
+            #endif
+            finalColor = vec4(color, colors.w);
         }
         """;
 

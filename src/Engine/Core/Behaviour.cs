@@ -26,7 +26,7 @@ public abstract class Behaviour : Component
     internal int FixedUpdateSlot = -1;
     internal int LateUpdateSlot = -1;
     internal bool StartQueued;
-    internal List<Coroutine>? RunningRoutines;
+    internal List<RoutineRun>? RunningRoutines;
 
     /// <summary>Whether the behaviour takes part in the frame. Setting it on an active object runs
     /// <see cref="Component.OnEnable"/> or <see cref="Component.OnDisable"/> inside the setter (and, the first
@@ -127,9 +127,9 @@ public abstract class Behaviour : Component
     /// <summary>Stops a routine started on this behaviour; an empty handle does nothing.</summary>
     public void StopCoroutine(Coroutine? routine)
     {
-        if (routine is not null && routine.Host == this)
+        if (routine is { } r && r.Host == this)
         {
-            routine.Stop();
+            r.Stop();
         }
     }
 

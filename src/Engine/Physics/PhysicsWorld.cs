@@ -141,6 +141,9 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
     /// <summary>Shapes the broad phase took out of its tree and put back in the steps so far, having left their boxes.</summary>
     internal long BroadPhaseReinserts { get; private set; }
 
+    /// <summary>Shape pairs the broad-phase tree keeps now as possible contacts.</summary>
+    internal int BroadPhasePairs => jitter.DynamicTree.HashSetInfo.Count;
+
     /// <summary>Trigger updates that kept the last step's result because nothing near the trigger could have changed.</summary>
     internal long ReusedTriggerCount => triggers.Reused;
 

@@ -5,17 +5,19 @@ namespace Engine;
 /// <summary>
 /// Runs the frame routines of one world. Waiting routines sit in one of three lists (frame, fixed step,
 /// end of frame); each pass walks the list it had at its start and refills a spare one, so a routine that
-/// waits again is resumed in the next pass, and nothing is allocated per frame.
+/// waits again is resumed in the next pass, and nothing is allocated per frame. The record of a routine that
+/// has ended is kept for the next one to start (see <see cref="RoutineRun"/>).
 /// </summary>
 public sealed class RoutineScheduler
 {
     private readonly World world;
-    private List<Coroutine> frameWaiters = new();
-    private List<Coroutine> frameSpare = new();
-    private List<Coroutine> fixedWaiters = new();
-    private List<Coroutine> fixedSpare = new();
-    private List<Coroutine> endWaiters = new();
-    private List<Coroutine> endSpare = new();
+    private List<RoutineRun> frameWaiters = new();
+    private List<RoutineRun> frameSpare = new();
+    private List<RoutineRun> fixedWaiters = new();
+    private List<RoutineRun> fixedSpare = new();
+    private List<RoutineRun> endWaiters = new();
+    private List<RoutineRun> endSpare = new();
+    private readonly Stack<RoutineRun> free = new();
 
     internal RoutineScheduler(World world) => this.world = world;
 
@@ -36,14 +38,24 @@ public sealed class RoutineScheduler
             return null;
         }
 
-        var c = new Coroutine(host, body);
-        var list = host.RunningRoutines ??= new List<Coroutine>(2);
+        var c = free.Count > 0 ? free.Pop() : new RoutineRun();
+        c.Pooled = false;
+        c.Host = host;
+        c.Body = body;
+        c.IsDone = false;
+        var list = host.RunningRoutines ??= new List<RoutineRun>(2);
         c.HostSlot = list.Count;
         list.Add(c);
         RunningCount++;
+
+        // Made before the first step, which may end the routine and free its run for the next one.
+        var handle = new Coroutine(c);
         Advance(c);
-        return c;
+        return handle;
     }
+
+    /// <summary>Routine records kept for reuse.</summary>
+    internal int FreeRuns => free.Count;
 
     /// <summary>Stops every routine running on the host.</summary>
     public void StopAll(Behaviour host)
@@ -60,7 +72,7 @@ public sealed class RoutineScheduler
         }
     }
 
-    internal void Forget(Coroutine c)
+    internal void Forget(RoutineRun c)
     {
         var list = c.Host.RunningRoutines;
         if (list is null || c.HostSlot < 0)
@@ -86,21 +98,15 @@ public sealed class RoutineScheduler
         for (var i = 0; i < current.Count; i++)
         {
             var c = current[i];
-            if (c.IsDone)
+            c.Queued = false;
+            if (!c.IsDone && !IsReady(c, frame, now) && !c.IsDone)
             {
+                c.Queued = true;
+                frameWaiters.Add(c);
                 continue;
             }
 
-            if (!IsReady(c, frame, now))
-            {
-                if (!c.IsDone)
-                {
-                    frameWaiters.Add(c);
-                }
-
-                continue;
-            }
-
+            // A routine stopped while it waited leaves the lists here; Advance frees it.
             Advance(c);
         }
 
@@ -114,6 +120,7 @@ public sealed class RoutineScheduler
         fixedWaiters = fixedSpare;
         for (var i = 0; i < current.Count; i++)
         {
+            current[i].Queued = false;
             Advance(current[i]);
         }
 
@@ -127,6 +134,7 @@ public sealed class RoutineScheduler
         endWaiters = endSpare;
         for (var i = 0; i < current.Count; i++)
         {
+            current[i].Queued = false;
             Advance(current[i]);
         }
 
@@ -134,7 +142,7 @@ public sealed class RoutineScheduler
         endSpare = current;
     }
 
-    private bool IsReady(Coroutine c, int frame, double now)
+    private bool IsReady(RoutineRun c, int frame, double now)
     {
         // Frame waits never complete in the frame that queued them: a routine started during the frame
         // hooks and waiting one frame resumes in the next frame, as callers expect.
@@ -159,13 +167,45 @@ public sealed class RoutineScheduler
                 }
 
             case RoutineWait.Routine:
-                return c.Awaited!.IsDone;
+                return c.AwaitedDone;
             default:
                 return true;
         }
     }
 
-    private void Advance(Coroutine c)
+    private void Advance(RoutineRun c)
+    {
+        c.Depth++;
+        try
+        {
+            Step(c);
+        }
+        finally
+        {
+            c.Depth--;
+            Release(c);
+        }
+    }
+
+    /// <summary>Keeps an ended routine's record for the next start once nothing can reach it any more.</summary>
+    private void Release(RoutineRun c)
+    {
+        if (!c.IsDone || c.Queued || c.Depth > 0 || c.Pooled)
+        {
+            return;
+        }
+
+        c.Generation++;
+        c.Pooled = true;
+        c.Host = null!;
+        c.Body = null!;
+        c.Condition = null;
+        c.Awaited = null;
+        c.Wait = RoutineWait.None;
+        free.Push(c);
+    }
+
+    private void Step(RoutineRun c)
     {
         while (true)
         {
@@ -214,14 +254,17 @@ public sealed class RoutineScheduler
                     c.Wait = RoutineWait.Seconds;
                     c.ResumeAt = world.Time.TimeAsDouble + s.Seconds;
                     c.QueuedFrame = world.Time.FrameCount;
+                    c.Queued = true;
                     frameWaiters.Add(c);
                     return;
                 case WaitForFixedUpdate:
                     c.Wait = RoutineWait.FixedStep;
+                    c.Queued = true;
                     fixedWaiters.Add(c);
                     return;
                 case WaitForEndOfFrame:
                     c.Wait = RoutineWait.EndOfFrame;
+                    c.Queued = true;
                     endWaiters.Add(c);
                     return;
                 case ConditionWait cw:
@@ -229,22 +272,23 @@ public sealed class RoutineScheduler
                     QueueFrame(c, RoutineWait.Condition);
                     return;
                 case Coroutine other:
-                    if (other.IsDone)
+                    if (other.Run is not { } awaited)
                     {
                         continue;
                     }
 
-                    c.Awaited = other;
+                    c.Awaited = awaited;
+                    c.AwaitedGeneration = other.Generation;
                     QueueFrame(c, RoutineWait.Routine);
                     return;
                 case IEnumerator nested:
-                    var child = Start(host, nested);
-                    if (child is null || child.IsDone)
+                    if (Start(host, nested) is not { } child || child.Run is not { } running)
                     {
                         continue;
                     }
 
-                    c.Awaited = child;
+                    c.Awaited = running;
+                    c.AwaitedGeneration = child.Generation;
                     QueueFrame(c, RoutineWait.Routine);
                     return;
                 default:
@@ -254,14 +298,15 @@ public sealed class RoutineScheduler
         }
     }
 
-    private void QueueFrame(Coroutine c, RoutineWait wait)
+    private void QueueFrame(RoutineRun c, RoutineWait wait)
     {
         c.Wait = wait;
         c.QueuedFrame = world.Time.FrameCount;
+        c.Queued = true;
         frameWaiters.Add(c);
     }
 
-    private void Fail(Coroutine c, Exception ex)
+    private void Fail(RoutineRun c, Exception ex)
     {
         world.Log.Error($"A routine on \"{c.Host.Name}\" ({c.Host.GetType().Name}) threw and ended: {ex}");
         c.Stop();

@@ -50,6 +50,9 @@ public sealed class LooseItemsSpawner : Behaviour
     private List<int> uncovered = new();
     private List<int> nextUncovered = new();
 
+    // Where the cars stand (x, z) while the items are laid.
+    private readonly List<Vector2> carSpots = new();
+
     // Placed items by cells of the spacing's size, so that each draw looks at the few items around it.
     private readonly Dictionary<(int, int), List<PlacedItem>> cells = new();
 
@@ -63,6 +66,19 @@ public sealed class LooseItemsSpawner : Behaviour
     {
         var cars = new List<Car>();
         World.FindObjectsOfType(cars, includeInactive: true);
+
+        // The cars stand still while the items are laid: where they are is taken once, not at every draw (a
+        // crowded field of 2,000 items and 100 bots drew some 600,000 times, each asking every car).
+        carSpots.Clear();
+        foreach (var car in cars)
+        {
+            if (car.Exists() && !car.SceneObject.IsTemplate)
+            {
+                var c = car.Transform.Position;
+                carSpots.Add(new Vector2(c.X, c.Z));
+            }
+        }
+
         cells.Clear();
         crowdedLevel = 0;
         Laid.Clear();
@@ -76,7 +92,7 @@ public sealed class LooseItemsSpawner : Behaviour
                 continue;
             }
 
-            var (at, crowdedYaw) = FreeSpot(cars);
+            var (at, crowdedYaw) = FreeSpot();
             var angle = crowdedYaw ?? World.Random.Range(0f, MathF.Tau);
             var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle);
             var copy = World.Instantiate(template, at, yaw);
@@ -91,6 +107,7 @@ public sealed class LooseItemsSpawner : Behaviour
         }
 
         cells.Clear();
+        carSpots.Clear();
     }
 
     /// <summary>
@@ -102,9 +119,10 @@ public sealed class LooseItemsSpawner : Behaviour
     /// has no room for that distance at random. Overlapping or touching items were pushed apart by the physics at
     /// the start and kept each other awake for many seconds in one jostling carpet. A field with no room left on
     /// the ground (200 cars, each with its clearance, and 5,000 items) gets its last items stacked on others (see
-    /// <see cref="OnTopOfAnother"/>); failing even that, the draw farthest from its nearest item. The turn is returned when the crowded draw chose it; otherwise the caller draws it.
+    /// <see cref="OnTopOfAnother"/>); failing even that, the draw farthest from its nearest item.
+    /// The turn is returned when the crowded draw chose it; otherwise the caller draws it.
     /// </summary>
-    private (Vector3 At, float? Yaw) FreeSpot(List<Car> cars)
+    private (Vector3 At, float? Yaw) FreeSpot()
     {
         var random = World.Random;
         var best = Vector3.Zero;
@@ -112,7 +130,7 @@ public sealed class LooseItemsSpawner : Behaviour
         for (var attempt = 0; attempt < Attempts; attempt++)
         {
             var at = new Vector3(random.Range(-halfSize, halfSize), 0.5f, random.Range(-halfSize, halfSize));
-            if (NearCar(at, cars))
+            if (NearCar(at))
             {
                 continue;
             }
@@ -141,7 +159,7 @@ public sealed class LooseItemsSpawner : Behaviour
             {
                 var at = new Vector3(random.Range(-halfSize, halfSize), 0.5f, random.Range(-halfSize, halfSize));
                 var yaw = random.Range(0f, MathF.Tau);
-                if (!NearCar(at, cars) && FootprintClear(at, yaw))
+                if (!NearCar(at) && FootprintClear(at, yaw))
                 {
                     return (at, yaw);
                 }
@@ -188,17 +206,14 @@ public sealed class LooseItemsSpawner : Behaviour
         return null;
     }
 
-    private bool NearCar(Vector3 at, List<Car> cars)
+    private bool NearCar(Vector3 at)
     {
-        for (var i = 0; i < cars.Count; i++)
+        for (var i = 0; i < carSpots.Count; i++)
         {
-            if (cars[i].Exists() && !cars[i].SceneObject.IsTemplate)
+            var c = carSpots[i];
+            if (new Vector2(c.X - at.X, c.Y - at.Z).LengthSquared() < carClearance * carClearance)
             {
-                var c = cars[i].Transform.Position;
-                if (new Vector2(c.X - at.X, c.Z - at.Z).LengthSquared() < carClearance * carClearance)
-                {
-                    return true;
-                }
+                return true;
             }
         }
 

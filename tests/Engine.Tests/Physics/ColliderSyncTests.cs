@@ -49,6 +49,28 @@ public sealed class ColliderSyncTests
     }
 
     [Fact]
+    public void ACubeFlungFastIsPairedOnlyWithWhatIsNearIt()
+    {
+        // Widened by its speed, the box of a block flung out of an overlap at hundreds of units a second covered
+        // much of the field and was paired with every shape in it until it next left its box.
+        using var scene = new PhysicsScene();
+        scene.Field();
+        for (var i = 0; i < 400; i++)
+        {
+            scene.Cube("loose" + i, new Vector3((i % 20 * 4f) - 38f, 0.5f, (i / 20 * 4f) - 38f), body: true);
+        }
+
+        var flung = scene.Cube("flung", new Vector3(-50f, 0.5f, -50f), body: true).GetComponent<RigidBody>()!;
+        scene.Run(5);
+        var before = scene.Physics.BroadPhasePairs;
+
+        flung.Velocity = new Vector3(1000f, 0f, 1000f);
+        scene.Run(1);
+
+        Assert.True(scene.Physics.BroadPhasePairs - before < 20, $"{before} pairs before, {scene.Physics.BroadPhasePairs} after");
+    }
+
+    [Fact]
     public void QueriesFindCubesJoiningABodyWhereTheyAreAndTheStepRecentresOnce()
     {
         using var scene = new PhysicsScene();

@@ -220,11 +220,71 @@ public class RoutineTests
     }
 
     [Fact]
+    public void AnEndedRoutinesRecordRunsTheNextOneFreshAndItsOldHandleStopsNothing()
+    {
+        // Stopped while they wait on a condition and on seconds, then left to leave the lists: their records are
+        // reused, and a routine that waited on one of them has gone on.
+        var waiting = host.StartCoroutine(WaitsLong())!.Value;
+        var sleeping = host.StartCoroutine(Sleeps())!.Value;
+        var awaiting = host.StartCoroutine(Awaits(waiting))!.Value;
+        waiting.Stop();
+        sleeping.Stop();
+        world.RunFrames(2, 0.01f);
+        Assert.True(waiting.IsDone && sleeping.IsDone && awaiting.IsDone);
+        Assert.Equal(new[] { "awaiter resumed" }, log);
+        var free = world.Routines.FreeRuns;
+        Assert.True(free >= 3, $"{free} records kept");
+
+        var next = host.StartCoroutine(Steps("next"))!.Value;
+        Assert.Equal(free - 1, world.Routines.FreeRuns);
+        waiting.Stop();
+        host.StopCoroutine(waiting);
+        Assert.True(waiting.IsDone);
+        Assert.False(next.IsDone);
+        Assert.NotEqual(waiting, next);
+        world.RunFrame(0.01f);
+        world.RunFrame(0.01f);
+        Assert.Equal(new[] { "awaiter resumed", "next:0", "next:1", "next:2" }, log);
+        Assert.True(next.IsDone);
+        Assert.True(default(Coroutine).IsDone);
+
+        IEnumerator WaitsLong()
+        {
+            yield return new WaitUntil(() => false);
+            log.Add("waiter went on");
+        }
+
+        IEnumerator Sleeps()
+        {
+            yield return new WaitForSeconds(100f);
+            log.Add("sleeper went on");
+        }
+
+        IEnumerator Awaits(Coroutine c)
+        {
+            yield return c;
+            log.Add("awaiter resumed");
+        }
+
+        IEnumerator Steps(string name)
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                log.Add($"{name}:{i}");
+                if (i < 2)
+                {
+                    yield return null;
+                }
+            }
+        }
+    }
+
+    [Fact]
     public void StopAllInsideAStepAndWaitingOnAStoppedRoutine()
     {
         var endless = host.StartCoroutine(Forever());
         var other = world.CreateObject("other").AddComponent<Host>();
-        other.StartCoroutine(WaitFor(endless!));
+        other.StartCoroutine(WaitFor(endless!.Value));
         host.StartCoroutine(StopsAll());
         world.RunFrames(3);
 

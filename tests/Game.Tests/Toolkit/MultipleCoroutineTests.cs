@@ -28,7 +28,7 @@ public sealed class MultipleCoroutineTests : ToolkitWorld
         // A ends in frame 2 and B starts in that same frame: the factory that returned none cost nothing.
         Assert.Equal(new[] { "A0:0", "A1:1", "A2:2", "B0:2", "B1:3", "C0:3", "C1:4", "C2:5" }, trace);
         Assert.Single(group.ActiveRoutines);
-        Assert.True(group.ActiveRoutines[0]!.IsDone);
+        Assert.True(group.ActiveRoutines[0]!.Value.IsDone);
     }
 
     [Fact]
@@ -43,7 +43,7 @@ public sealed class MultipleCoroutineTests : ToolkitWorld
         var count = trace.Count;
         Frames(10, 0.1f);
         Assert.Equal(count, trace.Count);
-        Assert.All(group.ActiveRoutines, r => Assert.True(r!.IsDone));
+        Assert.All(group.ActiveRoutines, r => Assert.True(r!.Value.IsDone));
     }
 
     [Fact]
