@@ -20,6 +20,10 @@ namespace Bench;
 /// game's pattern: every step each car turns through <c>MoveRotation</c> and is pushed forward, its cubes sit
 /// under a container child, and it carries a root box trigger, a sphere detection trigger and a box drill
 /// trigger (the bare world turns its bodies the same way and has no triggers, as Jitter2 has none).
+/// "+late" is shaped after a census of a 100-bot match a minute in (<see cref="PhysicsCensusRun"/>: about 90 cars,
+/// 1,700 loose blocks of which 44 % awake, 400 fallen drills at rest with their triggers off, sight spheres of
+/// radius 24): 1,700 loose cubes of which 4 in 9 are pushed now and then and stay awake, 400 fallen drills, and
+/// the game's layers, so that each trigger sees only what the game's sees.
 /// The Ratio column is our step over the bare step (goal: at most 1.3); Allocated should read 0 B for our step.
 /// </summary>
 [MemoryDiagnoser]
@@ -34,12 +38,15 @@ public class PhysicsStepBenchmark
     private readonly List<JBody> bareCars = new();
     private World world = null!;
     private PhysicsWorld physics = null!;
+
+    /// <summary>Our shapes that the broad phase put back into its tree so far (see <see cref="PhysicsStepRun"/>).</summary>
+    internal long BroadPhaseReinserts => physics.BroadPhaseReinserts;
     private JWorld bare = null!;
     private int engineSteps;
     private int bareSteps;
 
     /// <summary>Cars × 20 cubes + loose cubes, and "+late" for the late-match shape (see the class).</summary>
-    [Params("6+50", "100+1000", "100+1000+late")]
+    [Params("6+50", "100+1000", "100+1700+late")]
     public string Scene { get; set; } = "6+50";
 
     [Params(false, true)]
@@ -50,9 +57,20 @@ public class PhysicsStepBenchmark
 
     private bool Steered => Drive == "Steered";
 
-    private const int FallenDrills = 250;
+    // The late scene's layers, as the game has them: the cars' cubes, the loose blocks, the fallen drills and the
+    // field all collide with one another (so both worlds solve the same contacts), while the triggers see only
+    // what the game's see: a drill the cars' cubes, a car's root volume the loose blocks and the sight spheres,
+    // and a sight sphere the root volumes.
+    private const int FallenDrills = 400;
+    private const int CubeLayer = 8;
+    private const int LooseLayer = 9;
+    private const int DrillLayer = 10;
+    private const int FallenDrillLayer = 11;
     private const int SightLayer = 13;
     private const int RootLayer = 14;
+
+    /// <summary>Of the late scene's loose blocks, this many in nine are pushed now and then and so stay awake.</summary>
+    private const int AwakeDebrisInNine = 2;
 
     private readonly List<RigidBody> engineDebris = new();
     private readonly List<JBody> bareDebris = new();
@@ -117,7 +135,7 @@ public class PhysicsStepBenchmark
             engineCars[i].Velocity = v;
         }
 
-        for (var i = step % 10; i < engineDebris.Count; i += 10)
+        for (var i = step % 9; i < engineDebris.Count; i += 9)
         {
             engineDebris[i].Velocity = Nudge(i, step);
         }
@@ -149,7 +167,7 @@ public class PhysicsStepBenchmark
             bareCars[i].Velocity = v;
         }
 
-        for (var i = step % 10; i < bareDebris.Count; i += 10)
+        for (var i = step % 9; i < bareDebris.Count; i += 9)
         {
             bareDebris[i].Velocity = Nudge(i, step).ToJ();
             bareDebris[i].SetActivationState(true);
@@ -201,6 +219,7 @@ public class PhysicsStepBenchmark
             for (var i = 0; i < CubesPerCar; i++)
             {
                 var cube = world.CreateObject("cube", cubes);
+                cube.Layer = late ? CubeLayer : 0;
                 cube.Transform.LocalPosition = CubeOffset(i);
                 cube.AddComponent<BoxCollider>();
             }
@@ -217,14 +236,21 @@ public class PhysicsStepBenchmark
             var rb = cube.AddComponent<RigidBody>();
             if (i >= drillsFrom)
             {
+                cube.Layer = FallenDrillLayer;
                 box.Size = DrillSize;
             }
             else if (late)
             {
-                engineDebris.Add(rb);
+                cube.Layer = LooseLayer;
+                if (KeptAwake(i))
+                {
+                    engineDebris.Add(rb);
+                }
             }
         }
     }
+
+    private static bool KeptAwake(int i) => i % 9 < AwakeDebrisInNine;
 
     /// <summary>A fallen drill's resting box.</summary>
     private static readonly Vector3 DrillSize = new(0.6f, 0.6f, 1.2f);
@@ -243,7 +269,8 @@ public class PhysicsStepBenchmark
             detection.Layer = SightLayer;
             root.Layer = RootLayer;
             physics.LayerMatrix.SetMask(SightLayer, 1 << RootLayer);
-            physics.LayerMatrix.SetMask(RootLayer, (1 << 0) | (1 << SightLayer));
+            physics.LayerMatrix.SetMask(RootLayer, (1 << LooseLayer) | (1 << SightLayer));
+            physics.LayerMatrix.SetMask(DrillLayer, 1 << CubeLayer);
         }
 
         var sphere = detection.AddComponent<SphereCollider>();
@@ -251,6 +278,7 @@ public class PhysicsStepBenchmark
         sphere.IsTrigger = true;
 
         var drill = world.CreateObject("drill", root.Transform);
+        drill.Layer = late ? DrillLayer : 0;
         drill.Transform.LocalPosition = new Vector3(0f, 0f, 2f);
         drill.AddComponent<BoxCollider>().IsTrigger = true;
     }
@@ -288,7 +316,7 @@ public class PhysicsStepBenchmark
             var body = bare.CreateRigidBody();
             body.AddShape(i >= drillsFrom ? new BoxShape(DrillSize.X, DrillSize.Y, DrillSize.Z) : new BoxShape(1f));
             body.Position = places[i].ToJ();
-            if (late && i < drillsFrom)
+            if (late && i < drillsFrom && KeptAwake(i))
             {
                 bareDebris.Add(body);
             }

@@ -12,6 +12,24 @@ public static class Program
             return;
         }
 
+        if (args is [PhysicsStepRun.Argument, ..])
+        {
+            PhysicsStepRun.Run(args);
+            return;
+        }
+
+        if (args is [PhysicsCensusRun.Argument, ..])
+        {
+            PhysicsCensusRun.Run(args);
+            return;
+        }
+
+        if (args is [LateMatchRun.Argument, ..])
+        {
+            LateMatchRun.Run(args);
+            return;
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

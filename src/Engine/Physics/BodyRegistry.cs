@@ -383,7 +383,6 @@ internal sealed class BodyRegistry
         fallen.Clear();
         for (var i = 0; i < steered.Count; i++)
         {
-            steered[i].SteerAngularVelocity = Vector3.Zero;
             steered[i].EndSteeringTurn();
         }
 

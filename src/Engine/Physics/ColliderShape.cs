@@ -27,5 +27,5 @@ internal sealed class ColliderShape : TransformedShape, IDynamicTreeProxy
     public bool IsTrigger;
 
     /// <summary>The speed the broad phase widens this shape's tree box by (see <see cref="JitterInternals.TreeVelocity"/>).</summary>
-    JVector IDynamicTreeProxy.Velocity => JitterInternals.TreeVelocity(this, Owner is { } owner ? owner.SteerAngularVelocity.ToJitter() : JVector.Zero);
+    JVector IDynamicTreeProxy.Velocity => JitterInternals.TreeVelocity(this);
 }

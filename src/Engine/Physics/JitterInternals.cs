@@ -94,9 +94,12 @@ internal static class JitterInternals
     /// The speed the tree widens a shape's box by, read by the tree from the proxy. Jitter takes the body's linear
     /// velocity, which leaves out the shape swinging round the centre of mass: on a turning car every outer cube
     /// left its box within a step or two and was taken out of the tree and put back (a third of all car shapes
-    /// each step with a hundred cars). Adding the turn's speed at the shape (<paramref name="extraTurn"/>: a turn
-    /// that steering wrote and Jitter never integrated) keeps its box ahead of it. Only the tree's boxes change,
-    /// and contacts are found from the shapes' own boxes, so the simulation stays the same. The speed is capped
+    /// each step with a hundred cars). Adding the turn's speed at the shape keeps its box ahead of it. A steering
+    /// turn is in the body's angular velocity for the whole step (see <see cref="WriteSteeringSpin"/>), so it
+    /// counts once: counted twice, the box reached ahead of a turning cube by as far again, sideways of where
+    /// it went when the car also drove, and 100 steered cars put 510 shapes a step back into the tree instead of
+    /// 405 (with the lead below; bare Jitter2 with its full lead, 250). Only the tree's boxes change, and
+    /// contacts are found from the shapes' own boxes, so the simulation stays the same. The speed is capped
     /// at <see cref="MaxTreeSpeed"/>: a car turned all at once by code (a respawn) or a block flung out of an
     /// overlap reached thousands of units a second, and its box, widened by a tenth of a second's travel or more,
     /// covered the whole field and was paired with every shape in it until it next moved (up to 130,000 pairs
@@ -104,7 +107,7 @@ internal static class JitterInternals
     /// leaves its box sooner and is put back, as any shape that leaves its box is. Assumes: the tree widens a
     /// leaf by what the proxy's velocity returns.
     /// </summary>
-    public static JVector TreeVelocity(RigidBodyShape shape, in JVector extraTurn)
+    public static JVector TreeVelocity(RigidBodyShape shape)
     {
         if (shape.RigidBody is not { } body)
         {
@@ -112,7 +115,7 @@ internal static class JitterInternals
         }
 
         var velocity = body.Velocity;
-        var turn = body.AngularVelocity + extraTurn;
+        var turn = body.AngularVelocity;
         if (turn.LengthSquared() >= 1e-6f)
         {
             var box = shape.WorldBoundingBox;
@@ -127,7 +130,7 @@ internal static class JitterInternals
 
     /// <summary>
     /// Units a second above which a shape's tree box is widened no further (see <see cref="TreeVelocity"/>): with
-    /// <see cref="TreeLead"/> a box then reaches at most 2.4-4.8 units ahead, less than a car, where the field is
+    /// <see cref="TreeLead"/> a box then reaches at most 3-6 units ahead, less than a car, where the field is
     /// 124 across. A block knocked off flies at about 30, a car drives at 10 and its outer cubes swing at 15 in a
     /// hard turn.
     /// </summary>
@@ -140,10 +143,12 @@ internal static class JitterInternals
     /// about 50,000 pairs whose shapes were nowhere near touching, each one read on every step before the narrow
     /// phase skipped it. With 0.4 of that lead (two to five steps of travel) the same field holds about 15,000, a
     /// leaf leaves its box a little more often, and the step costs about a quarter less (measured with 0.15 to 1:
-    /// 0.3-0.5 is the flat bottom; below it the tree updates cost more than the pairs save). Only the tree's boxes
+    /// 0.3-0.5 is the flat bottom; below it the tree updates cost more than the pairs save). That was measured
+    /// with a steering turn counted twice (see <see cref="TreeVelocity"/>); counted once, 0.5 gives a turning
+    /// car's cubes the lead they had and drives the rest of the field with less. Only the tree's boxes
     /// change: contacts are found from the shapes' own boxes, so every run gives exactly the same results.
     /// </summary>
-    public const float TreeLead = 0.4f;
+    public const float TreeLead = 0.5f;
 
     /// <summary>
     /// Whether the broad phase may skip a pair because one body sleeps and the pair already has its contact. Jitter

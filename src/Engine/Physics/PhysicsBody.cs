@@ -100,7 +100,6 @@ internal sealed class PhysicsBody : IRegistrySlot
         if (beforeStep && stepSeconds > 0f && IsSteer(p))
         {
             var turn = TurnBetween(Body.Data.Orientation.ToNumerics(), q) / stepSeconds;
-            SteerAngularVelocity = turn;
             if (turn != Vector3.Zero)
             {
                 TurnedThroughSolver = true;
@@ -128,13 +127,6 @@ internal sealed class PhysicsBody : IRegistrySlot
         RememberPose();
         return false;
     }
-
-    /// <summary>
-    /// The turn that steering hands to the coming step, as an angular velocity (zero when there is none). The
-    /// broad phase widens the body's shape boxes by it as well (see the velocity of <see cref="ColliderShape"/>),
-    /// so that a car starting a hard turn has its outer cubes' boxes ahead of them.
-    /// </summary>
-    public Vector3 SteerAngularVelocity;
 
     /// <summary>Set while the coming step turns the body by steering; the registry takes the turn's speed back after the step.</summary>
     public bool TurnedThroughSolver;

@@ -49,7 +49,11 @@ internal sealed class TriggerTracker
     private bool invalidated = true;
     private long reusedCount;
 
-    /// <summary>The layers that have at least one solid shape in Jitter's tree, taken at the start of each update.</summary>
+    /// <summary>
+    /// The layers that have at least one solid shape in Jitter's tree, taken at the start of an update that follows
+    /// an invalidation (nothing else adds a shape or changes its layer; one that left may linger, which costs a
+    /// query at most).
+    /// </summary>
     private int treeLayers;
 
     public TriggerTracker(JWorld world, LayerCollisionMatrix matrix)
@@ -103,7 +107,12 @@ internal sealed class TriggerTracker
 
     public void Update(List<PhysicsEvent> events, bool multiThreaded)
     {
-        treeLayers = LayersInTree();
+        if (invalidated)
+        {
+            // Shapes join or leave the tree, or change layer, only through changes that invalidate.
+            treeLayers = LayersInTree();
+        }
+
         PlaceAll();
         FindNeighbours();
         MarkStill();

@@ -70,6 +70,35 @@ public sealed class BlockLifeTests : IDisposable
         Assert.False(wheel.Exists());
     }
 
+    /// <summary>
+    /// Debris that came to rest sleeps, and sleeping must not hide it: a car's pick-up volume still finds a
+    /// sleeping block, and a landed wheel's lifetime runs on game time while its body sleeps.
+    /// </summary>
+    [Fact]
+    public void KnockedOffDebrisAtRestSleepsYetABlockIsStillCollectedAndAWheelStillVanishesOnTime()
+    {
+        var car = blocks.Custom(Vector3.Zero, [new(1f, 0f, 0f), new(-1f, 0f, 0f), new(0f, 0f, 1f), new(0f, 0f, -1f), new(2f, 0f, 0f)], [new(-2f, 0f, 0f)]);
+        var block = BlockWorld.At(car, new(2f, 0f, 0f));
+        var wheel = BlockWorld.At(car, new(-2f, 0f, 0f));
+        block.Hit(0f);
+        wheel.Hit(0f);
+        blocks.RunSeconds(4f);
+        Assert.Equal((true, true), (block.IsPickable, wheel.IsPickable));
+        Assert.True(block.Body!.IsSleeping && wheel.Body!.IsSleeping, "debris at rest sleeps");
+
+        // Turned round, the collector has the block in a corner of its pick-up volume that none of its parts touch.
+        var at = block.Transform.Position;
+        blocks.Spawn(new Vector3(at.X + 2.2f, 0f, at.Z + 2.2f), 180f);
+        Assert.True(block.InFlight, "a sleeping block is collected");
+        Assert.False(wheel.InFlight);
+
+        // The wheel landed within half a second of the knock-off and lies for ten seconds from landing.
+        blocks.RunSeconds(5.5f);
+        Assert.True(wheel.Exists() && wheel.Body!.IsSleeping, "the landed wheel still lies, asleep");
+        blocks.RunSeconds(1.2f);
+        Assert.False(wheel.Exists());
+    }
+
     [Fact]
     public void ACollectedBlockArcsToItsSlotInOneSecondChangingColourInTenthsAndAWheelKeepsItsOwn()
     {
