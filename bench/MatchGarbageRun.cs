@@ -15,7 +15,8 @@ namespace Bench;
 /// the bytes of all threads per frame, the collections by generation and the collectors' pauses (total and the
 /// longest within one frame). BenchmarkDotNet's memory figures average over invocations and know nothing of
 /// pauses, hence a harness of its own:
-/// <c>dotnet run -c Release --project bench -- --match-garbage [seconds]</c>.
+/// <c>dotnet run -c Release --project bench -- --match-garbage [seconds] [fields]</c>, where fields are bots or
+/// bots:loose, comma-separated (<c>5,100:2000</c> unless given; <c>200:5000</c> is the largest field played).
 /// </summary>
 public static class MatchGarbageRun
 {
@@ -26,12 +27,26 @@ public static class MatchGarbageRun
     public static void Run(string[] args)
     {
         var seconds = args.Length > 1 && int.TryParse(args[1], out var s) ? s : 60;
+        var fields = Fields(args.Length > 2 ? args[2] : "5,100:2000");
         Console.WriteLine($"headless match, autopilot, seed 0, 10 s warm-up, then {seconds} s measured");
-        Console.WriteLine($"{"bots",5} {"B/frame",10} {"worst frame B",14} {"all threads B/frame",20} {"gen0",5} {"gen1",5} {"gen2",5} {"pause ms",9} {"longest ms",11} {"ms/frame",9}");
-        foreach (var (bots, blocks) in new[] { (5, 0), (100, 2000) })
+        Console.WriteLine($"{"bots",5} {"loose",6} {"B/frame",10} {"worst frame B",14} {"all threads B/frame",20} {"gen0",5} {"gen1",5} {"gen2",5} {"pause ms",9} {"longest ms",11} {"ms/frame",9} {"heap MB",8}");
+        foreach (var (bots, blocks) in fields)
         {
             Run(bots, blocks, seconds);
         }
+    }
+
+    private static List<(int Bots, int Loose)> Fields(string text)
+    {
+        var fields = new List<(int, int)>();
+        foreach (var field in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var parts = field.Split(':');
+            var loose = parts.Length > 1 ? int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture) : 0;
+            fields.Add((int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture), loose));
+        }
+
+        return fields;
     }
 
     private static void Run(int bots, int blocks, int seconds)
@@ -98,7 +113,8 @@ public static class MatchGarbageRun
             var d2 = GC.CollectionCount(2) - c2;
             var d1 = GC.CollectionCount(1) - c1 - d2;
             var d0 = GC.CollectionCount(0) - c0 - d1 - d2;
-            Console.WriteLine($"{bots,5} {thread / (double)frames,10:F1} {worst,14} {all / (double)frames,20:F1} {d0,5} {d1,5} {d2,5} {(GC.GetTotalPauseDuration() - pauseStart).TotalMilliseconds,9:F1} {longestPause.TotalMilliseconds,11:F2} {clock.Elapsed.TotalMilliseconds / frames,9:F2}");
+            var heap = GC.GetTotalMemory(forceFullCollection: false) / 1e6;
+            Console.WriteLine($"{bots,5} {blocks,6} {thread / (double)frames,10:F1} {worst,14} {all / (double)frames,20:F1} {d0,5} {d1,5} {d2,5} {(GC.GetTotalPauseDuration() - pauseStart).TotalMilliseconds,9:F1} {longestPause.TotalMilliseconds,11:F2} {clock.Elapsed.TotalMilliseconds / frames,9:F2} {heap,8:F0}");
         }
         finally
         {

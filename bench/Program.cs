@@ -24,6 +24,12 @@ public static class Program
             return;
         }
 
+        if (args is [LateMatchRun.Argument, ..])
+        {
+            LateMatchRun.Run(args);
+            return;
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -101,7 +101,9 @@ public static class AppRunner
     private static int RunWorld(AppOptions options, IReadOnlyList<ScriptAction>? script, TextWriter stdout, TextWriter stderr,
         StopRequest stop, IWindowRunner? window, Action<World>? prepare, string? missingDisplay, Task<string?>? pendingDisplay)
     {
-        // The game's sounds are synthesised on a worker thread while the world and its scene are set up.
+        // The game's sounds are synthesised on worker threads while the world and its scene are set up, and the
+        // JSON reader and writer readied for the files read first.
+        Io.JsonWarmUp.Start();
         BlockArena.Audio.SoundBank.Prewarm();
         var world = new World(options.Seed);
 

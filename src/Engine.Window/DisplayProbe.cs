@@ -147,7 +147,7 @@ public static class DisplayProbe
         // megabyte read a character at a time, a fifth of its run).
         if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
         {
-            info.Environment["XCOMPOSEFILE"] = "/dev/null";
+            info.Environment[ComposeTable.Variable] = ComposeTable.EmptyTable;
         }
 
         // A run this short gains nothing from re-compiling its hot code, which the game asks for at once: the

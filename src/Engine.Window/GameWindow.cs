@@ -53,6 +53,7 @@ public sealed class GameWindow : IDisposable
         }
 
         Raylib.SetConfigFlags(flags);
+        ComposeTable.SkipForTheWindow();
         Raylib.InitWindow(Math.Max(Math.Max(1, options.MinWidth), options.Width), Math.Max(Math.Max(1, options.MinHeight), options.Height),
             options.Title ?? string.Empty);
         if (!Raylib.IsWindowReady())

@@ -6,8 +6,8 @@ namespace Engine.Window.Rendering;
 /// <summary>
 /// Boxes built on the CPU in world space and drawn with a few plain indexed draw calls: only the faces turned
 /// to the camera, lit per face, with the corners they share stored once (at most 7 vertices and 6 triangles a
-/// cube). This carries what <see cref="ImpostorBatch"/> cannot show (planes, see-through boxes, boxes at the
-/// screen's edge or close to the camera) and everything where points are not available. A software OpenGL
+/// cube). This carries what <see cref="ImpostorBatch"/> cannot show (planes, see-through boxes, boxes whose middle
+/// is off the screen or close to the camera) and everything where points are not available. A software OpenGL
 /// (llvmpipe) does this vertex and triangle work on one thread, which is why it is kept to the few boxes that
 /// need it. Indices are 16-bit, so boxes go in chunks of at most 65,536 vertices. Each chunk has three sets of
 /// buffers used in turn, so a frame never writes into a buffer the previous frame may still be drawing from;

@@ -8,8 +8,8 @@ namespace Engine.Window.Rendering;
 /// software OpenGL (llvmpipe) does its vertex and triangle work on one thread but shades pixels on all cores,
 /// so one point per box instead of six triangles moves the cost to where the cores are. The picture is the same
 /// as the triangle path's (faces lit alike, outlines along the borders, exact depth per pixel). Boxes that a
-/// point cannot show, because they reach the screen's edge (a point is dropped whole when its centre leaves the
-/// view), come too close or grow past the driver's largest point, are left to <see cref="BoxBatch"/>.
+/// point cannot show, because their middle is off the screen (a point is dropped whole when its centre leaves the
+/// view), they come too close or grow past the driver's largest point, are left to <see cref="BoxBatch"/>.
 /// </summary>
 internal sealed class ImpostorBatch : PointImpostorBatch<ImpostorVertex>
 {

@@ -11,13 +11,16 @@ internal static class PointSprite
     /// <summary>
     /// The side in pixels of the point that covers the rectangle from <paramref name="min"/> to
     /// <paramref name="max"/> (normalised device coordinates), with a pixel to spare each side; false when the
-    /// rectangle leaves the screen (a point is dropped whole once its centre does) or needs a point larger than
-    /// <paramref name="maxSize"/>.
+    /// rectangle's middle, the point's centre, is off the screen (a point is dropped whole once its centre is) or
+    /// the rectangle needs a point larger than <paramref name="maxSize"/>. A point whose centre is on the screen
+    /// is drawn whole, its pixels past the edge cut off like a mesh's, so a shape across the screen's edge (a
+    /// good share of a crowded field) is still one point rather than a mesh.
     /// </summary>
     public static bool TryFit(Vector2 min, Vector2 max, Vector2 viewport, float maxSize, out float size)
     {
         size = 0f;
-        if (min.X < -1f || min.Y < -1f || max.X > 1f || max.Y > 1f)
+        var middle = (min + max) * 0.5f;
+        if (!(MathF.Abs(middle.X) < 1f && MathF.Abs(middle.Y) < 1f))
         {
             return false;
         }

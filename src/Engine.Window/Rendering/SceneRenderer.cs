@@ -7,8 +7,8 @@ namespace Engine.Window.Rendering;
 /// <summary>
 /// Draws a world's frame: for each enabled camera (lowest depth first) every enabled mesh renderer and live
 /// particle inside its view, then every overlay. Solid cubes and particles are drawn as one point each and found
-/// per pixel by a ray (<see cref="ImpostorBatch"/>) wherever a point can show them; planes, cubes at the
-/// screen's edge or near the camera, and see-through cubes are built face by face on the CPU
+/// per pixel by a ray (<see cref="ImpostorBatch"/>) wherever a point can show them; planes, cubes whose middle is
+/// off the screen or that are near the camera, and see-through cubes are built face by face on the CPU
 /// (<see cref="BoxBatch"/>). Solid round spheres are points too (<see cref="SphereImpostorBatch"/>) where a point
 /// can show them; the rest are instanced meshes. Solid things draw first, see-through ones after, back to
 /// front. All buffers are kept between frames, so a steady scene draws without allocating.

@@ -8,7 +8,7 @@ namespace Engine.Window.Rendering;
 /// <see cref="ImpostorBatch"/>: llvmpipe does vertex and triangle work on one thread and pixels on all cores,
 /// and a sphere mesh is hundreds of triangles. Lit per pixel with the mesh path's formula, outlined along the
 /// silhouette, with exact depth. Only round spheres (a uniform scale): stretched ones, and spheres a point
-/// cannot show (at the screen's edge, too close, too large), are left to the mesh path.
+/// cannot show (their middle off the screen, too close, too large), are left to the mesh path.
 /// </summary>
 internal sealed class SphereImpostorBatch : PointImpostorBatch<SphereImpostorVertex>
 {

@@ -26,7 +26,7 @@ public abstract class Behaviour : Component
     internal int FixedUpdateSlot = -1;
     internal int LateUpdateSlot = -1;
     internal bool StartQueued;
-    internal List<RoutineRun>? RunningRoutines;
+    internal RoutineRun? FirstRoutine;
 
     /// <summary>Whether the behaviour takes part in the frame. Setting it on an active object runs
     /// <see cref="Component.OnEnable"/> or <see cref="Component.OnDisable"/> inside the setter (and, the first

@@ -32,11 +32,15 @@ public abstract class Component : EngineObject
 {
     private SceneObject? sceneObject;
 
+    // The object's transform, kept here as well: reading it is the commonest thing components do (drawing reads
+    // it for every renderer every frame), and this saves a hop through the object's memory each time.
+    private Transform? transform;
+
     public SceneObject SceneObject => sceneObject ?? throw new InvalidOperationException("Component is not attached.");
 
     internal SceneObject? SceneObjectOrNull => sceneObject;
 
-    public Transform Transform => SceneObject.Transform;
+    public Transform Transform => transform ?? throw new InvalidOperationException("Component is not attached.");
 
     public World World => SceneObject.World;
 
@@ -61,7 +65,11 @@ public abstract class Component : EngineObject
     /// <summary>Behaviours can be switched off; other components count as always enabled.</summary>
     public virtual bool EnabledForHooks => true;
 
-    internal void Bind(SceneObject owner) => sceneObject = owner;
+    internal void Bind(SceneObject owner)
+    {
+        sceneObject = owner;
+        transform = owner.Transform;
+    }
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 

@@ -20,7 +20,12 @@ internal sealed class RoutineRun
     public ConditionWait? Condition;
     public RoutineRun? Awaited;
     public int AwaitedGeneration;
-    public int HostSlot = -1;
+
+    // The host's running routines are a list through the runs themselves (newest first), so that starting one on
+    // a new behaviour, or on a recycled one, allocates no list.
+    public RoutineRun? NextOnHost;
+    public RoutineRun? PreviousOnHost;
+    public bool OnHost;
 
     /// <summary>In one of the scheduler's wait lists (a stopped routine stays there until that list's next pass).</summary>
     public bool Queued;

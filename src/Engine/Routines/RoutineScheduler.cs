@@ -43,9 +43,15 @@ public sealed class RoutineScheduler
         c.Host = host;
         c.Body = body;
         c.IsDone = false;
-        var list = host.RunningRoutines ??= new List<RoutineRun>(2);
-        c.HostSlot = list.Count;
-        list.Add(c);
+        c.PreviousOnHost = null;
+        c.NextOnHost = host.FirstRoutine;
+        if (host.FirstRoutine is { } first)
+        {
+            first.PreviousOnHost = c;
+        }
+
+        host.FirstRoutine = c;
+        c.OnHost = true;
         RunningCount++;
 
         // Made before the first step, which may end the routine and free its run for the next one.
@@ -60,32 +66,43 @@ public sealed class RoutineScheduler
     /// <summary>Stops every routine running on the host.</summary>
     public void StopAll(Behaviour host)
     {
-        var list = host.RunningRoutines;
-        if (list is null)
+        while (host.FirstRoutine is { } c)
         {
-            return;
-        }
-
-        while (list.Count > 0)
-        {
-            list[^1].Stop();
+            if (c.IsDone)
+            {
+                Forget(c);
+            }
+            else
+            {
+                c.Stop();
+            }
         }
     }
 
     internal void Forget(RoutineRun c)
     {
-        var list = c.Host.RunningRoutines;
-        if (list is null || c.HostSlot < 0)
+        if (!c.OnHost)
         {
             return;
         }
 
-        var last = list.Count - 1;
-        var moved = list[last];
-        list[c.HostSlot] = moved;
-        moved.HostSlot = c.HostSlot;
-        list.RemoveAt(last);
-        c.HostSlot = -1;
+        if (c.PreviousOnHost is { } previous)
+        {
+            previous.NextOnHost = c.NextOnHost;
+        }
+        else
+        {
+            c.Host.FirstRoutine = c.NextOnHost;
+        }
+
+        if (c.NextOnHost is { } next)
+        {
+            next.PreviousOnHost = c.PreviousOnHost;
+        }
+
+        c.NextOnHost = null;
+        c.PreviousOnHost = null;
+        c.OnHost = false;
         RunningCount--;
     }
 

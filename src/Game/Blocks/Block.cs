@@ -65,7 +65,8 @@ public class Block : Behaviour
     private bool isPickable;
     private bool isDropped;
     private bool mainBlockNeighbour;
-    private Vector3[]? sidesDirections;
+    private SideAxes sides;
+    private bool hasSides;
     private MeshRenderer? meshRenderer;
     private bool isMarked;
     private bool isWheel;
@@ -86,7 +87,19 @@ public class Block : Behaviour
     public event Action<Block>? NeighbourLost;
 
     /// <summary>The six probe directions: world right, left, up, down, forward, back as they stood at the first use.</summary>
-    public IReadOnlyList<Vector3> SidesDirections => sidesDirections ??= OwnAxes(Transform);
+    public SideAxes SidesDirections
+    {
+        get
+        {
+            if (!hasSides)
+            {
+                sides = SideAxes.Of(Transform);
+                hasSides = true;
+            }
+
+            return sides;
+        }
+    }
 
     /// <summary>The grid step, shared by every block of the world: the first block that asks fixes it to its local scale x.</summary>
     public float DistanceBetweenParts
@@ -332,15 +345,6 @@ public class Block : Behaviour
     /// </summary>
     internal static float GridScale(Transform t) => t.Parent is { } parent ? parent.LossyScale.X : 1f;
 
-    /// <summary>World right, left, up, down, forward and back of a transform, as unit vectors.</summary>
-    internal static Vector3[] OwnAxes(Transform t)
-    {
-        var right = Vector3.Normalize(t.Right);
-        var up = Vector3.Normalize(t.Up);
-        var forward = Vector3.Normalize(t.Forward);
-        return [right, -right, up, -up, forward, -forward];
-    }
-
     protected override void OnCreate()
     {
         meshRenderer = GetComponent<MeshRenderer>();
@@ -396,7 +400,7 @@ public class Block : Behaviour
         var distance = DistanceBetweenParts * GridScale(Transform);
         var physics = World.GetPhysics();
         var found = BlockSpacing.Of(World).ProbeResults;
-        for (var i = 0; i < directions.Count; i++)
+        for (var i = 0; i < SideAxes.Count; i++)
         {
             var q = p + (Vector3.Normalize(directions[i]) * distance);
             if (physics.OverlapSphere(q, ProbeRadius, neighboursMask, found) == 0)

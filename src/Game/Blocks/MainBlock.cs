@@ -23,7 +23,8 @@ public sealed class MainBlock : Behaviour
     public int neighboursMask;
 
     private readonly List<Block> neighbours = new(6);
-    private Vector3[]? sidesDirections;
+    private SideAxes sides;
+    private bool hasSides;
     private float distanceBetweenParts;
     private bool isPlayer;
     private bool isDead;
@@ -63,7 +64,19 @@ public sealed class MainBlock : Behaviour
         }
     }
 
-    public IReadOnlyList<Vector3> SidesDirections => sidesDirections ??= Block.OwnAxes(Transform);
+    public SideAxes SidesDirections
+    {
+        get
+        {
+            if (!hasSides)
+            {
+                sides = SideAxes.Of(Transform);
+                hasSides = true;
+            }
+
+            return sides;
+        }
+    }
 
     /// <summary>This main block's own probe distance: its local scale x, taken at first use.</summary>
     public float DistanceBetweenParts
@@ -198,7 +211,7 @@ public sealed class MainBlock : Behaviour
         var distance = DistanceBetweenParts * Block.GridScale(Transform);
         var physics = Engine.Physics.PhysicsWorldExtensions.GetPhysics(World);
         var found = BlockSpacing.Of(World).ProbeResults;
-        for (var i = 0; i < directions.Count; i++)
+        for (var i = 0; i < SideAxes.Count; i++)
         {
             var q = p + (Vector3.Normalize(directions[i]) * distance);
             if (physics.OverlapSphere(q, Block.ProbeRadius, neighboursMask, found) > 0

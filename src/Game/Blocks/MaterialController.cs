@@ -24,8 +24,9 @@ public sealed class MaterialController : Behaviour
         var cache = MaterialCache.Of(world);
         if (!cache.MaterialsBase.TryGetValue(color, out var material))
         {
+            // It keeps the base material's name: the colour is in the material itself, and a flight's colour steps
+            // make new materials all match long, and a name of its own was most of what a new one cost.
             material = new Material(cache.BaseMaterial) { MainColor = color };
-            material.Name = $"{color}{material.InstanceId}";
             cache.MaterialsBase[color] = material;
         }
 

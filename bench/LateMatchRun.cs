@@ -1,0 +1,87 @@
+using System.Globalization;
+using BlockArena.Content;
+using BlockArena.Input;
+using BlockArena.Match;
+using Engine;
+using Engine.Physics;
+using Engine.Settings;
+
+namespace Bench;
+
+/// <summary>
+/// Whether a late match costs what an early one does: a headless match of the game's own scene (seed 0, the
+/// autopilot driving the player's car) with physics on one thread, so that the figures are work rather than
+/// spare cores, played from its first frame for a minute or as long as asked. It prints the mean frame and
+/// physics cost of every 10 s, what the physics holds at the end of each (bodies and their awake load) and the
+/// last 10 s over the first. The match clock is held off so that no time-out ends it early:
+/// <c>dotnet run -c Release --project bench -- --late-match [seconds] [bots:loose]</c> (60 and 100:2000 unless given).
+/// </summary>
+public static class LateMatchRun
+{
+    public const string Argument = "--late-match";
+
+    private const float Dt = 1f / 60f;
+    private const int BlockFrames = 600;
+
+    public static void Run(string[] args)
+    {
+        var seconds = args.Length > 1 && int.TryParse(args[1], out var s) ? s : 60;
+        var field = (args.Length > 2 ? args[2] : "100:2000").Split(':');
+        var bots = int.Parse(field[0], CultureInfo.InvariantCulture);
+        var loose = field.Length > 1 ? int.Parse(field[1], CultureInfo.InvariantCulture) : 0;
+        Console.WriteLine($"headless match, autopilot, seed 0, physics on one thread, {bots} bots, {loose} loose, {seconds} s");
+        Console.WriteLine($"{"from s",6} {"ms/frame",9} {"physics ms",11} {"bodies",7} {"awake load",11}");
+
+        var folder = Directory.CreateTempSubdirectory("late-match-").FullName;
+        Environment.SetEnvironmentVariable("BLOCKARENA_ANALYTICS_FILE", Path.Combine(folder, "analytics.jsonl"));
+        var world = new World(0);
+        world.Log.WriteToConsole = false;
+        World.Current = world;
+        try
+        {
+            world.SetService(new Preferences(Path.Combine(folder, "prefs.json"), world.Log));
+            var overrides = world.Service(w => new DesignerOverrides(w));
+            overrides.Set("BotController.botsCount", bots.ToString(CultureInfo.InvariantCulture));
+            overrides.Set("LooseItemsSpawner.blockCount", loose.ToString(CultureInfo.InvariantCulture));
+            overrides.Set("GameController.time", "100000");
+            AutopilotSwitch.Of(world).Enabled = true;
+            GameScene.Register(world);
+            world.Scenes.LoadSceneNow(GameScene.Name);
+            if (world.FindObjectOfType<Autopilot>() is { } autopilot)
+            {
+                // A restart would reload the scene inside the measurement: that is a load, not play.
+                autopilot.restartDelay = 1e6f;
+            }
+
+            var physics = world.GetPhysics();
+            physics.Threading = PhysicsThreading.SingleThreaded;
+            var census = new List<(int Bodies, int Load)>();
+            for (var done = 0; done + BlockFrames <= seconds * 60; done += BlockFrames)
+            {
+                world.RunFrames(BlockFrames, Dt);
+                census.Add((physics.RigidBodyCount, physics.AwakeLoad));
+            }
+
+            // The frame loop's own timing, block by block (the same figures as a report's "blocksOf600Frames").
+            var timing = world.Timing.Describe()["blocksOf600Frames"]!.AsArray();
+            for (var i = 0; i < timing.Count && i < census.Count; i++)
+            {
+                var frameMs = timing[i]!["frameMs"]!.GetValue<double>();
+                var physicsMs = timing[i]!["physicsMs"]!.GetValue<double>();
+                Console.WriteLine($"{i * BlockFrames / 60,6} {frameMs,9:F2} {physicsMs,11:F2} {census[i].Bodies,7} {census[i].Load,11}");
+            }
+
+            if (timing.Count > 1)
+            {
+                var first = timing[0]!["frameMs"]!.GetValue<double>();
+                var last = timing[^1]!["frameMs"]!.GetValue<double>();
+                Console.WriteLine($"last 10 s over the first: {last / first:F2}");
+            }
+        }
+        finally
+        {
+            World.Current = null;
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}
