@@ -1,10 +1,5 @@
 using System.Globalization;
-using BlockArena.Content;
-using BlockArena.Input;
-using BlockArena.Match;
-using Engine;
 using Engine.Physics;
-using Engine.Settings;
 
 namespace Bench;
 
@@ -32,56 +27,31 @@ public static class LateMatchRun
         Console.WriteLine($"headless match, autopilot, seed 0, physics on one thread, {bots} bots, {loose} loose, {seconds} s");
         Console.WriteLine($"{"from s",6} {"ms/frame",9} {"physics ms",11} {"bodies",7} {"awake load",11}");
 
-        var folder = Directory.CreateTempSubdirectory("late-match-").FullName;
-        Environment.SetEnvironmentVariable("BLOCKARENA_ANALYTICS_FILE", Path.Combine(folder, "analytics.jsonl"));
-        var world = new World(0);
-        world.Log.WriteToConsole = false;
-        World.Current = world;
-        try
+        using var match = new HeadlessMatch("late-match", bots, loose, matchSeconds: 100000);
+        var world = match.World;
+        var physics = world.GetPhysics();
+        physics.Threading = PhysicsThreading.SingleThreaded;
+        var census = new List<(int Bodies, int Load)>();
+        for (var done = 0; done + BlockFrames <= seconds * 60; done += BlockFrames)
         {
-            world.SetService(new Preferences(Path.Combine(folder, "prefs.json"), world.Log));
-            var overrides = world.Service(w => new DesignerOverrides(w));
-            overrides.Set("BotController.botsCount", bots.ToString(CultureInfo.InvariantCulture));
-            overrides.Set("LooseItemsSpawner.blockCount", loose.ToString(CultureInfo.InvariantCulture));
-            overrides.Set("GameController.time", "100000");
-            AutopilotSwitch.Of(world).Enabled = true;
-            GameScene.Register(world);
-            world.Scenes.LoadSceneNow(GameScene.Name);
-            if (world.FindObjectOfType<Autopilot>() is { } autopilot)
-            {
-                // A restart would reload the scene inside the measurement: that is a load, not play.
-                autopilot.restartDelay = 1e6f;
-            }
-
-            var physics = world.GetPhysics();
-            physics.Threading = PhysicsThreading.SingleThreaded;
-            var census = new List<(int Bodies, int Load)>();
-            for (var done = 0; done + BlockFrames <= seconds * 60; done += BlockFrames)
-            {
-                world.RunFrames(BlockFrames, Dt);
-                census.Add((physics.RigidBodyCount, physics.AwakeLoad));
-            }
-
-            // The frame loop's own timing, block by block (the same figures as a report's "blocksOf600Frames").
-            var timing = world.Timing.Describe()["blocksOf600Frames"]!.AsArray();
-            for (var i = 0; i < timing.Count && i < census.Count; i++)
-            {
-                var frameMs = timing[i]!["frameMs"]!.GetValue<double>();
-                var physicsMs = timing[i]!["physicsMs"]!.GetValue<double>();
-                Console.WriteLine($"{i * BlockFrames / 60,6} {frameMs,9:F2} {physicsMs,11:F2} {census[i].Bodies,7} {census[i].Load,11}");
-            }
-
-            if (timing.Count > 1)
-            {
-                var first = timing[0]!["frameMs"]!.GetValue<double>();
-                var last = timing[^1]!["frameMs"]!.GetValue<double>();
-                Console.WriteLine($"last 10 s over the first: {last / first:F2}");
-            }
+            world.RunFrames(BlockFrames, Dt);
+            census.Add((physics.RigidBodyCount, physics.AwakeLoad));
         }
-        finally
+
+        // The frame loop's own timing, block by block (the same figures as a report's "blocksOf600Frames").
+        var timing = world.Timing.Describe()["blocksOf600Frames"]!.AsArray();
+        for (var i = 0; i < timing.Count && i < census.Count; i++)
         {
-            World.Current = null;
-            Directory.Delete(folder, recursive: true);
+            var frameMs = timing[i]!["frameMs"]!.GetValue<double>();
+            var physicsMs = timing[i]!["physicsMs"]!.GetValue<double>();
+            Console.WriteLine($"{i * BlockFrames / 60,6} {frameMs,9:F2} {physicsMs,11:F2} {census[i].Bodies,7} {census[i].Load,11}");
+        }
+
+        if (timing.Count > 1)
+        {
+            var first = timing[0]!["frameMs"]!.GetValue<double>();
+            var last = timing[^1]!["frameMs"]!.GetValue<double>();
+            Console.WriteLine($"last 10 s over the first: {last / first:F2}");
         }
     }
 }

@@ -51,76 +51,47 @@ public static class MatchGarbageRun
 
     private static void Run(int bots, int blocks, int seconds)
     {
-        var folder = Directory.CreateTempSubdirectory("match-garbage-").FullName;
-        Environment.SetEnvironmentVariable("BLOCKARENA_ANALYTICS_FILE", Path.Combine(folder, "analytics.jsonl"));
-        var world = new World(0);
-        world.Log.WriteToConsole = false;
-        World.Current = world;
-        try
+        using var match = new HeadlessMatch("match-garbage", bots, blocks);
+        var world = match.World;
+        world.RunFrames(600, Dt);
+        if (world.FindObjectOfType<MyGUI>() is { } gui)
         {
-            world.SetService(new Preferences(Path.Combine(folder, "prefs.json"), world.Log));
-            var overrides = world.Service(w => new DesignerOverrides(w));
-            overrides.Set("BotController.botsCount", bots.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            if (blocks > 0)
-            {
-                overrides.Set("LooseItemsSpawner.blockCount", blocks.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            }
-
-            AutopilotSwitch.Of(world).Enabled = true;
-            GameScene.Register(world);
-            world.Scenes.LoadSceneNow(GameScene.Name);
-            if (world.FindObjectOfType<Autopilot>() is { } autopilot)
-            {
-                // A restart would reload the scene inside the measurement: that is a load, not play.
-                autopilot.restartDelay = 1e6f;
-            }
-
-            world.RunFrames(600, Dt);
-            if (world.FindObjectOfType<MyGUI>() is { } gui)
-            {
-                // The clock is held off so that no time-out freezes the match while it is measured.
-                gui.time = 1e6f;
-            }
-
-            var frames = seconds * 60;
-            var worst = 0L;
-            var longestPause = TimeSpan.Zero;
-            var c0 = GC.CollectionCount(0);
-            var c1 = GC.CollectionCount(1);
-            var c2 = GC.CollectionCount(2);
-            var pauseStart = GC.GetTotalPauseDuration();
-            var allStart = GC.GetTotalAllocatedBytes(precise: true);
-            var threadStart = GC.GetAllocatedBytesForCurrentThread();
-            var clock = Stopwatch.StartNew();
-            var lastPause = pauseStart;
-            for (var i = 0; i < frames; i++)
-            {
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                world.RunFrame(Dt);
-                worst = Math.Max(worst, GC.GetAllocatedBytesForCurrentThread() - before);
-                var pause = GC.GetTotalPauseDuration();
-                if (pause - lastPause > longestPause)
-                {
-                    longestPause = pause - lastPause;
-                }
-
-                lastPause = pause;
-            }
-
-            clock.Stop();
-            var thread = GC.GetAllocatedBytesForCurrentThread() - threadStart;
-            var all = GC.GetTotalAllocatedBytes(precise: true) - allStart;
-            var d2 = GC.CollectionCount(2) - c2;
-            var d1 = GC.CollectionCount(1) - c1 - d2;
-            var d0 = GC.CollectionCount(0) - c0 - d1 - d2;
-            var heap = GC.GetTotalMemory(forceFullCollection: false) / 1e6;
-            Console.WriteLine($"{bots,5} {blocks,6} {thread / (double)frames,10:F1} {worst,14} {all / (double)frames,20:F1} {d0,5} {d1,5} {d2,5} {(GC.GetTotalPauseDuration() - pauseStart).TotalMilliseconds,9:F1} {longestPause.TotalMilliseconds,11:F2} {clock.Elapsed.TotalMilliseconds / frames,9:F2} {heap,8:F0}");
+            // The clock is held off so that no time-out freezes the match while it is measured.
+            gui.time = 1e6f;
         }
-        finally
+
+        var frames = seconds * 60;
+        var worst = 0L;
+        var longestPause = TimeSpan.Zero;
+        var c0 = GC.CollectionCount(0);
+        var c1 = GC.CollectionCount(1);
+        var c2 = GC.CollectionCount(2);
+        var pauseStart = GC.GetTotalPauseDuration();
+        var allStart = GC.GetTotalAllocatedBytes(precise: true);
+        var threadStart = GC.GetAllocatedBytesForCurrentThread();
+        var clock = Stopwatch.StartNew();
+        var lastPause = pauseStart;
+        for (var i = 0; i < frames; i++)
         {
-            world.GetPhysics().Dispose();
-            World.Current = null;
-            Directory.Delete(folder, recursive: true);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            world.RunFrame(Dt);
+            worst = Math.Max(worst, GC.GetAllocatedBytesForCurrentThread() - before);
+            var pause = GC.GetTotalPauseDuration();
+            if (pause - lastPause > longestPause)
+            {
+                longestPause = pause - lastPause;
+            }
+
+            lastPause = pause;
         }
+
+        clock.Stop();
+        var thread = GC.GetAllocatedBytesForCurrentThread() - threadStart;
+        var all = GC.GetTotalAllocatedBytes(precise: true) - allStart;
+        var d2 = GC.CollectionCount(2) - c2;
+        var d1 = GC.CollectionCount(1) - c1 - d2;
+        var d0 = GC.CollectionCount(0) - c0 - d1 - d2;
+        var heap = GC.GetTotalMemory(forceFullCollection: false) / 1e6;
+        Console.WriteLine($"{bots,5} {blocks,6} {thread / (double)frames,10:F1} {worst,14} {all / (double)frames,20:F1} {d0,5} {d1,5} {d2,5} {(GC.GetTotalPauseDuration() - pauseStart).TotalMilliseconds,9:F1} {longestPause.TotalMilliseconds,11:F2} {clock.Elapsed.TotalMilliseconds / frames,9:F2} {heap,8:F0}");
     }
 }

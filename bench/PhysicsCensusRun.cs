@@ -26,38 +26,13 @@ public static class PhysicsCensusRun
     public static void Run(string[] args)
     {
         var seconds = args.Length > 1 && int.TryParse(args[1], out var s) ? s : 60;
-        var folder = Directory.CreateTempSubdirectory("physics-census-").FullName;
-        Environment.SetEnvironmentVariable("BLOCKARENA_ANALYTICS_FILE", Path.Combine(folder, "analytics.jsonl"));
-        var world = new World(0);
-        world.Log.WriteToConsole = false;
-        World.Current = world;
-        try
+        using var match = new HeadlessMatch("physics-census", 100, 2000, matchSeconds: 1000);
+        var world = match.World;
+        Console.WriteLine($"{"s",4} {"bodies",7} {"awake",6} {"load",6} {"loose",6} {"awake",6} {"drills",7} {"awake",6} {"solid",6}  enabled triggers (layer: kind x count)");
+        for (var t = 10; t <= seconds; t += 10)
         {
-            world.SetService(new Preferences(Path.Combine(folder, "prefs.json"), world.Log));
-            var overrides = world.Service(w => new DesignerOverrides(w));
-            overrides.Set("BotController.botsCount", "100");
-            overrides.Set("LooseItemsSpawner.blockCount", "2000");
-            overrides.Set("GameController.time", "1000");
-            AutopilotSwitch.Of(world).Enabled = true;
-            GameScene.Register(world);
-            world.Scenes.LoadSceneNow(GameScene.Name);
-            if (world.FindObjectOfType<Autopilot>() is { } autopilot)
-            {
-                autopilot.restartDelay = 1e6f;
-            }
-
-            Console.WriteLine($"{"s",4} {"bodies",7} {"awake",6} {"load",6} {"loose",6} {"awake",6} {"drills",7} {"awake",6} {"solid",6}  enabled triggers (layer: kind x count)");
-            for (var t = 10; t <= seconds; t += 10)
-            {
-                world.RunFrames(600, Dt);
-                Print(world, t);
-            }
-        }
-        finally
-        {
-            world.GetPhysics().Dispose();
-            World.Current = null;
-            Directory.Delete(folder, recursive: true);
+            world.RunFrames(600, Dt);
+            Print(world, t);
         }
     }
 

@@ -5,7 +5,8 @@ namespace Bench;
 /// <summary>
 /// <see cref="PhysicsStepBenchmark"/>'s scenes outside BenchmarkDotNet, for a machine under load and for a
 /// profiler: one process steps our layer and bare Jitter2 in turns, 50 steps of one then 50 of the other, so
-/// that both meet the same load, and prints each one's median step and their ratio. With "ours" only our layer
+/// that both meet the same load, and prints each one's median step and their ratio, in wall time and in the
+/// process's CPU time (single-threaded, the CPU figure leaves out the time the machine gave to others). With "ours" only our layer
 /// steps, with "bare" only bare Jitter2 (to attach <c>dotnet-trace</c>):
 /// <c>dotnet run -c Release --project bench -- --physics-steps 100+1700+late true Steered [rounds] [ours|bare]</c>.
 /// </summary>
@@ -30,9 +31,13 @@ public static class PhysicsStepRun
         var reinserts = bench.BroadPhaseReinserts;
         var ours = new List<double>();
         var bare = new List<double>();
+        var oursCpu = new List<double>();
+        var bareCpu = new List<double>();
+        var process = Process.GetCurrentProcess();
         var clock = new Stopwatch();
         for (var r = 0; r < rounds; r++)
         {
+            var cpu = process.TotalProcessorTime;
             clock.Restart();
             for (var i = 0; i < Block && !bareOnly; i++)
             {
@@ -40,11 +45,14 @@ public static class PhysicsStepRun
             }
 
             ours.Add(clock.Elapsed.TotalMilliseconds / Block);
+            process.Refresh();
+            oursCpu.Add((process.TotalProcessorTime - cpu).TotalMilliseconds / Block);
             if (oursOnly)
             {
                 continue;
             }
 
+            cpu = process.TotalProcessorTime;
             clock.Restart();
             for (var i = 0; i < Block; i++)
             {
@@ -52,6 +60,8 @@ public static class PhysicsStepRun
             }
 
             bare.Add(clock.Elapsed.TotalMilliseconds / Block);
+            process.Refresh();
+            bareCpu.Add((process.TotalProcessorTime - cpu).TotalMilliseconds / Block);
         }
 
         var reinsertsPerStep = (bench.BroadPhaseReinserts - reinserts) / (double)(rounds * Block);
@@ -65,7 +75,7 @@ public static class PhysicsStepRun
 
         var o = Median(ours);
         var b = Median(bare);
-        Console.WriteLine($"{name}: ours {o:F3} ms, bare {b:F3} ms, ratio {o / b:F2}; our shapes back into the tree {reinsertsPerStep:F0} a step");
+        Console.WriteLine($"{name}: ours {o:F3} ms, bare {b:F3} ms, ratio {o / b:F2}; CPU time {Median(oursCpu):F3} against {Median(bareCpu):F3} ms, ratio {Median(oursCpu) / Median(bareCpu):F2}; our shapes back into the tree {reinsertsPerStep:F0} a step");
     }
 
     private static double Median(List<double> values)
