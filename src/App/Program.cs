@@ -64,6 +64,8 @@ public static class Program
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static int RunDisplayProbe() => DisplayProbe.RunChild();
 
+    private static PosixSignalRegistration[]? signalHandlers;
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static int Run(string[] args)
     {
@@ -79,9 +81,15 @@ public static class Program
         };
 
         // A terminal closing (SIGHUP) or a service manager stopping the game (SIGTERM) ends the run the same way.
+        // The handlers stay for the rest of the process: a second signal that came just after the run had ended
+        // (files written, the runtime shutting down) would otherwise meet the default action and turn a clean
+        // exit into a kill. Kept in fields, or a collection would finalize them and unregister.
         var signals = 0;
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => OnSignal(stop, context, ref signals));
-        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, context => OnSignal(stop, context, ref signals));
+        signalHandlers =
+        [
+            PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => OnSignal(stop, context, ref signals)),
+            PosixSignalRegistration.Create(PosixSignal.SIGHUP, context => OnSignal(stop, context, ref signals)),
+        ];
         Simulation.ParentLink.WatchIfChild(stop);
         var code = AppRunner.Run(args, Console.Out, Console.Error, stop);
         Simulation.ParentLink.CleanUpIfOrphaned();
