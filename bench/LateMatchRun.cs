@@ -8,7 +8,7 @@ namespace Bench;
 /// autopilot driving the player's car) with physics on one thread, so that the figures are work rather than
 /// spare cores, played from its first frame for a minute or as long as asked. It prints the mean frame and
 /// physics cost of every 10 s, what the physics holds at the end of each (bodies and their awake load) and the
-/// last 10 s over the first. The match clock is held off so that no time-out ends it early:
+/// last 10 s over the first (whose first frame lays the field out, as in a report). The match clock is held off so that no time-out ends it early:
 /// <c>dotnet run -c Release --project bench -- --late-match [seconds] [bots:loose]</c> (60 and 100:2000 unless given).
 /// </summary>
 public static class LateMatchRun
