@@ -66,7 +66,6 @@ public class Block : Behaviour
     private bool isDropped;
     private bool mainBlockNeighbour;
     private SideAxes sides;
-    private bool hasSides;
     private MeshRenderer? meshRenderer;
     private bool isMarked;
     private bool isWheel;
@@ -87,19 +86,7 @@ public class Block : Behaviour
     public event Action<Block>? NeighbourLost;
 
     /// <summary>The six probe directions: world right, left, up, down, forward, back as they stood at the first use.</summary>
-    public SideAxes SidesDirections
-    {
-        get
-        {
-            if (!hasSides)
-            {
-                sides = SideAxes.Of(Transform);
-                hasSides = true;
-            }
-
-            return sides;
-        }
-    }
+    public SideAxes SidesDirections => sides.IsSet ? sides : sides = SideAxes.Of(Transform);
 
     /// <summary>The grid step, shared by every block of the world: the first block that asks fixes it to its local scale x.</summary>
     public float DistanceBetweenParts

@@ -24,7 +24,6 @@ public sealed class MainBlock : Behaviour
 
     private readonly List<Block> neighbours = new(6);
     private SideAxes sides;
-    private bool hasSides;
     private float distanceBetweenParts;
     private bool isPlayer;
     private bool isDead;
@@ -64,19 +63,7 @@ public sealed class MainBlock : Behaviour
         }
     }
 
-    public SideAxes SidesDirections
-    {
-        get
-        {
-            if (!hasSides)
-            {
-                sides = SideAxes.Of(Transform);
-                hasSides = true;
-            }
-
-            return sides;
-        }
-    }
+    public SideAxes SidesDirections => sides.IsSet ? sides : sides = SideAxes.Of(Transform);
 
     /// <summary>This main block's own probe distance: its local scale x, taken at first use.</summary>
     public float DistanceBetweenParts

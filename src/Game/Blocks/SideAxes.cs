@@ -23,6 +23,9 @@ public readonly struct SideAxes
         this.forward = forward;
     }
 
+    /// <summary>False for the default value, which a block holds until it first works its axes out.</summary>
+    public bool IsSet => right != Vector3.Zero;
+
     /// <summary>Right, left, up, down, forward, back for 0 to 5.</summary>
     public Vector3 this[int index] => index switch
     {

@@ -310,23 +310,30 @@ public abstract class Car : Behaviour
         return found;
     }
 
-    /// <summary>Whether one of the car's solid parts (cubes and wheels on the cars' layer) touches the sphere.</summary>
+    /// <summary>Whether one of the car's solid parts touches the sphere.</summary>
     private bool PartWithin(Car other, Vector3 centre, float radius)
     {
-        near.Clear();
-        other.SceneObject.GetComponentsInChildren(near);
+        other.GetSolidParts(near);
         var found = false;
         for (var i = 0; i < near.Count && !found; i++)
         {
-            var part = near[i];
-            if (part.Enabled && !part.IsTrigger && part.SceneObject.Layer == GameLayers.Cars)
-            {
-                found = part.TouchesSphere(centre, radius);
-            }
+            found = near[i].TouchesSphere(centre, radius);
         }
 
         near.Clear();
         return found;
+    }
+
+    /// <summary>
+    /// The car's solid parts now: the enabled cubes and wheels on the cars' layer, without the drill bit and the
+    /// triggers (a drill is meant to reach into another car). The list is cleared first.
+    /// </summary>
+    public void GetSolidParts(List<Collider> parts)
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        parts.Clear();
+        SceneObject.GetComponentsInChildren(parts);
+        parts.RemoveAll(static c => !c.Enabled || c.IsTrigger || c.SceneObject.Layer != GameLayers.Cars);
     }
 
     private void Grow()

@@ -60,8 +60,8 @@ public sealed class CarOverlapWatch : Behaviour, IReportContributor
         ArgumentNullException.ThrowIfNull(a);
         ArgumentNullException.ThrowIfNull(b);
         var physics = a.World.GetPhysics();
-        Parts(a, scratchA);
-        Parts(b, scratchB);
+        a.GetSolidParts(scratchA);
+        b.GetSolidParts(scratchB);
         var deepest = -CarReach;
         for (var i = 0; i < scratchA.Count; i++)
         {
@@ -150,13 +150,6 @@ public sealed class CarOverlapWatch : Behaviour, IReportContributor
 
         roots.Clear();
         cars.Clear();
-    }
-
-    private static void Parts(Car car, List<Collider> parts)
-    {
-        parts.Clear();
-        car.SceneObject.GetComponentsInChildren(parts);
-        parts.RemoveAll(static c => !c.Enabled || c.IsTrigger || c.SceneObject.Layer != GameLayers.Cars);
     }
 
     /// <summary>A sphere around the part, for skipping pairs that are plainly apart.</summary>
