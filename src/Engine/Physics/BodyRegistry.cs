@@ -31,6 +31,7 @@ internal sealed class BodyRegistry
     private readonly Dictionary<ulong, ColliderShape> shapes;
 
     private readonly SlotList<Collider> colliders = new();
+    private readonly ShapeSpares spareShapes = new();
     private readonly SlotList<PhysicsBody> movingBodies = new();
     private readonly List<Collider> refreshQueue = new();
     private readonly List<PhysicsBody> recentreQueue = new();
@@ -48,6 +49,9 @@ internal sealed class BodyRegistry
     }
 
     public int ColliderCount => colliders.Count;
+
+    /// <summary>Shapes of destroyed colliders waiting to serve new ones.</summary>
+    public int SpareShapeCount => spareShapes.Count;
 
     /// <summary>How many times a collider's shape pose was worked out anew since the world began (for tests and tools).</summary>
     public long ColliderSyncs { get; private set; }
@@ -193,11 +197,19 @@ internal sealed class BodyRegistry
         }
     }
 
+    /// <summary>The collider is destroyed: its shape, out of the world by now, goes to the spares.</summary>
     public void Forget(Collider c)
     {
-        if (c.Shape is { } shape)
+        if (c.Shape is not { } shape)
         {
-            shapes.Remove(shape.ShapeId);
+            return;
+        }
+
+        shapes.Remove(shape.ShapeId);
+        if (c.RegistryIndex < 0 && shape.RigidBody is null && shape.Owner is null)
+        {
+            c.Shape = null;
+            spareShapes.Keep(shape);
         }
     }
 
@@ -665,7 +677,16 @@ internal sealed class BodyRegistry
         }
         else
         {
-            existing = new ColliderShape(c, c.CreateShape(scale));
+            if (spareShapes.Take(c) is { } spare)
+            {
+                c.Resize(spare.OriginalShape, scale);
+                existing = spare;
+            }
+            else
+            {
+                existing = new ColliderShape(c, c.CreateShape(scale));
+            }
+
             c.Shape = existing;
             shapes[existing.ShapeId] = existing;
         }
