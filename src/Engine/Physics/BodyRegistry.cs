@@ -32,6 +32,10 @@ internal sealed class BodyRegistry
 
     private readonly SlotList<Collider> colliders = new();
     private readonly ShapeSpares spareShapes = new();
+    private readonly Stack<PhysicsBody> spareBodies = new();
+
+    /// <summary>Spare bodies kept at most (see <see cref="Spare"/>); more are left to the collector.</summary>
+    private const int MaxSpareBodies = 4096;
     private readonly SlotList<PhysicsBody> movingBodies = new();
     private readonly List<Collider> refreshQueue = new();
     private readonly List<PhysicsBody> recentreQueue = new();
@@ -52,6 +56,9 @@ internal sealed class BodyRegistry
 
     /// <summary>Shapes of destroyed colliders waiting to serve new ones.</summary>
     public int SpareShapeCount => spareShapes.Count;
+
+    /// <summary>Bodies whose Jitter body has gone, waiting to serve new ones.</summary>
+    public int SpareBodyCount => spareBodies.Count;
 
     /// <summary>How many times a collider's shape pose was worked out anew since the world began (for tests and tools).</summary>
     public long ColliderSyncs { get; private set; }
@@ -225,7 +232,7 @@ internal sealed class BodyRegistry
         var t = rb.Transform;
         triggers.Invalidate();
         var jb = jitter.CreateRigidBody();
-        var body = new PhysicsBody(jb, t, rb);
+        var body = MakeBody(jb, t, rb);
         jb.Tag = body;
         jb.Position = t.Position.ToJitter();
         jb.Orientation = t.Rotation.ToJitter();
@@ -285,6 +292,7 @@ internal sealed class BodyRegistry
 
         movingBodies.Remove(body);
         rb.Body = null;
+        Spare(body);
     }
 
     public void ApplySettings(RigidBody rb)
@@ -592,7 +600,7 @@ internal sealed class BodyRegistry
             jb.MotionType = MotionType.Static;
             jb.Position = t.Position.ToJitter();
             jb.Orientation = t.Rotation.ToJitter();
-            owner = new PhysicsBody(jb, t, null);
+            owner = MakeBody(jb, t, null);
             jb.Tag = owner;
             owner.SyncedVersion = t.Version;
             AddToBody(jb, shape);
@@ -657,6 +665,7 @@ internal sealed class BodyRegistry
         {
             jitter.Remove(body.Body);
             body.Colliders.Clear();
+            Spare(body);
             return;
         }
 
@@ -761,6 +770,41 @@ internal sealed class BodyRegistry
 
         c.SyncedVersion = t.Version;
         c.SyncedRelativeVersion = RelativeVersion(t, body.Owner);
+    }
+
+    private PhysicsBody MakeBody(JBody jb, Transform owner, RigidBody? rb)
+    {
+        if (spareBodies.TryPop(out var body))
+        {
+            body.Serve(jb, owner, rb);
+            return body;
+        }
+
+        return new PhysicsBody(jb, owner, rb);
+    }
+
+    /// <summary>
+    /// A body whose Jitter body has left the world waits to serve the next one: a match gives every block that
+    /// leaves a car a body of its own and takes it away at the pick-up. Only a body that nothing in the registry
+    /// still lists is kept: out of the re-centring queue (taken out here; that queue skips removed bodies anyway),
+    /// not steered in the coming step, carrying no trigger group (the tracker lists those until its next step).
+    /// The motion watch may still list it among the bodies awake at the last step; it only asks of those whether
+    /// any came near a trigger, which a body serving anew may well have.
+    /// </summary>
+    private void Spare(PhysicsBody body)
+    {
+        if (body.TurnedThroughSolver || body.Triggers is not null || spareBodies.Count >= MaxSpareBodies)
+        {
+            return;
+        }
+
+        if (body.NeedsRecentre)
+        {
+            recentreQueue.Remove(body);
+            body.NeedsRecentre = false;
+        }
+
+        spareBodies.Push(body);
     }
 
     private void MarkRecentre(PhysicsBody body)
