@@ -154,7 +154,11 @@ public sealed class CollectController : Behaviour
             return;
         }
 
+        // Sized once for the car's slots, instead of growing step by step for every car made.
         var children = container.Children;
+        slots.EnsureCapacity(children.Count);
+        lives.EnsureCapacity(children.Count);
+        positions.EnsureCapacity(children.Count);
         for (var i = 0; i < children.Count; i++)
         {
             positions.Add(children[i].LocalPosition);

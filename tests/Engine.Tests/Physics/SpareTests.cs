@@ -8,7 +8,8 @@ namespace Engine.Tests.Physics;
 
 /// <summary>
 /// What the physics keeps to serve again: a destroyed collider's shape serves the next collider of its type, and
-/// the registry's record of a body whose Jitter body has gone serves the next body. Nothing of its last use may show: not its
+/// the registry's record of a body whose Jitter body has gone serves the next body, a destroyed trigger's state
+/// the next trigger. Nothing of its last use may show: not its
 /// owner, layer, trigger flag, size, pose in its body or place in the world, and its ids come fresh from Jitter's
 /// counter, in the order a new shape's would, since ids order contacts and trigger events.
 /// </summary>
@@ -142,5 +143,38 @@ public sealed class SpareTests
         cube.AddComponent<BoxCollider>();
         scene.Physics.Prepare();
         return cube;
+    }
+
+    [Fact]
+    public void AReusedTriggerStateSeesOnlyWhatIsInsideItsNewTrigger()
+    {
+        using var scene = new PhysicsScene();
+
+        // Last use: a sphere holding two cubes, one of which stands on where the next trigger will be.
+        var old = scene.World.CreateObject("old");
+        var oldTrigger = old.AddComponent<SphereCollider>();
+        oldTrigger.IsTrigger = true;
+        oldTrigger.Radius = 3f;
+        scene.Cube("a", new Vector3(1f, 0f, 0f));
+        scene.Cube("b", new Vector3(-1f, 0f, 0f));
+        scene.Run(2);
+        var state = oldTrigger.TriggerState!;
+        Assert.Equal(2, state.Inside.Count);
+        scene.World.Destroy(old);
+        scene.Run(2);
+
+        // A smaller box trigger away from both, recording, and a cube inside it.
+        var zone = scene.World.CreateObject("zone");
+        zone.Transform.Position = new Vector3(20f, 0f, 0f);
+        scene.Record(zone);
+        var c = scene.Cube("c", new Vector3(20.2f, 0f, 0f)).GetComponent<BoxCollider>()!;
+        var trigger = zone.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(2f, 2f, 2f);
+        scene.Run(3);
+        Assert.Same(state, trigger.TriggerState);
+        Assert.Same(trigger, state.Trigger);
+        Assert.Equal(["zone enter c"], scene.Journal);
+        Assert.Equal([c], state.Inside);
     }
 }
