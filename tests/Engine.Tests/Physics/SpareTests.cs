@@ -9,7 +9,7 @@ namespace Engine.Tests.Physics;
 /// <summary>
 /// What the physics keeps to serve again: a destroyed collider's shape serves the next collider of its type, and
 /// the registry's record of a body whose Jitter body has gone serves the next body, a destroyed trigger's state
-/// the next trigger. Nothing of its last use may show: not its
+/// the next trigger, an emptied transform watch the next transform that carries a collider or a body. Nothing of its last use may show: not its
 /// owner, layer, trigger flag, size, pose in its body or place in the world, and its ids come fresh from Jitter's
 /// counter, in the order a new shape's would, since ids order contacts and trigger events.
 /// </summary>
@@ -132,6 +132,32 @@ public sealed class SpareTests
         Assert.Same(served.Body, cube.GetComponent<BoxCollider>()!.Shape!.RigidBody);
         scene.Record(cube);
         Assert.True(scene.RunUntil(() => scene.Journal.Contains("cube hit Field (Plane)")), string.Join("; ", scene.Journal));
+    }
+
+    [Fact]
+    public void AReusedTransformWatchFollowsOnlyItsNewTransform()
+    {
+        using var scene = new PhysicsScene();
+        var old = scene.Cube("old", new Vector3(0f, 0f, 0f), body: true);
+        scene.Run(1);
+        var watch = old.Transform.PhysicsWatch!;
+        Assert.NotNull(watch.Body);
+        scene.World.Destroy(old.GetComponent<RigidBody>());
+        scene.Run(1);
+        old.GetComponent<BoxCollider>()!.Enabled = false;
+        Assert.Null(old.Transform.PhysicsWatch);
+
+        var cube = scene.Cube("cube", new Vector3(10f, 0f, 0f));
+        var collider = cube.GetComponent<BoxCollider>()!;
+        Assert.Same(watch, cube.Transform.PhysicsWatch);
+        Assert.Null(watch.Body);
+        Assert.Equal([collider], watch.Colliders);
+
+        // Moves of the old transform reach nothing; moves of the new one reach the physics.
+        old.Transform.Position = new Vector3(10f, 0f, 0f);
+        cube.Transform.Position = new Vector3(-10f, 0f, 0f);
+        Assert.Equal([collider], scene.Probe(new Vector3(-10f, 0f, 0f)));
+        Assert.Empty(scene.Probe(new Vector3(10f, 0f, 0f)));
     }
 
     /// <summary>A cube that gets its rigid body before its collider, so that no static body is made for it first.</summary>
