@@ -34,7 +34,7 @@ internal sealed class BlockFlight : IEnumerator
     /// <summary>A flight of <paramref name="flying"/> to <paramref name="to"/> in the car's [body, outline] materials, from the world's spares.</summary>
     public static BlockFlight Of(Block flying, Transform to, Material?[] carMaterials)
     {
-        var spares = BlockFlightSpares.Of(flying.World).Flights;
+        var spares = RoutineSpares<BlockFlight>.Of(flying.World).Items;
         var flight = spares.Count > 0 ? spares.Pop() : new BlockFlight();
         flight.block = flying;
         flight.target = to;
@@ -76,7 +76,7 @@ internal sealed class BlockFlight : IEnumerator
         renderer = null;
         materials = [];
         b.EndFlight(to, arrived);
-        BlockFlightSpares.Of(world).Flights.Push(this);
+        RoutineSpares<BlockFlight>.Of(world).Items.Push(this);
         return false;
     }
 

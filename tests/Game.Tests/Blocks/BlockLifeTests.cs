@@ -157,7 +157,7 @@ public sealed class BlockLifeTests : IDisposable
     [Fact]
     public void AFinishedFlightServesTheNextPickUpWithNothingOfItsLast()
     {
-        var spares = BlockFlightSpares.Of(blocks.World).Flights;
+        var spares = RoutineSpares<BlockFlight>.Of(blocks.World).Items;
         var far = blocks.World.CreateObject("far").Transform;
         var near = blocks.World.CreateObject("near").Transform;
         far.Position = new Vector3(30f, 3f, 0f);
