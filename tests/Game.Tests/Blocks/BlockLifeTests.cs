@@ -203,4 +203,34 @@ public sealed class BlockLifeTests : IDisposable
         Assert.Equal(Color.Blue, colours[^1]);
         Assert.Same(flight, Assert.Single(spares));
     }
+
+    [Fact]
+    public void AFinishedArrivalWaitServesTheNextPickUpAndSwitchesOnOnlyItsOwnSlotCopy()
+    {
+        var spares = RoutineSpares<ItemArrivalWait>.Of(blocks.World).Items;
+        var car = blocks.Spawn(Vector3.Zero);
+        var copies = new List<Transform>();
+        car.GetComponent<CollectController>()!.BlockReadyToPick += (_, copy) => copies.Add(copy);
+
+        // Last use: one block collected and arrived.
+        var first = blocks.Loose(new Vector3(2.3f, 0f, 0f));
+        blocks.RunSeconds(1.3f);
+        Assert.False(first.Exists());
+        var wait = Assert.Single(spares);
+        Assert.True(copies[0].SceneObject.ActiveSelf);
+
+        // The next one: its own slot copy stays off until its own block has arrived, then comes on.
+        var second = blocks.Loose(new Vector3(-2.3f, 0f, 0f));
+        blocks.World.RunFrames(1);
+        Assert.True(second.InFlight);
+        Assert.Empty(spares);
+        Assert.Equal(2, copies.Count);
+        Assert.False(copies[1].SceneObject.ActiveSelf);
+        blocks.RunSeconds(0.8f);
+        Assert.True(second.Exists() && !copies[1].SceneObject.ActiveSelf, "the slot copy came on before its block arrived");
+        blocks.RunSeconds(0.4f);
+        Assert.False(second.Exists());
+        Assert.True(copies[1].SceneObject.ActiveSelf);
+        Assert.Same(wait, Assert.Single(spares));
+    }
 }
