@@ -661,7 +661,10 @@ internal sealed class BodyRegistry
     {
         if (c.Shape is { } existing)
         {
-            c.Resize(existing.OriginalShape, scale);
+            if (c.Resize(existing.OriginalShape, scale))
+            {
+                existing.TakeInnerSize();
+            }
         }
         else
         {
@@ -711,7 +714,11 @@ internal sealed class BodyRegistry
 
         if (geometry || pose != c.Pose)
         {
-            c.Resize(c.Shape!.OriginalShape, pose.Scale);
+            if (c.Resize(c.Shape!.OriginalShape, pose.Scale))
+            {
+                c.Shape.TakeInnerSize();
+            }
+
             c.Pose = pose;
             SetShapePose(c, body.CentreOffset);
             if (!body.IsStatic)
