@@ -692,6 +692,9 @@ internal sealed class BodyRegistry
             if (spareShapes.Take(c) is { } spare)
             {
                 c.Resize(spare.OriginalShape, scale);
+
+                // The shape answers from copies of its inner size, which a resize leaves behind.
+                spare.TakeInnerSize();
                 existing = spare;
             }
             else
