@@ -267,7 +267,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
             jitter.Step(deltaSeconds, multiThreaded);
             BroadPhaseReinserts += jitter.DynamicTree.UpdatedProxyCount;
             time = Lap(StepPart.Jitter, time);
-            registry.WriteBack();
+            registry.WriteBack(multiThreaded);
             time = Lap(StepPart.WriteBack, time);
             triggers.Update(events, multiThreaded);
             time = Lap(StepPart.Triggers, time);
