@@ -129,6 +129,12 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
 
     public int RigidBodyCount => registry.MovingBodies.Length;
 
+    /// <summary>Shapes of destroyed colliders kept to serve new colliders (see <see cref="ShapeSpares"/>).</summary>
+    internal int SpareShapeCount => registry.SpareShapeCount;
+
+    /// <summary>Registry bodies kept to serve new Jitter bodies.</summary>
+    internal int SpareBodyCount => registry.SpareBodyCount;
+
     /// <summary>Collider poses worked out anew so far; moving a whole body adds none.</summary>
     internal long ColliderSyncCount => registry.ColliderSyncs;
 
