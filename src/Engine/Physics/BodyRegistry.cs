@@ -31,6 +31,11 @@ internal sealed class BodyRegistry
     private readonly Dictionary<ulong, ColliderShape> shapes;
 
     private readonly SlotList<Collider> colliders = new();
+    private readonly ShapeSpares spareShapes = new();
+    private readonly Stack<PhysicsBody> spareBodies = new();
+
+    /// <summary>Spare bodies kept at most (see <see cref="Spare"/>); more are left to the collector.</summary>
+    private const int MaxSpareBodies = 4096;
     private readonly SlotList<PhysicsBody> movingBodies = new();
     private readonly List<Collider> refreshQueue = new();
     private readonly List<PhysicsBody> recentreQueue = new();
@@ -48,6 +53,12 @@ internal sealed class BodyRegistry
     }
 
     public int ColliderCount => colliders.Count;
+
+    /// <summary>Shapes of destroyed colliders waiting to serve new ones.</summary>
+    public int SpareShapeCount => spareShapes.Count;
+
+    /// <summary>Bodies whose Jitter body has gone, waiting to serve new ones.</summary>
+    public int SpareBodyCount => spareBodies.Count;
 
     /// <summary>How many times a collider's shape pose was worked out anew since the world began (for tests and tools).</summary>
     public long ColliderSyncs { get; private set; }
@@ -193,11 +204,19 @@ internal sealed class BodyRegistry
         }
     }
 
+    /// <summary>The collider is destroyed: its shape, out of the world by now, goes to the spares.</summary>
     public void Forget(Collider c)
     {
-        if (c.Shape is { } shape)
+        if (c.Shape is not { } shape)
         {
-            shapes.Remove(shape.ShapeId);
+            return;
+        }
+
+        shapes.Remove(shape.ShapeId);
+        if (c.RegistryIndex < 0 && shape.RigidBody is null && shape.Owner is null)
+        {
+            c.Shape = null;
+            spareShapes.Keep(shape);
         }
     }
 
@@ -213,7 +232,7 @@ internal sealed class BodyRegistry
         var t = rb.Transform;
         triggers.Invalidate();
         var jb = jitter.CreateRigidBody();
-        var body = new PhysicsBody(jb, t, rb);
+        var body = MakeBody(jb, t, rb);
         jb.Tag = body;
         jb.Position = t.Position.ToJitter();
         jb.Orientation = t.Rotation.ToJitter();
@@ -273,6 +292,7 @@ internal sealed class BodyRegistry
 
         movingBodies.Remove(body);
         rb.Body = null;
+        Spare(body);
     }
 
     public void ApplySettings(RigidBody rb)
@@ -580,7 +600,7 @@ internal sealed class BodyRegistry
             jb.MotionType = MotionType.Static;
             jb.Position = t.Position.ToJitter();
             jb.Orientation = t.Rotation.ToJitter();
-            owner = new PhysicsBody(jb, t, null);
+            owner = MakeBody(jb, t, null);
             jb.Tag = owner;
             owner.SyncedVersion = t.Version;
             AddToBody(jb, shape);
@@ -645,6 +665,7 @@ internal sealed class BodyRegistry
         {
             jitter.Remove(body.Body);
             body.Colliders.Clear();
+            Spare(body);
             return;
         }
 
@@ -665,7 +686,16 @@ internal sealed class BodyRegistry
         }
         else
         {
-            existing = new ColliderShape(c, c.CreateShape(scale));
+            if (spareShapes.Take(c) is { } spare)
+            {
+                c.Resize(spare.OriginalShape, scale);
+                existing = spare;
+            }
+            else
+            {
+                existing = new ColliderShape(c, c.CreateShape(scale));
+            }
+
             c.Shape = existing;
             shapes[existing.ShapeId] = existing;
         }
@@ -740,6 +770,41 @@ internal sealed class BodyRegistry
 
         c.SyncedVersion = t.Version;
         c.SyncedRelativeVersion = RelativeVersion(t, body.Owner);
+    }
+
+    private PhysicsBody MakeBody(JBody jb, Transform owner, RigidBody? rb)
+    {
+        if (spareBodies.TryPop(out var body))
+        {
+            body.Serve(jb, owner, rb);
+            return body;
+        }
+
+        return new PhysicsBody(jb, owner, rb);
+    }
+
+    /// <summary>
+    /// A body whose Jitter body has left the world waits to serve the next one: a match gives every block that
+    /// leaves a car a body of its own and takes it away at the pick-up. Only a body that nothing in the registry
+    /// still lists is kept: out of the re-centring queue (taken out here; that queue skips removed bodies anyway),
+    /// not steered in the coming step, carrying no trigger group (the tracker lists those until its next step).
+    /// The motion watch may still list it among the bodies awake at the last step; it only asks of those whether
+    /// any came near a trigger, which a body serving anew may well have.
+    /// </summary>
+    private void Spare(PhysicsBody body)
+    {
+        if (body.TurnedThroughSolver || body.Triggers is not null || spareBodies.Count >= MaxSpareBodies)
+        {
+            return;
+        }
+
+        if (body.NeedsRecentre)
+        {
+            recentreQueue.Remove(body);
+            body.NeedsRecentre = false;
+        }
+
+        spareBodies.Push(body);
     }
 
     private void MarkRecentre(PhysicsBody body)

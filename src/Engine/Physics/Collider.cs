@@ -77,8 +77,28 @@ public abstract class Collider : Behaviour, IRegistrySlot
 
     internal PhysicsWorld? Physics;
 
-    /// <summary>Created on first use and kept for life, so its ShapeId (the stable order of events) stays.</summary>
-    internal ColliderShape? Shape;
+    /// <summary>
+    /// Created on first use and kept for life, so its ShapeId (the stable order of events) stays. Once the
+    /// collider is destroyed the shape goes back to the physics' spares, to serve a later collider.
+    /// </summary>
+    internal ColliderShape? Shape
+    {
+        get => shape;
+        set
+        {
+            shape = value;
+            if (value is not null)
+            {
+                shapeId = value.ShapeId;
+            }
+        }
+    }
+
+    private ColliderShape? shape;
+
+    // The id outlives the shape: a trigger's list of what was inside it stays sorted by id while it still
+    // holds this collider after its destruction, when the shape itself may already serve another collider.
+    private ulong shapeId = ulong.MaxValue;
 
     /// <summary>The body holding the shape; null while the collider is out of the world or waiting to be placed.</summary>
     internal PhysicsBody? Body;
@@ -111,7 +131,8 @@ public abstract class Collider : Behaviour, IRegistrySlot
     /// <summary>The same notification object every time this collider is the other side of a collision.</summary>
     internal Collision CollisionInfo => collisionInfo ??= new Collision(this);
 
-    internal ulong ShapeId => Shape?.ShapeId ?? ulong.MaxValue;
+    /// <summary>The shape's id, kept after the collider is destroyed; the largest id before it has a shape.</summary>
+    internal ulong ShapeId => shapeId;
 
     /// <summary>The inner Jitter shape, sized for a world scale.</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 scale);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -187,6 +188,24 @@ internal static class JitterInternals
             tree.Update(proxies[i]);
         }
     }
+
+    /// <summary>
+    /// A spare shape (<see cref="ShapeSpares"/>) taken for a new collider gets new ids, taken from Jitter's counter
+    /// where a new shape would take them: the inner shape's first (it is made first, as the wrapper's argument),
+    /// then the wrapper's. Ids order a step's contacts (the lower id is the first shape of a pair) and our trigger
+    /// events, so a reused shape keeps every match exactly what it was with new shapes, while the shape objects
+    /// themselves, made again for every block collected or car respawned, are no longer garbage. Assumes: a
+    /// shape's id is the read-only field that its constructor fills from <c>World.RequestId</c>, and nothing
+    /// in Jitter keeps it elsewhere once the shape has left the world.
+    /// </summary>
+    public static void RenewShapeIds(TransformedShape shape)
+    {
+        ShapeIdOf(shape.OriginalShape) = JWorld.RequestId();
+        ShapeIdOf(shape) = JWorld.RequestId();
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = nameof(Shape.ShapeId))]
+    private static extern ref ulong ShapeIdOf(Shape shape);
 
     private static bool Sleeps(JBody body) => !body.Data.IsActive && body.Data.MotionType != MotionType.Static;
 }

@@ -19,12 +19,38 @@ internal sealed class PhysicsBody : IRegistrySlot
         RigidBody = rigidBody;
     }
 
-    public JBody Body { get; }
+    public JBody Body { get; private set; }
 
-    public Transform Owner { get; }
+    public Transform Owner { get; private set; }
 
     /// <summary>The rigid body component; null for the static body of a collider without one.</summary>
-    public RigidBody? RigidBody { get; }
+    public RigidBody? RigidBody { get; private set; }
+
+    /// <summary>
+    /// A spare (see <see cref="BodyRegistry"/>) taken for a new Jitter body: every value as in a body just made,
+    /// only the collider list keeps its room. The registry hands out only bodies that nothing refers to any more.
+    /// </summary>
+    public void Serve(JBody body, Transform owner, RigidBody? rigidBody)
+    {
+        Body = body;
+        Owner = owner;
+        RigidBody = rigidBody;
+        Colliders.Clear();
+        CentreOffset = default;
+        SyncedVersion = 0;
+        NeedsRecentre = false;
+        NoDepenetration = false;
+        Triggers = null;
+        MovedStep = -1;
+        MovedBox = default;
+        ListIndex = -1;
+        LastFinitePosition = default;
+        LastFiniteOrientation = JQuaternion.Identity;
+        NonFiniteReported = false;
+        FallReported = false;
+        TurnedThroughSolver = false;
+        AngularVelocityBeforeTurn = default;
+    }
 
     public bool IsStatic => RigidBody is null;
 

@@ -31,9 +31,18 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
     private Vector3 gravity = new(0f, -9.81f, 0f);
     private int matrixVersion;
 
+    /// <summary>
+    /// Starts making the process's physics worker threads on a thread of their own. An executable calls it early,
+    /// so that its first world does not wait for them while it sets up.
+    /// </summary>
+    public static void StartWorkerThreadsEarly() => WorkerThreads.StartEarly();
+
     internal PhysicsWorld(World world)
     {
         this.world = world;
+
+        // Jitter2 makes its worker pool on first use (setting up a world, or a step, even one on a single thread).
+        WorkerThreads.EnsureMade();
         jitter = new JWorld
         {
             SolveMode = SolveMode.Deterministic,
@@ -128,6 +137,12 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
     public int ColliderCount => registry.ColliderCount;
 
     public int RigidBodyCount => registry.MovingBodies.Length;
+
+    /// <summary>Shapes of destroyed colliders kept to serve new colliders (see <see cref="ShapeSpares"/>).</summary>
+    internal int SpareShapeCount => registry.SpareShapeCount;
+
+    /// <summary>Registry bodies kept to serve new Jitter bodies.</summary>
+    internal int SpareBodyCount => registry.SpareBodyCount;
 
     /// <summary>Collider poses worked out anew so far; moving a whole body adds none.</summary>
     internal long ColliderSyncCount => registry.ColliderSyncs;

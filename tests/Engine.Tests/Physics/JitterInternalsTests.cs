@@ -150,6 +150,23 @@ public sealed class JitterInternalsTests
             w.World.Step(Dt, false);
             Assert.True(w.Touching(box), "putting the proxies back did not pair them");
         },
+        ["renewed shape ids come from the counter, inner shape first, as a new shape takes them, and contacts go by them"] = () =>
+        {
+            // Other tests draw from the same counter meanwhile: only the order is certain.
+            using var w = new Bare();
+            var spare = new TransformedShape(new BoxShape(1f), JVector.Zero);
+            var last = JWorld.RequestId();
+            JitterInternals.RenewShapeIds(spare);
+            var made = new TransformedShape(new BoxShape(1f), JVector.Zero);
+            Assert.True(last < spare.OriginalShape.ShapeId, "the inner shape kept its old id");
+            Assert.True(spare.OriginalShape.ShapeId < spare.ShapeId, "the wrapper's id came first");
+            Assert.True(spare.ShapeId < made.OriginalShape.ShapeId && made.OriginalShape.ShapeId < made.ShapeId, "a new shape's ids do not follow");
+            var box = w.World.CreateRigidBody();
+            box.AddShape(spare);
+            box.Position = new JVector(0f, 0.4f, 0f);
+            w.World.Step(Dt, false);
+            Assert.True(w.World.GetArbiter(w.Floor.Shapes[0].ShapeId, spare.ShapeId, out _), "no contact under the renewed id");
+        },
     };
 
     public static TheoryData<string> Rows => new(Assumptions.Keys);

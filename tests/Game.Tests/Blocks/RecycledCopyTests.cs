@@ -100,6 +100,13 @@ public sealed class RecycledCopyTests : IDisposable
                         continue;
                     }
 
+                    if (f.FieldType == typeof(ulong) && f.Name.Contains("shapeId", StringComparison.OrdinalIgnoreCase))
+                    {
+                        // A shape's id is its own: both must have a shape, or neither.
+                        Assert.True(((ulong)f.GetValue(e)! == ulong.MaxValue) == ((ulong)f.GetValue(a)! == ulong.MaxValue), $"{what}: {f.GetValue(e)} against {f.GetValue(a)}");
+                        continue;
+                    }
+
                     AssertSameValue(expected, actual, what, f.GetValue(e), f.GetValue(a));
                 }
             }

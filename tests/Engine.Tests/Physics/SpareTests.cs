@@ -1,0 +1,146 @@
+using System.Numerics;
+using System.Reflection;
+using Engine.Physics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Engine.Tests.Physics;
+
+/// <summary>
+/// What the physics keeps to serve again: a destroyed collider's shape serves the next collider of its type, and
+/// the registry's record of a body whose Jitter body has gone serves the next body. Nothing of its last use may show: not its
+/// owner, layer, trigger flag, size, pose in its body or place in the world, and its ids come fresh from Jitter's
+/// counter, in the order a new shape's would, since ids order contacts and trigger events.
+/// </summary>
+public sealed class SpareTests
+{
+    [Fact]
+    public void AReusedShapeCarriesNothingOfItsLastUse()
+    {
+        using var scene = new PhysicsScene();
+        scene.Field();
+
+        // Last use: a large, turned, off-centre trigger cube on layer 3, riding on a car's body.
+        var car = scene.Car("car", new Vector3(-20f, 0.5f, 0f), cubes: 2);
+        var old = scene.World.CreateObject("old", car.Transform);
+        old.Layer = 3;
+        old.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
+        old.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.7f, 0.2f, 0f);
+        var oldCollider = old.AddComponent<BoxCollider>();
+        oldCollider.Size = new Vector3(3f, 1f, 2f);
+        oldCollider.Center = new Vector3(0.5f, 0f, 0f);
+        oldCollider.IsTrigger = true;
+        scene.Run(2);
+        var shape = oldCollider.Shape!;
+        var oldId = oldCollider.ShapeId;
+        scene.World.Destroy(old);
+        scene.Run(1);
+        Assert.Equal(1, scene.Physics.SpareShapeCount);
+        Assert.Equal(oldId, oldCollider.ShapeId); // a trigger's list may still hold it, sorted by id
+
+        // A sphere (a shape of another kind, so a new one) just before; then the spare serving a plain unit cube
+        // with a body of its own, and a twin of that cube, which gets a new shape as no spare is left.
+        var before = scene.World.CreateObject("before").AddComponent<SphereCollider>();
+        before.Transform.Position = new Vector3(10f, 5f, 0f);
+        scene.Physics.Prepare();
+        var cube = scene.Cube("cube", new Vector3(0f, 0.5f, 0f), body: true);
+        var collider = cube.GetComponent<BoxCollider>()!;
+        scene.Physics.Prepare();
+        Assert.Same(shape, collider.Shape);
+        Assert.Equal(0, scene.Physics.SpareShapeCount);
+        Assert.True(collider.ShapeId > before.ShapeId, $"{collider.ShapeId} after {before.ShapeId}");
+        Assert.True(shape.OriginalShape.ShapeId > before.ShapeId && shape.OriginalShape.ShapeId < shape.ShapeId);
+        var twin = scene.Cube("twin", new Vector3(5f, 0.5f, 0f), body: true).GetComponent<BoxCollider>()!;
+        scene.Physics.Prepare();
+        Assert.NotSame(shape, twin.Shape);
+
+        // Every value as on the twin.
+        var fresh = twin.Shape!;
+        Assert.Same(collider, shape.Collider);
+        Assert.Same(collider.Body, shape.Owner);
+        Assert.Equal(0, shape.Layer);
+        Assert.False(shape.IsTrigger);
+        Assert.Equal(((BoxShape)fresh.OriginalShape).Size, ((BoxShape)shape.OriginalShape).Size);
+        Assert.Equal(fresh.Translation, shape.Translation);
+        Assert.Equal(fresh.Transformation, shape.Transformation);
+        Assert.Same(collider.AttachedRigidBody!.Body!.Body, shape.RigidBody);
+
+        // In the world only where the cube is, and solid: it lands on the field.
+        Assert.Empty(scene.Probe(new Vector3(-19.5f, 2.5f, 0f), 0.3f, includeTriggers: true));
+        Assert.Equal([collider], scene.Probe(new Vector3(0f, 0.5f, 0f), 0.1f, includeTriggers: true));
+        scene.Record(cube);
+        cube.Transform.Position = new Vector3(0f, 3f, 0f);
+        Assert.True(scene.RunUntil(() => scene.Journal.Contains("cube hit Field (Plane)")), string.Join("; ", scene.Journal));
+    }
+
+    [Fact]
+    public void AReusedBodyRecordIsEveryFieldAsANewOne()
+    {
+        using var scene = new PhysicsScene();
+        scene.Field();
+
+        // Last use: a car's body of three cubes, steered and turned, watched by a trigger nearby.
+        var sensor = scene.World.CreateObject("sensor").AddComponent<SphereCollider>();
+        sensor.IsTrigger = true;
+        sensor.Transform.Position = new Vector3(0f, 0.5f, 3f);
+        var car = scene.Car("car", new Vector3(0f, 0.5f, 0f), cubes: 3);
+        var rb = car.GetComponent<RigidBody>()!;
+        rb.MaxDepenetrationVelocity = 0f;
+        scene.Run(3);
+        rb.MoveRotation(Quaternion.CreateFromYawPitchRoll(0.3f, 0f, 0f));
+        rb.MovePosition(car.Transform.Position + new Vector3(0.1f, 0f, 0f));
+        scene.Run(2);
+        var record = rb.Body!;
+        scene.World.Destroy(rb);
+        scene.Run(1);
+        Assert.Equal(1, scene.Physics.SpareBodyCount);
+
+        // A cube with a body of its own: the record serves it. Its twin, with no spare left, gets a new one.
+        var cube = BodyFirst(scene, "cube", new Vector3(5f, 3f, 0f));
+        var twin = BodyFirst(scene, "twin", new Vector3(-5f, 3f, 0f));
+        var served = cube.GetComponent<RigidBody>()!.Body!;
+        var fresh = twin.GetComponent<RigidBody>()!.Body!;
+        Assert.Same(record, served);
+        Assert.NotSame(record, fresh);
+
+        foreach (var f in typeof(PhysicsBody).GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            var (a, b) = (f.GetValue(served), f.GetValue(fresh));
+            switch (a)
+            {
+                case Jitter2.Dynamics.RigidBody or Transform or RigidBody:
+                    Assert.NotSame(b, a); // each its own
+                    break;
+                case List<Collider> list:
+                    Assert.Equal([cube.GetComponent<BoxCollider>()!], list);
+                    break;
+                case int when f.Name.Contains("ListIndex", StringComparison.Ordinal):
+                    Assert.True((int)a >= 0 && (int)b! >= 0, $"{f.Name}: {a}, {b}");
+                    break;
+                case int when f.Name.Contains("Version", StringComparison.Ordinal):
+                    break; // each its transform's
+                case JVector v when f.Name.Contains("LastFinitePosition", StringComparison.Ordinal):
+                    Assert.Equal(new JVector(5f, 3f, 0f), v);
+                    break;
+                default:
+                    Assert.True(Equals(a, b), $"{f.Name}: {a} against a new body's {b}");
+                    break;
+            }
+        }
+
+        Assert.Same(served.Body, cube.GetComponent<BoxCollider>()!.Shape!.RigidBody);
+        scene.Record(cube);
+        Assert.True(scene.RunUntil(() => scene.Journal.Contains("cube hit Field (Plane)")), string.Join("; ", scene.Journal));
+    }
+
+    /// <summary>A cube that gets its rigid body before its collider, so that no static body is made for it first.</summary>
+    private static SceneObject BodyFirst(PhysicsScene scene, string name, Vector3 position)
+    {
+        var cube = scene.World.CreateObject(name);
+        cube.Transform.Position = position;
+        cube.AddComponent<RigidBody>();
+        cube.AddComponent<BoxCollider>();
+        scene.Physics.Prepare();
+        return cube;
+    }
+}
