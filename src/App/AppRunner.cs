@@ -50,6 +50,8 @@ public static class AppRunner
                 return 0;
             }
 
+            StartEarlyWork();
+
             Io.StartupFileChecks.Check(options, Preferences.ResolvePath(AppName, options.PrefsPath, PrefsEnvironmentVariable));
             script = options.ScriptPath is null ? null : InputScriptParser.ParseFile(options.ScriptPath);
         }
@@ -91,6 +93,18 @@ public static class AppRunner
         return RunWorld(options, script, stdout, stderr, stop, window, prepare, missingDisplay, pendingDisplay);
     }
 
+    /// <summary>
+    /// What the run will need and can be made before the options are acted on starts on other threads now, while
+    /// this one checks the files and sets up the world: the game's sounds, the physics worker threads and the JSON
+    /// reader and writer for the files read first.
+    /// </summary>
+    private static void StartEarlyWork()
+    {
+        BlockArena.Audio.SoundBank.Prewarm();
+        PhysicsWorld.StartWorkerThreadsEarly();
+        Io.JsonWarmUp.Start();
+    }
+
     private static int NoDisplay(TextWriter stderr, string reason)
     {
         stderr.WriteLine(NoDisplayMessage);
@@ -101,10 +115,6 @@ public static class AppRunner
     private static int RunWorld(AppOptions options, IReadOnlyList<ScriptAction>? script, TextWriter stdout, TextWriter stderr,
         StopRequest stop, IWindowRunner? window, Action<World>? prepare, string? missingDisplay, Task<string?>? pendingDisplay)
     {
-        // The game's sounds are synthesised on worker threads while the world and its scene are set up, and the
-        // JSON reader and writer readied for the files read first.
-        Io.JsonWarmUp.Start();
-        BlockArena.Audio.SoundBank.Prewarm();
         var world = new World(options.Seed);
 
         // Current on this thread for the whole run (scene set-up, the frames, the report), and only here: runs on

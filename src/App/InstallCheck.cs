@@ -15,6 +15,11 @@ public static class InstallCheck
     /// <summary>Null when every assembly loads; otherwise the one-line problem.</summary>
     public static string? FindProblem()
     {
+        if (IsBundled)
+        {
+            return null;
+        }
+
         var runtimeFolder = RuntimeEnvironment.GetRuntimeDirectory();
         var seen = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         var pending = new Queue<AssemblyName>(typeof(InstallCheck).Assembly.GetReferencedAssemblies());
@@ -40,6 +45,15 @@ public static class InstallCheck
 
         return null;
     }
+
+    /// <summary>
+    /// Whether the game's assemblies live inside the executable (the player's single-file build): then none of
+    /// them can go missing on its own, and walking the references would only load every assembly of the runtime
+    /// they name, a tenth of that build's start. An assembly read from the bundle has no file of its own.
+    /// </summary>
+#pragma warning disable IL3000 // An empty location is exactly what tells a bundled assembly.
+    private static bool IsBundled => typeof(InstallCheck).Assembly.Location.Length == 0;
+#pragma warning restore IL3000
 
     /// <summary>The one line for a load failure met later, when a damaged file shows only once it is used.</summary>
     public static string Describe(string assemblyName, Exception e)

@@ -121,6 +121,17 @@ public sealed class AudioMixer : IEarlyFrameSystem, IReportContributor
     /// <summary>Registers a mono clip at <see cref="AudioFormat.SampleRate"/>; registering a name again gives the same id.</summary>
     public SoundId Register(string name, float[] samples, SoundOptions options)
     {
+        ArgumentNullException.ThrowIfNull(samples);
+        return Register(name, new Lazy<float[]>(() => samples, LazyThreadSafetyMode.None), options);
+    }
+
+    /// <summary>
+    /// Registers a clip whose samples may still be in the making (on another thread): the first play of it takes
+    /// them, waiting for them if need be, so a run sounds the same however long they take. A start then waits only
+    /// for the sounds it plays, not for all of them.
+    /// </summary>
+    public SoundId Register(string name, Lazy<float[]> samples, SoundOptions options)
+    {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(samples);
         ArgumentNullException.ThrowIfNull(options);
@@ -605,11 +616,11 @@ public sealed class AudioMixer : IEarlyFrameSystem, IReportContributor
         }
     }
 
-    private sealed class Entry(string name, float[] samples, SoundOptions options)
+    private sealed class Entry(string name, Lazy<float[]> samples, SoundOptions options)
     {
         public string Name { get; } = name;
 
-        public float[] Samples { get; } = samples;
+        public float[] Samples => samples.Value;
 
         public SoundOptions Options { get; } = options;
 

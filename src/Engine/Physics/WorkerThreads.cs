@@ -14,6 +14,28 @@ internal static class WorkerThreads
 {
     private static int taken;
 
+    /// <summary>
+    /// Jitter2 makes its pool on first use, without a lock, starting its threads one after another and waiting for
+    /// each to run: 13 threads on a 15-core machine, 10-70 ms, most of it waiting for the scheduler. Made here once
+    /// for the whole process (two worlds set up side by side would otherwise each make one), ahead of the first
+    /// world when <see cref="StartEarly"/> was called.
+    /// </summary>
+    private static readonly Lazy<JThreadPool> Pool = new(static () => JThreadPool.Instance, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    private static int startedEarly;
+
+    /// <summary>Starts making the pool on a thread of its own, so that a world set up later need not wait for it.</summary>
+    public static void StartEarly()
+    {
+        if (Interlocked.Exchange(ref startedEarly, 1) == 0)
+        {
+            new Thread(static () => _ = Pool.Value) { IsBackground = true, Name = "physics workers start" }.Start();
+        }
+    }
+
+    /// <summary>Waits until the pool is made (making it here if nobody has begun); before Jitter2 is first used.</summary>
+    public static void EnsureMade() => _ = Pool.Value;
+
     public static bool TryTake()
     {
         if (Interlocked.CompareExchange(ref taken, 1, 0) != 0)

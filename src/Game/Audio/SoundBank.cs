@@ -10,54 +10,95 @@ namespace BlockArena.Audio;
 /// </summary>
 public static class SoundBank
 {
-    private static readonly Lazy<IReadOnlyList<(string Name, float[] Samples, SoundOptions Options)>> All = new(Build);
+    /// <summary>Each sound's recipe, with its samples made once on first use.</summary>
+    private sealed class Sound(string name, Func<float[]> make, SoundOptions options)
+    {
+        public string Name { get; } = name;
 
-    /// <summary>The names, samples and options of every sound (synthesised on first use).</summary>
-    public static IReadOnlyList<(string Name, float[] Samples, SoundOptions Options)> Sounds => All.Value;
+        public Lazy<float[]> Samples { get; } = new(make, LazyThreadSafetyMode.ExecutionAndPublication);
 
-    /// <summary>Registers every sound with the mixer (once per mixer; registering again changes nothing).</summary>
+        public SoundOptions Options { get; } = options;
+    }
+
+    private static readonly Sound[] All = Recipes();
+
+    private static int prewarmed;
+
+    /// <summary>The names, samples and options of every sound (waiting for any still being made).</summary>
+    public static IReadOnlyList<(string Name, float[] Samples, SoundOptions Options)> Sounds =>
+        [.. All.Select(static s => (s.Name, s.Samples.Value, s.Options))];
+
+    /// <summary>
+    /// Registers every sound with the mixer (once per mixer; registering again changes nothing). A sound still
+    /// being made is waited for only when first played.
+    /// </summary>
     public static GameSounds RegisterWith(AudioMixer mixer)
     {
         ArgumentNullException.ThrowIfNull(mixer);
-        foreach (var (name, samples, options) in Sounds)
+        foreach (var sound in All)
         {
-            mixer.Register(name, samples, options);
+            mixer.Register(sound.Name, sound.Samples, sound.Options);
         }
 
         return new GameSounds(mixer);
     }
 
     /// <summary>
-    /// Starts the synthesis on a worker thread, so it runs while the scene loads instead of inside the first frame
-    /// (about 0.4 s on one core); the first use then waits only for what is left. Safe to call more than once.
+    /// Starts the synthesis on worker threads (about 0.4 s on one core), so that it runs while the scene loads:
+    /// the menu loop first, which the first frame plays, then the match loop, which takes longest, then the
+    /// effects. A sound is made once wherever it is first asked for, so a run that plays one sooner only waits for
+    /// what is left of that one. Safe to call more than once.
     /// </summary>
-    public static void Prewarm() => _ = Task.Run(() => All.Value);
+    public static void Prewarm()
+    {
+        if (Interlocked.Exchange(ref prewarmed, 1) != 0)
+        {
+            return;
+        }
 
-    private static IReadOnlyList<(string, float[], SoundOptions)> Build()
+        var order = new Sound[All.Length];
+        var count = 0;
+        for (var rank = 0; rank < 3; rank++)
+        {
+            foreach (var sound in All)
+            {
+                if (PrewarmRank(sound) == rank)
+                {
+                    order[count++] = sound;
+                }
+            }
+        }
+
+        // A thread of its own starts at once; the pool's first workers may take longer to come up at the start.
+        new Thread(() => Parallel.For(0, order.Length, i => _ = order[i].Samples.Value))
+        {
+            IsBackground = true,
+            Name = "sound synthesis",
+        }.Start();
+    }
+
+    private static int PrewarmRank(Sound sound) => sound.Name == SoundNames.MenuMusic ? 0 : sound.Options.Bus == AudioBus.Music ? 1 : 2;
+
+    private static Sound[] Recipes()
     {
         var effect = new SoundOptions();
         var music = new SoundOptions { Bus = AudioBus.Music, Loop = true, VoiceLimit = 1, FadeSeconds = 1.2f, Volume = 0.8f };
-        (string Name, Func<float[]> Make, SoundOptions Options)[] recipes =
-        [
-            (SoundNames.Drill, EffectSounds.DrillLoop, effect with { Loop = true, VoiceLimit = 3, Volume = 0.3f, FadeSeconds = 0.08f }),
-            (SoundNames.Hit, EffectSounds.Hit, effect with { VoiceLimit = 4, Volume = 0.7f, PitchVariation = 0.08f, MinInterval = 0.05f }),
-            (SoundNames.Cascade, EffectSounds.Cascade, effect with { VoiceLimit = 3, Volume = 0.65f, PitchVariation = 0.1f, MinInterval = 0.1f }),
-            (SoundNames.Burst, EffectSounds.Burst, effect with { VoiceLimit = 3, Volume = 0.9f, PitchVariation = 0.06f, MinInterval = 0.15f }),
-            (SoundNames.PickUp, EffectSounds.PickUp, effect with { VoiceLimit = 3, Volume = 0.55f, PitchVariation = 0.03f, MinInterval = 0.06f }),
-            (SoundNames.Win, EffectSounds.Win, effect with { VoiceLimit = 1, Volume = 0.8f }),
-            (SoundNames.GameOver, EffectSounds.GameOver, effect with { VoiceLimit = 1, Volume = 0.8f }),
-            (SoundNames.TimeOut, EffectSounds.TimeOut, effect with { VoiceLimit = 1, Volume = 0.8f }),
-            (SoundNames.Tick, EffectSounds.Tick, effect with { VoiceLimit = 2, Volume = 0.5f, PitchVariation = 0.01f }),
-            (SoundNames.Click, EffectSounds.Click, effect with { VoiceLimit = 2, Volume = 0.5f, PitchVariation = 0.04f }),
-            (SoundNames.MenuMusic, MusicLoops.Menu, music),
-            (SoundNames.MatchMusic, MusicLoops.Match, music),
-        ];
 
-        // Each sound is a pure function of its recipe, so making them side by side gives the same samples. The
-        // music loops take longest (they make their own notes side by side too): they start first.
-        var samples = new float[recipes.Length][];
-        var order = Enumerable.Range(0, recipes.Length).OrderByDescending(i => recipes[i].Options.Bus == AudioBus.Music).ToArray();
-        Parallel.For(0, order.Length, k => samples[order[k]] = recipes[order[k]].Make());
-        return recipes.Select((r, i) => (r.Name, samples[i], r.Options)).ToList();
+        // Registered in this order (a sound's id, the report's order).
+        return
+        [
+            new(SoundNames.Drill, EffectSounds.DrillLoop, effect with { Loop = true, VoiceLimit = 3, Volume = 0.3f, FadeSeconds = 0.08f }),
+            new(SoundNames.Hit, EffectSounds.Hit, effect with { VoiceLimit = 4, Volume = 0.7f, PitchVariation = 0.08f, MinInterval = 0.05f }),
+            new(SoundNames.Cascade, EffectSounds.Cascade, effect with { VoiceLimit = 3, Volume = 0.65f, PitchVariation = 0.1f, MinInterval = 0.1f }),
+            new(SoundNames.Burst, EffectSounds.Burst, effect with { VoiceLimit = 3, Volume = 0.9f, PitchVariation = 0.06f, MinInterval = 0.15f }),
+            new(SoundNames.PickUp, EffectSounds.PickUp, effect with { VoiceLimit = 3, Volume = 0.55f, PitchVariation = 0.03f, MinInterval = 0.06f }),
+            new(SoundNames.Win, EffectSounds.Win, effect with { VoiceLimit = 1, Volume = 0.8f }),
+            new(SoundNames.GameOver, EffectSounds.GameOver, effect with { VoiceLimit = 1, Volume = 0.8f }),
+            new(SoundNames.TimeOut, EffectSounds.TimeOut, effect with { VoiceLimit = 1, Volume = 0.8f }),
+            new(SoundNames.Tick, EffectSounds.Tick, effect with { VoiceLimit = 2, Volume = 0.5f, PitchVariation = 0.01f }),
+            new(SoundNames.Click, EffectSounds.Click, effect with { VoiceLimit = 2, Volume = 0.5f, PitchVariation = 0.04f }),
+            new(SoundNames.MenuMusic, MusicLoops.Menu, music),
+            new(SoundNames.MatchMusic, MusicLoops.Match, music),
+        ];
     }
 }

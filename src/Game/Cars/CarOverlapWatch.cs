@@ -26,8 +26,12 @@ public sealed class CarOverlapWatch : Behaviour, IReportContributor
 
     private readonly List<SceneObject> roots = new();
     private readonly List<Car> cars = new();
-    private readonly List<Collider> partsA = new();
-    private readonly List<Collider> partsB = new();
+    // Each car's solid parts with their spheres, gathered at most once a measurement (a car near many others
+    // would otherwise walk its children, and work out each part's place and size, once per pair); partsOf[i]
+    // belongs to cars[i] while gathered[i] is set.
+    private readonly List<Collider> scratch = new();
+    private readonly List<List<PartSphere>> partsOf = new();
+    private readonly List<bool> gathered = new();
     private float deepest;
     private float deepestAt;
     private string? deepestA;
@@ -59,34 +63,50 @@ public sealed class CarOverlapWatch : Behaviour, IReportContributor
     {
         ArgumentNullException.ThrowIfNull(a);
         ArgumentNullException.ThrowIfNull(b);
-        var physics = a.World.GetPhysics();
         a.GetSolidParts(scratchA);
         b.GetSolidParts(scratchB);
+        var spheresA = new List<PartSphere>(scratchA.Count);
+        var spheresB = new List<PartSphere>(scratchB.Count);
+        AddSpheres(scratchA, spheresA);
+        AddSpheres(scratchB, spheresB);
+        scratchA.Clear();
+        scratchB.Clear();
+        return DeepestOverlap(a.World.GetPhysics(), spheresA, spheresB);
+    }
+
+    /// <summary>The deepest overlap between two cars' parts, each with the sphere around it.</summary>
+    private static float DeepestOverlap(PhysicsWorld physics, List<PartSphere> partsA, List<PartSphere> partsB)
+    {
         var deepest = -CarReach;
-        for (var i = 0; i < scratchA.Count; i++)
+        for (var i = 0; i < partsA.Count; i++)
         {
-            var pa = scratchA[i];
-            var ca = pa.Transform.Position;
-            var ra = Radius(pa);
-            for (var j = 0; j < scratchB.Count; j++)
+            var pa = partsA[i];
+            for (var j = 0; j < partsB.Count; j++)
             {
-                var pb = scratchB[j];
-                var reach = ra + Radius(pb);
-                if (Vector3.DistanceSquared(ca, pb.Transform.Position) > reach * reach)
+                var pb = partsB[j];
+                var reach = pa.Radius + pb.Radius;
+                if (Vector3.DistanceSquared(pa.Centre, pb.Centre) > reach * reach)
                 {
                     continue;
                 }
 
-                if (physics.TryPenetration(pa, pb, out var depth) && depth > deepest)
+                if (physics.TryPenetration(pa.Part, pb.Part, out var depth) && depth > deepest)
                 {
                     deepest = depth;
                 }
             }
         }
 
-        scratchA.Clear();
-        scratchB.Clear();
         return deepest;
+    }
+
+    private static void AddSpheres(List<Collider> parts, List<PartSphere> spheres)
+    {
+        for (var i = 0; i < parts.Count; i++)
+        {
+            var part = parts[i];
+            spheres.Add(new PartSphere(part, part.Transform.Position, Radius(part)));
+        }
     }
 
     protected override void OnStart() => StartCoroutine(Watch());
@@ -113,6 +133,12 @@ public sealed class CarOverlapWatch : Behaviour, IReportContributor
             }
         }
 
+        while (partsOf.Count < cars.Count)
+        {
+            partsOf.Add(new List<PartSphere>());
+            gathered.Add(false);
+        }
+
         for (var i = 0; i < cars.Count; i++)
         {
             var a = cars[i];
@@ -127,7 +153,7 @@ public sealed class CarOverlapWatch : Behaviour, IReportContributor
                     continue;
                 }
 
-                var depth = DeepestOverlap(a, b, partsA, partsB);
+                var depth = DeepestOverlap(World.GetPhysics(), PartsOf(i), PartsOf(j));
                 if (depth > -TouchGap)
                 {
                     touches++;
@@ -148,8 +174,27 @@ public sealed class CarOverlapWatch : Behaviour, IReportContributor
             }
         }
 
+        for (var i = 0; i < cars.Count; i++)
+        {
+            partsOf[i].Clear();
+            gathered[i] = false;
+        }
+
         roots.Clear();
         cars.Clear();
+    }
+
+    private List<PartSphere> PartsOf(int car)
+    {
+        if (!gathered[car])
+        {
+            cars[car].GetSolidParts(scratch);
+            AddSpheres(scratch, partsOf[car]);
+            scratch.Clear();
+            gathered[car] = true;
+        }
+
+        return partsOf[car];
     }
 
     /// <summary>A sphere around the part, for skipping pairs that are plainly apart.</summary>
@@ -164,4 +209,7 @@ public sealed class CarOverlapWatch : Behaviour, IReportContributor
             _ => CarReach * largest,
         };
     }
+
+    /// <summary>A part with the sphere around it, taken once a measurement.</summary>
+    private readonly record struct PartSphere(Collider Part, Vector3 Centre, float Radius);
 }

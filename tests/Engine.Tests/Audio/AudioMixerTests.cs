@@ -184,6 +184,34 @@ public sealed class AudioMixerTests
         Assert.False(mixer.PlayAt(tone, new Vector3(12f, 0f, 0f)).IsNone);
     }
 
+    [Fact]
+    public void ASoundStillBeingMadeIsTakenOnlyAtItsFirstPlayAndSoundsAsIfItHadBeenReady()
+    {
+        var ready = WithSound(Ramp(4800));
+        var made = 0;
+        var later = new AudioMixer();
+        var laterSink = new CollectingSink();
+        later.AddSink(laterSink);
+        var sound = later.Register("s", new Lazy<float[]>(() =>
+        {
+            made++;
+            return Ramp(4800);
+        }), new SoundOptions());
+        later.Register("unplayed", new Lazy<float[]>(() => throw new InvalidOperationException("never asked for")), new SoundOptions());
+
+        foreach (var (mixer, id) in new[] { (ready.Mixer, ready.Sound), (later, sound) })
+        {
+            mixer.Advance(1 / 60.0);
+            mixer.Play(id);
+            mixer.Play(id);
+            mixer.Advance(0.1);
+        }
+
+        Assert.Equal(1, made);
+        Assert.Equal(ready.Sink.Samples, laterSink.Samples);
+        Assert.Contains(laterSink.Samples, s => s != 0f);
+    }
+
     private static (AudioMixer Mixer, CollectingSink Sink, SoundId Sound) WithSound(float[] samples, SoundOptions? options = null)
     {
         var mixer = new AudioMixer();
