@@ -508,11 +508,11 @@ internal sealed class TriggerTracker
 
         ref var data = ref owner.Body.Data;
         shape.CalculateBoundingBox(data.Orientation, data.Position, out box);
-        if (shape.OriginalShape is SphereShape sphere)
+        if (shape.IsSphere)
         {
             state.IsSphere = true;
             state.Centre = JVector.Transform(shape.Translation, data.Orientation) + data.Position;
-            state.Radius = sphere.Radius;
+            state.Radius = shape.Radius;
         }
         else
         {
