@@ -48,7 +48,7 @@ internal static class MatchRun
         AutopilotSwitch.Of(world).Enabled = options.Autopilot;
         GameScene.Register(world);
 
-        using var window = new GameWindow(world, new WindowOptions { Title = "WindowBench match", Resizable = false, TargetFps = 0 });
+        using var window = new GameWindow(world, new WindowOptions { Title = "WindowBench match", Resizable = false, TargetFps = 0, PresentLate = options.PresentNow ? false : null });
 
         // No real input (the pointer over the window or a lost focus must not steer or pause the measured match),
         // and frames of 1/60 s whatever the clock: the seeded match then plays the same in every run, to the
@@ -67,6 +67,7 @@ internal static class MatchRun
         var previous = 0L;
         long allocatedAtStart = 0;
         var cpuAtStart = TimeSpan.Zero;
+        var rendererCpuAtStart = TimeSpan.Zero;
         var wallAtStart = 0L;
         var process = Process.GetCurrentProcess();
         window.Run(
@@ -88,6 +89,8 @@ internal static class MatchRun
                 var now = Stopwatch.GetTimestamp();
                 if (frame == warmup)
                 {
+                    // Read before the allocation count starts: reading /proc allocates.
+                    rendererCpuAtStart = RendererThreads.CpuTime();
                     GC.Collect();
                     allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
                     drawing.Reset();
@@ -110,13 +113,14 @@ internal static class MatchRun
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
         process.Refresh();
         var cpu = (process.TotalProcessorTime - cpuAtStart).TotalMilliseconds / frames;
+        var rendererCpu = (RendererThreads.CpuTime() - rendererCpuAtStart).TotalMilliseconds / frames;
         Array.Sort(samples);
         var botCount = world.FindObjectOfType<BlockArena.Cars.BotController>()?.Bots.Count ?? 0;
         Console.WriteLine($"match in the window {world.Screen.Width}x{world.Screen.Height}, {botCount} bots, {frames} frames after {warmup} warm-up frames, "
-            + (options.Freeze ? "standing still, unpaced" : "paced at 60"));
-        Console.WriteLine("fps held   median ms   p95 ms   process CPU ms/frame   allocated B/frame   drawing ms (median, p95)   drawing B/frame   objects drawn");
+            + (options.Freeze ? "standing still, unpaced" : "paced at 60") + (options.PresentNow ? ", each frame presented at once" : string.Empty));
+        Console.WriteLine("fps held   median ms   p95 ms   process CPU ms/frame (llvmpipe's threads)   allocated B/frame   drawing ms (median, p95)   drawing B/frame   objects drawn");
         var (drawMedian, drawP95) = drawing.Percentiles();
-        Console.WriteLine($"{frames / wall,8:F1} {samples[frames / 2],11:F2} {samples[(int)(frames * 0.95)],8:F2} {cpu,22:F2} {allocated / (double)frames,19:F0} "
+        Console.WriteLine($"{frames / wall,8:F1} {samples[frames / 2],11:F2} {samples[(int)(frames * 0.95)],8:F2} {cpu,22:F2} {$"({rendererCpu:F2})",20} {allocated / (double)frames,19:F0} "
             + $"{drawMedian,13:F2} {drawP95,8:F2} {drawing.AllocatedBytes / (double)Math.Max(1, drawing.Frames),20:F0} {window.LastDrawnCount,15}");
         World.Current = null;
         Directory.Delete(folder, recursive: true);

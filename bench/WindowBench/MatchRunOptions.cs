@@ -14,4 +14,7 @@ internal sealed record MatchRunOptions(int Frames, int Warmup)
 
     /// <summary>After the warm-up the match stands still and frames run unpaced (see <see cref="MatchRun"/>).</summary>
     public bool Freeze { get; init; }
+
+    /// <summary>Show every frame at the end of its own drawing, also on a software renderer (see <c>WindowOptions.PresentLate</c>).</summary>
+    public bool PresentNow { get; init; }
 }

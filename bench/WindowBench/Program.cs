@@ -8,8 +8,9 @@ using WindowBench;
 // Frame cost of the window layer: cubes (every one turning each frame) on a plane with a HUD, drawn unpaced at
 // 540 x 960, so the time per frame is the work of the frame (world hooks, drawing, the swap) without any wait.
 // Usage: WindowBench [--frames N] [--warmup N] [--screenshot DIR] [--no-ui] [counts...]
-//        WindowBench --match [--bots N] [--loose N] [--autopilot] [--freeze] [--frames N] [--warmup N] [--screenshot DIR]:
-//        the game's match instead (five bots by default; --freeze: after the warm-up it stands still, drawn unpaced)
+//        WindowBench --match [--bots N] [--loose N] [--autopilot] [--freeze] [--present-now] [--frames N] [--warmup N] [--screenshot DIR]:
+//        the game's match instead (five bots by default; --freeze: after the warm-up it stands still, drawn unpaced;
+//        --present-now: every frame shown at the end of its own drawing, as a graphics card's window does)
 if (args is [DisplayProbe.ChildArgument])
 {
     return DisplayProbe.RunChild();
@@ -24,6 +25,7 @@ int? bots = null;
 int? loose = null;
 var autopilot = false;
 var freeze = false;
+var presentNow = false;
 var counts = new List<int>();
 for (var i = 0; i < args.Length; i++)
 {
@@ -56,6 +58,9 @@ for (var i = 0; i < args.Length; i++)
         case "--freeze":
             freeze = true;
             break;
+        case "--present-now":
+            presentNow = true;
+            break;
         default:
             counts.Add(int.Parse(args[i]));
             break;
@@ -75,7 +80,7 @@ if (!DisplayProbe.IsUsable(out var reason))
 
 if (match)
 {
-    return MatchRun.Run(new MatchRunOptions(frames, warmup) { Bots = bots, Loose = loose, Autopilot = autopilot, Freeze = freeze }, screenshotDirectory);
+    return MatchRun.Run(new MatchRunOptions(frames, warmup) { Bots = bots, Loose = loose, Autopilot = autopilot, Freeze = freeze, PresentNow = presentNow }, screenshotDirectory);
 }
 
 var world = new World(seed: 1);

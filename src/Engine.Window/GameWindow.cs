@@ -77,7 +77,10 @@ public sealed class GameWindow : IDisposable
         }
 
         mouseEdgesWrapped = MouseButtonEdges.Install();
-        renderer = new SceneRenderer();
+        renderer = new SceneRenderer
+        {
+            PresentLate = options.PresentLate ?? (GlNative.Available && GlNative.IsSoftwareRenderer(GlNative.RendererName())),
+        };
     }
 
     /// <summary>
@@ -188,12 +191,16 @@ public sealed class GameWindow : IDisposable
             if (!renderer.FrameDrawn)
             {
                 // Someone swapped the world's renderer: still end a frame, or the window stops answering.
+                renderer.PresentPending();
                 Raylib.BeginDrawing();
                 Raylib.EndDrawing();
             }
 
             WaitForFrameEnd(now);
         }
+
+        // The last frame drawn is on the screen when the run returns.
+        renderer.PresentPending();
 
         if (screenshotPath is not null && !renderer.Capture(World, screenshotPath))
         {

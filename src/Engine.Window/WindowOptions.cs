@@ -36,4 +36,11 @@ public sealed class WindowOptions
     /// (<see cref="GameTime.TargetFrameRate"/> above 0 wins); 0 or less runs unpaced.
     /// </summary>
     public int TargetFps = 60;
+
+    /// <summary>
+    /// Show each frame after the next frame's simulation rather than at the end of its own drawing, so that a
+    /// software renderer shades it meanwhile (see <c>SceneRenderer.PresentLate</c>). Unset: on exactly when the
+    /// window's OpenGL is a software renderer (Mesa's llvmpipe or softpipe); a graphics card needs no help.
+    /// </summary>
+    public bool? PresentLate;
 }

@@ -40,6 +40,8 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
     private TransparentItem[] transparentItems = new TransparentItem[64];
     private float[] transparentKeys = new float[64];
     private int transparentCount;
+    private bool presentPending;
+    private long framesDrawn;
 
     public SceneRenderer()
     {
@@ -58,6 +60,15 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
     /// <summary>Whether boxes and spheres may be drawn as points (on where the driver offers them); off draws them all as triangles.</summary>
     public bool PointsEnabled { get; set; } = GlNative.Available;
 
+    /// <summary>
+    /// Whether each frame after the first is shown only when the next one is drawn, after that frame's
+    /// simulation, instead of at the end of its own drawing. A software renderer shades the pixels on the CPU
+    /// after the commands are given, and the buffer swap waits for it: given the commands and flushed, the frame
+    /// is shaded on the renderer's threads while the next frame is simulated, and the swap then seldom waits.
+    /// The picture is the same, a frame later (a graphics card's driver queues frames in the same way).
+    /// </summary>
+    public bool PresentLate { get; set; }
+
     /// <summary>Set when a frame has been drawn (and the window's events polled); the window clears it.</summary>
     public bool FrameDrawn { get; set; }
 
@@ -71,10 +82,34 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
 
     public void Render(World world)
     {
+        // Each turn of the window's loop still polls the window's events once: with the swap, in EndDrawing.
+        PresentPending();
         Raylib.BeginDrawing();
         DrawFrame(world);
-        Raylib.EndDrawing();
+        if (PresentLate && framesDrawn > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            GlNative.Flush();
+            presentPending = true;
+        }
+        else
+        {
+            // The first frame shows at once: the start is counted to it, and there is nothing yet to overlap.
+            Raylib.EndDrawing();
+        }
+
+        framesDrawn++;
         FrameDrawn = true;
+    }
+
+    /// <summary>Shows the frame that a late present left waiting (the swap, and the window's events polled), if any.</summary>
+    public void PresentPending()
+    {
+        if (presentPending)
+        {
+            presentPending = false;
+            Raylib.EndDrawing();
+        }
     }
 
     /// <summary>
@@ -87,6 +122,7 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
     {
         var full = Path.GetFullPath(path);
         byte[] png;
+        PresentPending();
         Raylib.BeginDrawing();
         DrawFrame(world);
         Rlgl.DrawRenderBatchActive();
