@@ -41,8 +41,9 @@ internal sealed class BodyRegistry
     private readonly SlotList<Collider> colliders = new();
     private readonly ShapeSpares spareShapes = new();
     private readonly Stack<PhysicsBody> spareBodies = new();
+    private readonly Stack<TransformWatch> spareWatches = new();
 
-    /// <summary>Spare bodies kept at most (see <see cref="Spare"/>); more are left to the collector.</summary>
+    /// <summary>Spare bodies (see <see cref="Spare"/>) and spare transform watches kept at most; more are left to the collector.</summary>
     private const int MaxSpareBodies = 4096;
     private readonly SlotList<PhysicsBody> movingBodies = new();
     private readonly List<Collider> refreshQueue = new();
@@ -633,13 +634,19 @@ internal sealed class BodyRegistry
         journal.Clear();
     }
 
-    private static TransformWatch WatchOf(Transform t) => t.PhysicsWatch ??= new TransformWatch();
+    // A block that leaves its car or comes back to one, a copy made or destroyed, gains or drops a watch:
+    // emptied ones wait here for the next transform instead of one being made each time.
+    private TransformWatch WatchOf(Transform t) => t.PhysicsWatch ??= spareWatches.Count > 0 ? spareWatches.Pop() : new TransformWatch();
 
-    private static void Unwatch(Transform t, TransformWatch watch)
+    private void Unwatch(Transform t, TransformWatch watch)
     {
         if (watch.IsEmpty)
         {
             t.PhysicsWatch = null;
+            if (spareWatches.Count < MaxSpareBodies)
+            {
+                spareWatches.Push(watch);
+            }
         }
     }
 

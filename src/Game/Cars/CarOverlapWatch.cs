@@ -71,11 +71,18 @@ public sealed class CarOverlapWatch : Behaviour, IReportContributor
         AddSpheres(scratchB, spheresB);
         scratchA.Clear();
         scratchB.Clear();
-        return DeepestOverlap(a.World.GetPhysics(), spheresA, spheresB);
+        return DeepestOverlap(a.World.GetPhysics(), spheresA, spheresB, exact: true, deepestSoFar: 0f);
     }
 
-    /// <summary>The deepest overlap between two cars' parts, each with the sphere around it.</summary>
-    private static float DeepestOverlap(PhysicsWorld physics, List<PartSphere> partsA, List<PartSphere> partsB)
+    /// <summary>
+    /// The deepest overlap between two cars' parts, each with the sphere around it: exact, or (not
+    /// <paramref name="exact"/>) only as exact as the watch's figures need: on the right side of the touching gap
+    /// and of the deep mark, and exact when deeper than <paramref name="deepestSoFar"/>. Two parts inside their
+    /// spheres overlap by at most the spheres' own overlap (moving one part that far along the line between the
+    /// centres parts the spheres, and so the parts), so a pair of parts whose spheres could change nothing is not
+    /// measured: the figures are the same, without most of the penetration searches.
+    /// </summary>
+    private static float DeepestOverlap(PhysicsWorld physics, List<PartSphere> partsA, List<PartSphere> partsB, bool exact, float deepestSoFar)
     {
         var deepest = -CarReach;
         for (var i = 0; i < partsA.Count; i++)
@@ -85,7 +92,15 @@ public sealed class CarOverlapWatch : Behaviour, IReportContributor
             {
                 var pb = partsB[j];
                 var reach = pa.Radius + pb.Radius;
-                if (Vector3.DistanceSquared(pa.Centre, pb.Centre) > reach * reach)
+                var distanceSquared = Vector3.DistanceSquared(pa.Centre, pb.Centre);
+                if (distanceSquared > reach * reach)
+                {
+                    continue;
+                }
+
+                // The search's own rounding may put its answer a hair beyond the spheres' bound.
+                var bound = reach - MathF.Sqrt(distanceSquared) + BoundSlack;
+                if (bound <= (exact ? deepest : Needed(deepest, deepestSoFar)))
                 {
                     continue;
                 }
@@ -100,12 +115,18 @@ public sealed class CarOverlapWatch : Behaviour, IReportContributor
         return deepest;
     }
 
+    private const float BoundSlack = 1e-3f;
+
+    /// <summary>How deep a pair of parts must be to change the watch's figures, given the deepest pair of these two cars so far.</summary>
+    private static float Needed(float found, float deepestSoFar) =>
+        found > DeepOverlap ? MathF.Max(found, deepestSoFar) : found > -TouchGap ? DeepOverlap : -TouchGap;
+
     private static void AddSpheres(List<Collider> parts, List<PartSphere> spheres)
     {
         for (var i = 0; i < parts.Count; i++)
         {
             var part = parts[i];
-            spheres.Add(new PartSphere(part, part.Transform.Position, Radius(part)));
+            spheres.Add(new PartSphere(part, part.Transform.TransformPoint(part.Center), Radius(part)));
         }
     }
 
@@ -153,7 +174,7 @@ public sealed class CarOverlapWatch : Behaviour, IReportContributor
                     continue;
                 }
 
-                var depth = DeepestOverlap(World.GetPhysics(), PartsOf(i), PartsOf(j));
+                var depth = DeepestOverlap(World.GetPhysics(), PartsOf(i), PartsOf(j), exact: false, deepest);
                 if (depth > -TouchGap)
                 {
                     touches++;
