@@ -41,6 +41,14 @@ public class PhysicsStepBenchmark
 
     /// <summary>Our shapes that the broad phase put back into its tree so far (see <see cref="PhysicsStepRun"/>).</summary>
     internal long BroadPhaseReinserts => physics.BroadPhaseReinserts;
+
+    /// <summary>Our Jitter2 world and the bare one, for their stage timings (see <see cref="PhysicsStepRun"/>).</summary>
+    internal JWorld OurJitter => physics.Jitter;
+
+    internal JWorld BareWorld => bare;
+
+    internal ReadOnlySpan<double> OurParts => physics.StepTimings;
+
     private JWorld bare = null!;
     private int engineSteps;
     private int bareSteps;

@@ -7,8 +7,9 @@ namespace Bench;
 /// profiler: one process steps our layer and bare Jitter2 in turns, 50 steps of one then 50 of the other, so
 /// that both meet the same load, and prints each one's median step and their ratio, in wall time and in the
 /// process's CPU time (single-threaded, the CPU figure leaves out the time the machine gave to others). With "ours" only our layer
-/// steps, with "bare" only bare Jitter2 (to attach <c>dotnet-trace</c>):
-/// <c>dotnet run -c Release --project bench -- --physics-steps 100+1700+late true Steered [rounds] [ours|bare]</c>.
+/// steps, with "bare" only bare Jitter2 (to attach <c>dotnet-trace</c>); with "parts" both step in turns and
+/// the medians of Jitter2's own stage timings are printed for each, with what our layer spends outside Jitter's step:
+/// <c>dotnet run -c Release --project bench -- --physics-steps 100+1700+late true Steered [rounds] [ours|bare|parts]</c>.
 /// </summary>
 public static class PhysicsStepRun
 {
@@ -27,6 +28,14 @@ public static class PhysicsStepRun
         var rounds = args.Length > 4 ? int.Parse(args[4], System.Globalization.CultureInfo.InvariantCulture) : 40;
         var oursOnly = args.Length > 5 && args[5] == "ours";
         var bareOnly = args.Length > 5 && args[5] == "bare";
+        if (args.Length > 5 && args[5] == "parts")
+        {
+            bench.Setup();
+            StepParts.Run(bench, rounds, Block);
+            bench.Cleanup();
+            return;
+        }
+
         bench.Setup();
         var reinserts = bench.BroadPhaseReinserts;
         var ours = new List<double>();

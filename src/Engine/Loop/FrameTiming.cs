@@ -32,6 +32,22 @@ public sealed class FrameTiming
     private TimeSpan pauseAtStart;
     private TimeSpan pauseAtLastEnd;
     private TimeSpan longestFramePause;
+    private long slowFrames;
+    private long longestSettledFrame;
+    private bool lastFrameSettled;
+    private bool lastFrameCountedSlow;
+
+    /// <summary>A frame longer than this is a visible hitch (under 40 frames a second for that frame).</summary>
+    public const double SlowFrameMs = 25;
+
+    /// <summary>
+    /// Frames that end within this long of the first frame's end are not held against <see cref="SlowFrameMs"/>:
+    /// they are the start (code compiled on first use, the field laid out, the window's first pictures).
+    /// </summary>
+    public double SettlingSeconds { get; set; } = 1;
+
+    /// <summary>Frames after <see cref="SettlingSeconds"/> that took longer than <see cref="SlowFrameMs"/>.</summary>
+    public long SlowFrames => slowFrames;
 
     /// <summary>
     /// When the process started (a <see cref="Stopwatch"/> timestamp), set by the executable; with it the report
@@ -98,6 +114,9 @@ public sealed class FrameTiming
         }
 
         total[slot] = end - startTimestamp;
+        lastFrameSettled = Frames > 0 && end - FirstFrameEndTimestamp >= (long)(SettlingSeconds * Stopwatch.Frequency);
+        lastFrameCountedSlow = false;
+        TallySlow(total[slot]);
         physics[slot] = physicsTicks;
         drawing[slot] = drawingTicks;
         var threadBytes = GC.GetAllocatedBytesForCurrentThread();
@@ -129,6 +148,23 @@ public sealed class FrameTiming
         var slot = (int)((Frames - 1) % Capacity);
         total[slot] += ticks;
         drawing[slot] += ticks;
+        TallySlow(total[slot]);
+    }
+
+    /// <summary>Counts the last frame as slow once, with its whole cost (a window adds its presenting after the frame's end).</summary>
+    private void TallySlow(long frameTicks)
+    {
+        if (!lastFrameSettled)
+        {
+            return;
+        }
+
+        longestSettledFrame = Math.Max(longestSettledFrame, frameTicks);
+        if (!lastFrameCountedSlow && Milliseconds(frameTicks) > SlowFrameMs)
+        {
+            lastFrameCountedSlow = true;
+            slowFrames++;
+        }
     }
 
     /// <summary>The report's "timing" section.</summary>
@@ -174,6 +210,13 @@ public sealed class FrameTiming
                 ["allThreadsPerFrame"] = Frames == 0 ? 0.0 : Math.Round(allBytes / (double)Frames, 1),
             },
             ["gc"] = DescribeCollector(),
+            ["slowFrames"] = new JsonObject
+            {
+                ["overMs"] = SlowFrameMs,
+                ["afterSeconds"] = SettlingSeconds,
+                ["count"] = slowFrames,
+                ["longestMs"] = Round(Milliseconds(longestSettledFrame)),
+            },
             ["blocksOf600Frames"] = DescribeBlocks(),
         };
         if (FirstFrameAfterStartMs is { } startMs)

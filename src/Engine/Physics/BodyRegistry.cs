@@ -2,6 +2,8 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
 using JBody = Jitter2.Dynamics.RigidBody;
+using JParallel = Jitter2.Parallelization.Parallel;
+using JThreadPool = Jitter2.Parallelization.ThreadPool;
 using JWorld = Jitter2.World;
 
 namespace Engine.Physics;
@@ -24,6 +26,10 @@ internal sealed class BodyRegistry
     // Bodies steered before the coming step, and bodies the step took below the fall limit (in list order).
     private readonly List<PhysicsBody> steered = new();
     private readonly List<PhysicsBody> fallen = new();
+
+    // Places in the active set of the bodies a parallel write-back left to the main thread.
+    private readonly List<int> leftForMainThread = new();
+    private readonly Action<JParallel.Batch> writeRootBodies;
     private static readonly Comparison<PhysicsBody> ByListIndex = static (a, b) => a.ListIndex.CompareTo(b.ListIndex);
     private readonly JWorld jitter;
     private readonly TriggerTracker triggers;
@@ -33,8 +39,9 @@ internal sealed class BodyRegistry
     private readonly SlotList<Collider> colliders = new();
     private readonly ShapeSpares spareShapes = new();
     private readonly Stack<PhysicsBody> spareBodies = new();
+    private readonly Stack<TransformWatch> spareWatches = new();
 
-    /// <summary>Spare bodies kept at most (see <see cref="Spare"/>); more are left to the collector.</summary>
+    /// <summary>Spare bodies (see <see cref="Spare"/>) and spare transform watches kept at most; more are left to the collector.</summary>
     private const int MaxSpareBodies = 4096;
     private readonly SlotList<PhysicsBody> movingBodies = new();
     private readonly List<Collider> refreshQueue = new();
@@ -50,6 +57,7 @@ internal sealed class BodyRegistry
         this.triggers = triggers;
         this.contacts = contacts;
         this.shapes = shapes;
+        writeRootBodies = WriteRootBodies;
     }
 
     public int ColliderCount => colliders.Count;
@@ -344,14 +352,26 @@ internal sealed class BodyRegistry
         }
     }
 
+    /// <summary>
+    /// From this many bodies in Jitter's active set, a multi-threaded step writes the poses of the bodies at the
+    /// root of the scene on the worker threads. Writing a pose is a few reads and writes spread over the body's
+    /// records and its transform, so it waits on memory more than it computes: late in a 100-bot match, with a
+    /// thousand blocks tumbling awake, it took 0.8 ms on one thread, about a tenth of the step.
+    /// </summary>
+    internal const int ParallelWriteBackFrom = 256;
+
+    /// <summary>Bodies per worker task, so that a task is worth handing out.</summary>
+    private const int WriteBackBatch = 128;
+
     /// <summary>Moving bodies write their poses to their transforms; the versions are noted so that our own writes are not taken for code moves.</summary>
-    public void WriteBack()
+    /// <param name="multiThreaded">Whether the step holds Jitter's worker threads, which may then share the work.</param>
+    public void WriteBack(bool multiThreaded = false)
     {
         // The poses written here are the physics' own: nothing to take back in at the next prepare.
         journal.Paused = true;
         try
         {
-            WriteBodies();
+            WriteBodies(multiThreaded);
         }
         finally
         {
@@ -360,32 +380,29 @@ internal sealed class BodyRegistry
         }
     }
 
-    private void WriteBodies()
+    private void WriteBodies(bool multiThreaded)
     {
         // Only awake bodies moved: Jitter's active set holds them (and now and then a static body being parked),
         // so the sleeping majority of a crowded field is not visited at all.
         var active = jitter.RigidBodies.Active;
-        for (var i = 0; i < active.Length; i++)
+        if (multiThreaded && active.Length >= ParallelWriteBackFrom)
         {
-            if (active[i].Tag is not PhysicsBody { IsStatic: false, ListIndex: >= 0 } body)
+            // A root body's write touches only its own records and its own subtree, so the workers take those;
+            // the rest (a body under another object, a pose to repair) is left here, in the active set's order.
+            leftForMainThread.Clear();
+            var tasks = Math.Clamp(active.Length / WriteBackBatch, 1, 4 * JThreadPool.Instance.ThreadCount);
+            JParallel.ForBatch(0, active.Length, tasks, writeRootBodies);
+            leftForMainThread.Sort();
+            for (var i = 0; i < leftForMainThread.Count; i++)
             {
-                continue;
+                WriteBody(active[leftForMainThread[i]]);
             }
-
-            if (!body.CheckFinite())
+        }
+        else
+        {
+            for (var i = 0; i < active.Length; i++)
             {
-                ReportNonFinite(body);
-            }
-
-            body.WriteToOwner();
-            if (body.Body.Data.Position.Y >= FallLimit)
-            {
-                body.FallReported = false;
-            }
-            else if (!body.FallReported && body.RigidBody is not null)
-            {
-                body.FallReported = true;
-                fallen.Add(body);
+                WriteBody(active[i]);
             }
         }
 
@@ -414,6 +431,67 @@ internal sealed class BodyRegistry
             if (movingBodies[i].Owner.Version != movingBodies[i].SyncedVersion)
             {
                 movingBodies[i].WriteToOwner();
+            }
+        }
+    }
+
+    private void WriteBody(JBody jb)
+    {
+        if (jb.Tag is not PhysicsBody { IsStatic: false, ListIndex: >= 0 } body)
+        {
+            return;
+        }
+
+        if (!body.CheckFinite())
+        {
+            ReportNonFinite(body);
+        }
+
+        body.WriteToOwner();
+        NoteFall(body);
+    }
+
+    /// <summary>On a worker thread: writes the root bodies of a stretch of the active set and leaves the rest.</summary>
+    private void WriteRootBodies(JParallel.Batch batch)
+    {
+        var active = jitter.RigidBodies.Active;
+        for (var i = batch.Start; i < batch.End; i++)
+        {
+            if (active[i].Tag is not PhysicsBody { IsStatic: false, ListIndex: >= 0 } body)
+            {
+                continue;
+            }
+
+            // A repair goes through Jitter's setters, which are not for worker threads; a body under another
+            // object reads its parent's pose, which another body's write may be changing.
+            if (body.Owner.Parent is not null || !body.NoteFinitePose())
+            {
+                lock (leftForMainThread)
+                {
+                    leftForMainThread.Add(i);
+                }
+
+                continue;
+            }
+
+            body.WriteToOwner();
+            NoteFall(body);
+        }
+    }
+
+    /// <summary>Notes a body that has just fallen below the limit (safe on worker threads: the list is sorted after).</summary>
+    private void NoteFall(PhysicsBody body)
+    {
+        if (body.Body.Data.Position.Y >= FallLimit)
+        {
+            body.FallReported = false;
+        }
+        else if (!body.FallReported && body.RigidBody is not null)
+        {
+            body.FallReported = true;
+            lock (fallen)
+            {
+                fallen.Add(body);
             }
         }
     }
@@ -543,13 +621,19 @@ internal sealed class BodyRegistry
         journal.Clear();
     }
 
-    private static TransformWatch WatchOf(Transform t) => t.PhysicsWatch ??= new TransformWatch();
+    // A block that leaves its car or comes back to one, a copy made or destroyed, gains or drops a watch:
+    // emptied ones wait here for the next transform instead of one being made each time.
+    private TransformWatch WatchOf(Transform t) => t.PhysicsWatch ??= spareWatches.Count > 0 ? spareWatches.Pop() : new TransformWatch();
 
-    private static void Unwatch(Transform t, TransformWatch watch)
+    private void Unwatch(Transform t, TransformWatch watch)
     {
         if (watch.IsEmpty)
         {
             t.PhysicsWatch = null;
+            if (spareWatches.Count < MaxSpareBodies)
+            {
+                spareWatches.Push(watch);
+            }
         }
     }
 
@@ -682,13 +766,19 @@ internal sealed class BodyRegistry
     {
         if (c.Shape is { } existing)
         {
-            c.Resize(existing.OriginalShape, scale);
+            if (c.Resize(existing.OriginalShape, scale))
+            {
+                existing.TakeInnerSize();
+            }
         }
         else
         {
             if (spareShapes.Take(c) is { } spare)
             {
                 c.Resize(spare.OriginalShape, scale);
+
+                // The shape answers from copies of its inner size, which a resize leaves behind.
+                spare.TakeInnerSize();
                 existing = spare;
             }
             else
@@ -741,7 +831,11 @@ internal sealed class BodyRegistry
 
         if (geometry || pose != c.Pose)
         {
-            c.Resize(c.Shape!.OriginalShape, pose.Scale);
+            if (c.Resize(c.Shape!.OriginalShape, pose.Scale))
+            {
+                c.Shape.TakeInnerSize();
+            }
+
             c.Pose = pose;
             SetShapePose(c, body.CentreOffset);
             if (!body.IsStatic)

@@ -209,11 +209,8 @@ internal sealed class PhysicsBody : IRegistrySlot
     /// </summary>
     public bool CheckFinite()
     {
-        ref var data = ref Body.Data;
-        if (IsFinite(data.Position) && IsFinite(data.Orientation) && IsFinite(data.Velocity) && IsFinite(data.AngularVelocity))
+        if (NoteFinitePose())
         {
-            LastFinitePosition = data.Position;
-            LastFiniteOrientation = data.Orientation;
             return true;
         }
 
@@ -228,6 +225,20 @@ internal sealed class PhysicsBody : IRegistrySlot
 
         // One step without gravity or queued forces, the price of starting clean.
         JitterInternals.ClearQueuedVelocityChange(Body);
+        return false;
+    }
+
+    /// <summary>After a step: when pose and velocities are finite, notes the pose and returns true; changes nothing otherwise.</summary>
+    public bool NoteFinitePose()
+    {
+        ref var data = ref Body.Data;
+        if (IsFinite(data.Position) && IsFinite(data.Orientation) && IsFinite(data.Velocity) && IsFinite(data.AngularVelocity))
+        {
+            LastFinitePosition = data.Position;
+            LastFiniteOrientation = data.Orientation;
+            return true;
+        }
+
         return false;
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -156,6 +157,9 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
     /// <summary>Shapes the broad phase took out of its tree and put back in the steps so far, having left their boxes.</summary>
     internal long BroadPhaseReinserts { get; private set; }
 
+    /// <summary>The Jitter2 world underneath, for benchmarks that read its stage timings.</summary>
+    internal JWorld Jitter => jitter;
+
     /// <summary>Shape pairs the broad-phase tree keeps now as possible contacts.</summary>
     internal int BroadPhasePairs => jitter.DynamicTree.HashSetInfo.Count;
 
@@ -263,15 +267,21 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         var multiThreaded = MultiThreaded && WorkerThreads.TryTake();
         try
         {
+            var time = Stopwatch.GetTimestamp();
             inputs.ApplyMoves();
             registry.Prepare(beforeStep: true, deltaSeconds);
             inputs.ApplyForces(deltaSeconds);
             inputs.ApplyDamping(registry.MovingBodies, deltaSeconds);
+            time = Lap(StepPart.Inputs, time);
             jitter.Step(deltaSeconds, multiThreaded);
             BroadPhaseReinserts += jitter.DynamicTree.UpdatedProxyCount;
-            registry.WriteBack();
+            time = Lap(StepPart.Jitter, time);
+            registry.WriteBack(multiThreaded);
+            time = Lap(StepPart.WriteBack, time);
             triggers.Update(events, multiThreaded);
+            time = Lap(StepPart.Triggers, time);
             contacts.Collect(events);
+            Lap(StepPart.Contacts, time);
         }
         finally
         {
@@ -280,6 +290,18 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
                 WorkerThreads.Release();
             }
         }
+    }
+
+    /// <summary>The parts of the last step, in milliseconds, indexed by <see cref="StepPart"/> (for benchmarks).</summary>
+    internal ReadOnlySpan<double> StepTimings => stepTimings;
+
+    private readonly double[] stepTimings = new double[(int)StepPart.Count];
+
+    private long Lap(StepPart part, long since)
+    {
+        var now = Stopwatch.GetTimestamp();
+        stepTimings[(int)part] = (now - since) * 1000.0 / Stopwatch.Frequency;
+        return now;
     }
 
     public void DispatchCallbacks()

@@ -26,8 +26,12 @@ public sealed class CarOverlapWatch : Behaviour, IReportContributor
 
     private readonly List<SceneObject> roots = new();
     private readonly List<Car> cars = new();
-    private readonly List<Collider> partsA = new();
-    private readonly List<Collider> partsB = new();
+    // Each car's solid parts with their spheres, gathered at most once a measurement (a car near many others
+    // would otherwise walk its children, and work out each part's place and size, once per pair); partsOf[i]
+    // belongs to cars[i] while gathered[i] is set.
+    private readonly List<Collider> scratch = new();
+    private readonly List<List<PartSphere>> partsOf = new();
+    private readonly List<bool> gathered = new();
     private float deepest;
     private float deepestAt;
     private string? deepestA;
@@ -59,34 +63,71 @@ public sealed class CarOverlapWatch : Behaviour, IReportContributor
     {
         ArgumentNullException.ThrowIfNull(a);
         ArgumentNullException.ThrowIfNull(b);
-        var physics = a.World.GetPhysics();
         a.GetSolidParts(scratchA);
         b.GetSolidParts(scratchB);
+        var spheresA = new List<PartSphere>(scratchA.Count);
+        var spheresB = new List<PartSphere>(scratchB.Count);
+        AddSpheres(scratchA, spheresA);
+        AddSpheres(scratchB, spheresB);
+        scratchA.Clear();
+        scratchB.Clear();
+        return DeepestOverlap(a.World.GetPhysics(), spheresA, spheresB, exact: true, deepestSoFar: 0f);
+    }
+
+    /// <summary>
+    /// The deepest overlap between two cars' parts, each with the sphere around it: exact, or (not
+    /// <paramref name="exact"/>) only as exact as the watch's figures need: on the right side of the touching gap
+    /// and of the deep mark, and exact when deeper than <paramref name="deepestSoFar"/>. Two parts inside their
+    /// spheres overlap by at most the spheres' own overlap (moving one part that far along the line between the
+    /// centres parts the spheres, and so the parts), so a pair of parts whose spheres could change nothing is not
+    /// measured: the figures are the same, without most of the penetration searches.
+    /// </summary>
+    private static float DeepestOverlap(PhysicsWorld physics, List<PartSphere> partsA, List<PartSphere> partsB, bool exact, float deepestSoFar)
+    {
         var deepest = -CarReach;
-        for (var i = 0; i < scratchA.Count; i++)
+        for (var i = 0; i < partsA.Count; i++)
         {
-            var pa = scratchA[i];
-            var ca = pa.Transform.Position;
-            var ra = Radius(pa);
-            for (var j = 0; j < scratchB.Count; j++)
+            var pa = partsA[i];
+            for (var j = 0; j < partsB.Count; j++)
             {
-                var pb = scratchB[j];
-                var reach = ra + Radius(pb);
-                if (Vector3.DistanceSquared(ca, pb.Transform.Position) > reach * reach)
+                var pb = partsB[j];
+                var reach = pa.Radius + pb.Radius;
+                var distanceSquared = Vector3.DistanceSquared(pa.Centre, pb.Centre);
+                if (distanceSquared > reach * reach)
                 {
                     continue;
                 }
 
-                if (physics.TryPenetration(pa, pb, out var depth) && depth > deepest)
+                // The search's own rounding may put its answer a hair beyond the spheres' bound.
+                var bound = reach - MathF.Sqrt(distanceSquared) + BoundSlack;
+                if (bound <= (exact ? deepest : Needed(deepest, deepestSoFar)))
+                {
+                    continue;
+                }
+
+                if (physics.TryPenetration(pa.Part, pb.Part, out var depth) && depth > deepest)
                 {
                     deepest = depth;
                 }
             }
         }
 
-        scratchA.Clear();
-        scratchB.Clear();
         return deepest;
+    }
+
+    private const float BoundSlack = 1e-3f;
+
+    /// <summary>How deep a pair of parts must be to change the watch's figures, given the deepest pair of these two cars so far.</summary>
+    private static float Needed(float found, float deepestSoFar) =>
+        found > DeepOverlap ? MathF.Max(found, deepestSoFar) : found > -TouchGap ? DeepOverlap : -TouchGap;
+
+    private static void AddSpheres(List<Collider> parts, List<PartSphere> spheres)
+    {
+        for (var i = 0; i < parts.Count; i++)
+        {
+            var part = parts[i];
+            spheres.Add(new PartSphere(part, part.Transform.TransformPoint(part.Center), Radius(part)));
+        }
     }
 
     protected override void OnStart() => StartCoroutine(Watch());
@@ -113,6 +154,12 @@ public sealed class CarOverlapWatch : Behaviour, IReportContributor
             }
         }
 
+        while (partsOf.Count < cars.Count)
+        {
+            partsOf.Add(new List<PartSphere>());
+            gathered.Add(false);
+        }
+
         for (var i = 0; i < cars.Count; i++)
         {
             var a = cars[i];
@@ -127,7 +174,7 @@ public sealed class CarOverlapWatch : Behaviour, IReportContributor
                     continue;
                 }
 
-                var depth = DeepestOverlap(a, b, partsA, partsB);
+                var depth = DeepestOverlap(World.GetPhysics(), PartsOf(i), PartsOf(j), exact: false, deepest);
                 if (depth > -TouchGap)
                 {
                     touches++;
@@ -148,8 +195,27 @@ public sealed class CarOverlapWatch : Behaviour, IReportContributor
             }
         }
 
+        for (var i = 0; i < cars.Count; i++)
+        {
+            partsOf[i].Clear();
+            gathered[i] = false;
+        }
+
         roots.Clear();
         cars.Clear();
+    }
+
+    private List<PartSphere> PartsOf(int car)
+    {
+        if (!gathered[car])
+        {
+            cars[car].GetSolidParts(scratch);
+            AddSpheres(scratch, partsOf[car]);
+            scratch.Clear();
+            gathered[car] = true;
+        }
+
+        return partsOf[car];
     }
 
     /// <summary>A sphere around the part, for skipping pairs that are plainly apart.</summary>
@@ -164,4 +230,7 @@ public sealed class CarOverlapWatch : Behaviour, IReportContributor
             _ => CarReach * largest,
         };
     }
+
+    /// <summary>A part with the sphere around it, taken once a measurement.</summary>
+    private readonly record struct PartSphere(Collider Part, Vector3 Centre, float Radius);
 }

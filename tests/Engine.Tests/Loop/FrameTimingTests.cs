@@ -75,6 +75,26 @@ public sealed class FrameTimingTests
     }
 
     [Fact]
+    public void SlowFramesAfterTheStartAreCountedOnceWithWhatTheWindowAddedAfterThem()
+    {
+        var world = new World(1);
+        world.Timing.SettlingSeconds = 0; // every frame after the first counts
+        var slow = world.CreateObject("slow").AddComponent<Spin>();
+        slow.Milliseconds = 30;
+        world.RunFrames(3); // the first frame is the start, whatever it costs
+        slow.Milliseconds = 0;
+        world.RunFrames(5);
+        world.Timing.AddDrawingToLastFrame((long)(0.030 * System.Diagnostics.Stopwatch.Frequency)); // presenting pushed it over
+        world.Timing.AddDrawingToLastFrame(1); // still the same slow frame
+
+        var slowFrames = (JsonObject)world.Timing.Describe()["slowFrames"]!;
+        Assert.Equal(3, (long)slowFrames["count"]!);
+        Assert.Equal(3, world.Timing.SlowFrames);
+        Assert.True((double)slowFrames["longestMs"]! >= 30, slowFrames.ToJsonString());
+        Assert.Equal(FrameTiming.SlowFrameMs, (double)slowFrames["overMs"]!);
+    }
+
+    [Fact]
     public void ReportShowsTheBytesAFrameAllocatedAndTheCollectionsOfTheRun()
     {
         var world = new World(1);

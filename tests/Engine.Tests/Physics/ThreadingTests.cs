@@ -48,6 +48,42 @@ public class ThreadingTests
     }
 
     [Fact]
+    public void PosesAndFallsComeBackTheSameSingleAndMultiThreadedWhereverTheBodiesHang()
+    {
+        // Enough awake bodies that the multi-threaded step writes the poses back on the workers, among them bodies
+        // under a container, bodies under other bodies, and some that drop off the field's edge and are reported.
+        static (List<(Vector3, Quaternion)> Poses, List<string> Falls) Drop(PhysicsThreading threading)
+        {
+            using var scene = new PhysicsScene(seed: 7);
+            scene.Physics.Threading = threading;
+            scene.Physics.FallLimit = -5f;
+            scene.Field(halfWidth: 20f);
+            var falls = new List<string>();
+            scene.Physics.FellBelowLimit += rb => falls.Add(rb.SceneObject.Name + "@" + scene.World.Time.FrameCount);
+            var container = scene.World.CreateObject("container");
+            container.Transform.Position = new Vector3(3f, 1f, -2f);
+            var random = scene.World.Random;
+            var cubes = new List<SceneObject>();
+            for (var i = 0; i < BodyRegistry.ParallelWriteBackFrom + 100; i++)
+            {
+                var at = new Vector3(random.Range(-26f, 26f), random.Range(0.6f, 30f), random.Range(-26f, 26f));
+                var parent = i % 7 == 0 ? container.Transform : i % 11 == 0 && cubes.Count > 0 ? cubes[^1].Transform : null;
+                cubes.Add(scene.Cube("c" + i, at, parent, body: true));
+            }
+
+            scene.Run(200);
+            Assert.Contains(cubes, c => c.Transform.Parent is { } p && p != container.Transform);
+            return (cubes.Select(o => (o.Transform.Position, o.Transform.Rotation)).ToList(), falls);
+        }
+
+        var single = Drop(PhysicsThreading.SingleThreaded);
+        var multi = Drop(PhysicsThreading.MultiThreaded);
+        Assert.NotEmpty(single.Falls);
+        Assert.Equal(single.Poses, multi.Poses);
+        Assert.Equal(single.Falls, multi.Falls);
+    }
+
+    [Fact]
     public void AutoGoesMultiThreadedOnlyWithEnoughAwakeToMove()
     {
         using var scene = new PhysicsScene();
