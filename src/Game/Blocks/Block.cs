@@ -110,7 +110,7 @@ public class Block : Behaviour
     /// are never removed, and a block's object may come back as a new block once it is gone (slot copies are
     /// recycled, <see cref="SceneObject.Incarnation"/>): a death reaches the block only in the life it was wired in.
     /// </summary>
-    public void WireToCar(MainBlock main) => main.CarDeath += new BlockLifeLink(this, SceneObject.Incarnation).OnCarDeath;
+    public void WireToCar(MainBlock main) => main.SubscribeBlockLife(this, SceneObject.Incarnation);
 
     public bool IsMarked
     {
