@@ -363,6 +363,11 @@ public sealed class Transform : Component
         {
             if (watch.Body is not null)
             {
+                if (bodyAbove && journal.Paused)
+                {
+                    journal.NoteCarried(this);
+                }
+
                 journal.Note(this);
                 bodyAbove = true;
             }

@@ -31,6 +31,8 @@ internal sealed class BodyRegistry
     private readonly List<int> leftForMainThread = new();
     private readonly Action<JParallel.Batch> writeRootBodies;
     private static readonly Comparison<PhysicsBody> ByListIndex = static (a, b) => a.ListIndex.CompareTo(b.ListIndex);
+    private static readonly Comparison<Transform> ByBodyListIndex =
+        static (a, b) => (a.PhysicsWatch?.Body?.ListIndex ?? -1).CompareTo(b.PhysicsWatch?.Body?.ListIndex ?? -1);
     private readonly JWorld jitter;
     private readonly TriggerTracker triggers;
     private readonly ContactTracker contacts;
@@ -382,6 +384,7 @@ internal sealed class BodyRegistry
 
     private void WriteBodies(bool multiThreaded)
     {
+        journal.Carried.Clear();
         // Only awake bodies moved: Jitter's active set holds them (and now and then a static body being parked),
         // so the sleeping majority of a crowded field is not visited at all.
         var active = jitter.RigidBodies.Active;
@@ -425,14 +428,24 @@ internal sealed class BodyRegistry
 
         steered.Clear();
 
-        // A body nested under another moved with its parent's write; put it back where it is.
-        for (var i = 0; i < movingBodies.Count; i++)
+        // A body nested under another moved with its parent's write; put it back where it is, in the order of the
+        // moving bodies (the journal names the ones carried; looking at every body cost a pass over thousands of
+        // sleeping ones each step). Putting one back may carry one nested deeper, which joins the list.
+        var carried = journal.Carried;
+        if (carried.Count > 1)
         {
-            if (movingBodies[i].Owner.Version != movingBodies[i].SyncedVersion)
+            carried.Sort(ByBodyListIndex);
+        }
+
+        for (var i = 0; i < carried.Count; i++)
+        {
+            if (carried[i].PhysicsWatch?.Body is { ListIndex: >= 0 } body && body.Owner.Version != body.SyncedVersion)
             {
-                movingBodies[i].WriteToOwner();
+                body.WriteToOwner();
             }
         }
+
+        carried.Clear();
     }
 
     private void WriteBody(JBody jb)
