@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 using Engine.Rendering;
 using Raylib_cs;
 
@@ -21,6 +23,9 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
     private const float CubeRadius = 0.8661f;
     private const float PlaneRadius = 0.7072f;
     private const float SphereRadius = 0.5001f;
+
+    // How many renderers ahead of the loop its objects are fetched (8 to 64 made no difference).
+    private const int PrefetchAhead = 16;
 
     private static readonly Raylib_cs.Color NoCameraColor = new(20, 20, 24, 255);
 
@@ -361,8 +366,26 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
 
         // Whether a renderer is in view comes first: its transform is read anyway, while its materials (two more
         // objects apart in memory) are looked at only for the few in view, and a crowded field is mostly out of it.
-        foreach (var r in registry.MeshRenderers)
+        // The loop waits on memory, the renderers and their transforms lying apart on the heap: each renderer is
+        // asked for ahead of its turn, and its transform once the renderer has come (a third less time for the
+        // 4,800 renderers of a 100-bot field).
+        var renderers = registry.MeshRenderers;
+        for (var i = 0; i < renderers.Length; i++)
         {
+            if (Sse.IsSupported)
+            {
+                if (i + PrefetchAhead < renderers.Length)
+                {
+                    Prefetch(renderers[i + PrefetchAhead]);
+                }
+
+                if (i + (PrefetchAhead / 2) < renderers.Length)
+                {
+                    Prefetch(renderers[i + (PrefetchAhead / 2)].Transform);
+                }
+            }
+
+            var r = renderers[i];
             var kind = r.Mesh;
             if ((uint)kind > (uint)MeshKind.Sphere)
             {
@@ -407,6 +430,17 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
                 AddOpaqueBox(position, t.Rotation, scale, body, outline, pass, kind == MeshKind.Plane);
             }
         }
+    }
+
+    /// <summary>
+    /// Asks for the first two cache lines of <paramref name="o"/> (its header and first fields) to be fetched. A
+    /// prefetch never faults, so an object the collector moved meanwhile costs nothing but a wasted hint.
+    /// </summary>
+    private static unsafe void Prefetch(object o)
+    {
+        var address = *(byte**)Unsafe.AsPointer(ref o);
+        Sse.Prefetch0(address);
+        Sse.Prefetch0(address + 64);
     }
 
     private void GatherParticles(RenderRegistry registry, in CameraPass pass, in Frustum frustum)

@@ -21,6 +21,22 @@ internal sealed class MovedTransformJournal
     /// </summary>
     public bool Paused;
 
+    /// <summary>
+    /// While paused: the transforms carrying a moving body that moved along with a body above them (the physics
+    /// writing a car's pose carries a body hung under it), so that the writer can put exactly those back instead
+    /// of looking at every body it keeps. Safe to fill from several threads; the writer clears it.
+    /// </summary>
+    public List<Transform> Carried { get; } = new();
+
+    /// <summary>Notes a transform carrying a moving body that a paused write moved with a body above it.</summary>
+    public void NoteCarried(Transform t)
+    {
+        lock (Carried)
+        {
+            Carried.Add(t);
+        }
+    }
+
     public void Note(Transform t)
     {
         if (!Paused && t.JournalStamp != stamp)

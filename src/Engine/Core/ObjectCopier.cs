@@ -42,7 +42,11 @@ internal static class ObjectCopier
 
     private static SceneObject BuildObjects(World world, SceneObject source, Transform? parent, CopyContext context)
     {
-        var copy = new SceneObject(world, source.Name, isTemplate: false) { Tag = source.Tag };
+        // Lists sized to the template's, so a car of thirty parts grows none of them; one component more fits
+        // without growing, as a part that comes loose in play is given a body of its own.
+        var comps = source.Components;
+        var children = source.Transform.Children;
+        var copy = new SceneObject(world, source.Name, isTemplate: false, Math.Max(4, comps.Count + 1), children.Count) { Tag = source.Tag };
         copy.SetLayerRaw(source.Layer);
         copy.SetActiveSelfRaw(source.ActiveSelf);
         copy.Transform.CopyLocalPose(source.Transform);
@@ -51,7 +55,6 @@ internal static class ObjectCopier
         context.Add(source.Transform, copy.Transform);
 
         // Construct every component now so that references between objects of the tree can be remapped.
-        var comps = source.Components;
         for (var i = 1; i < comps.Count; i++)
         {
             var original = comps[i];
@@ -66,7 +69,6 @@ internal static class ObjectCopier
             context.Add(original, c);
         }
 
-        var children = source.Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
             BuildObjects(world, children[i].SceneObject, copy.Transform, context);

@@ -7,7 +7,7 @@ namespace Engine;
 /// </summary>
 public sealed class SceneObject : EngineObject, IRegistrySlot
 {
-    private readonly List<Component> components = new(4);
+    private readonly List<Component> components;
     private string name;
     private int layer;
     private bool activeSelf = true;
@@ -15,12 +15,15 @@ public sealed class SceneObject : EngineObject, IRegistrySlot
     private Scene? scene;
     private string tag = DefaultTag;
 
-    internal SceneObject(World world, string name, bool isTemplate)
+    /// <param name="componentCapacity">Room for components (the transform included) before the list grows.</param>
+    /// <param name="childCapacity">Room for children before the transform's list grows.</param>
+    internal SceneObject(World world, string name, bool isTemplate, int componentCapacity = 4, int childCapacity = 0)
     {
         World = world;
         this.name = name;
         IsTemplate = isTemplate;
-        Transform = new Transform();
+        components = new List<Component>(componentCapacity);
+        Transform = new Transform(childCapacity);
         Transform.Bind(this);
         components.Add(Transform);
     }
@@ -151,7 +154,8 @@ public sealed class SceneObject : EngineObject, IRegistrySlot
             return existing;
         }
 
-        var c = new T();
+        // A rigid body destroyed on its own a few frames ago comes back as new (see ComponentSpares).
+        var c = World.TakeSpareComponent<T>() ?? new T();
         AttachComponent(c);
         return c;
     }

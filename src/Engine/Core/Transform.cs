@@ -11,7 +11,7 @@ namespace Engine;
 /// </summary>
 public sealed class Transform : Component
 {
-    private readonly List<Transform> children = new();
+    private readonly List<Transform> children;
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
@@ -21,6 +21,13 @@ public sealed class Transform : Component
     private Vector3 worldPosition;
     private Quaternion worldRotation = Quaternion.Identity;
     private Vector3 lossyScale = Vector3.One;
+
+    public Transform()
+        : this(0)
+    {
+    }
+
+    internal Transform(int childCapacity) => children = new List<Transform>(childCapacity);
 
     public Transform? Parent => parent;
 
@@ -356,6 +363,11 @@ public sealed class Transform : Component
         {
             if (watch.Body is not null)
             {
+                if (bodyAbove && journal.Paused)
+                {
+                    journal.NoteCarried(this);
+                }
+
                 journal.Note(this);
                 bodyAbove = true;
             }

@@ -31,6 +31,8 @@ internal sealed class BodyRegistry
     private readonly List<int> leftForMainThread = new();
     private readonly Action<JParallel.Batch> writeRootBodies;
     private static readonly Comparison<PhysicsBody> ByListIndex = static (a, b) => a.ListIndex.CompareTo(b.ListIndex);
+    private static readonly Comparison<Transform> ByBodyListIndex =
+        static (a, b) => (a.PhysicsWatch?.Body?.ListIndex ?? -1).CompareTo(b.PhysicsWatch?.Body?.ListIndex ?? -1);
     private readonly JWorld jitter;
     private readonly TriggerTracker triggers;
     private readonly ContactTracker contacts;
@@ -39,8 +41,9 @@ internal sealed class BodyRegistry
     private readonly SlotList<Collider> colliders = new();
     private readonly ShapeSpares spareShapes = new();
     private readonly Stack<PhysicsBody> spareBodies = new();
+    private readonly Stack<TransformWatch> spareWatches = new();
 
-    /// <summary>Spare bodies kept at most (see <see cref="Spare"/>); more are left to the collector.</summary>
+    /// <summary>Spare bodies (see <see cref="Spare"/>) and spare transform watches kept at most; more are left to the collector.</summary>
     private const int MaxSpareBodies = 4096;
     private readonly SlotList<PhysicsBody> movingBodies = new();
     private readonly List<Collider> refreshQueue = new();
@@ -381,6 +384,7 @@ internal sealed class BodyRegistry
 
     private void WriteBodies(bool multiThreaded)
     {
+        journal.Carried.Clear();
         // Only awake bodies moved: Jitter's active set holds them (and now and then a static body being parked),
         // so the sleeping majority of a crowded field is not visited at all.
         var active = jitter.RigidBodies.Active;
@@ -424,14 +428,24 @@ internal sealed class BodyRegistry
 
         steered.Clear();
 
-        // A body nested under another moved with its parent's write; put it back where it is.
-        for (var i = 0; i < movingBodies.Count; i++)
+        // A body nested under another moved with its parent's write; put it back where it is, in the order of the
+        // moving bodies (the journal names the ones carried; looking at every body cost a pass over thousands of
+        // sleeping ones each step). Putting one back may carry one nested deeper, which joins the list.
+        var carried = journal.Carried;
+        if (carried.Count > 1)
         {
-            if (movingBodies[i].Owner.Version != movingBodies[i].SyncedVersion)
+            carried.Sort(ByBodyListIndex);
+        }
+
+        for (var i = 0; i < carried.Count; i++)
+        {
+            if (carried[i].PhysicsWatch?.Body is { ListIndex: >= 0 } body && body.Owner.Version != body.SyncedVersion)
             {
-                movingBodies[i].WriteToOwner();
+                body.WriteToOwner();
             }
         }
+
+        carried.Clear();
     }
 
     private void WriteBody(JBody jb)
@@ -620,13 +634,19 @@ internal sealed class BodyRegistry
         journal.Clear();
     }
 
-    private static TransformWatch WatchOf(Transform t) => t.PhysicsWatch ??= new TransformWatch();
+    // A block that leaves its car or comes back to one, a copy made or destroyed, gains or drops a watch:
+    // emptied ones wait here for the next transform instead of one being made each time.
+    private TransformWatch WatchOf(Transform t) => t.PhysicsWatch ??= spareWatches.Count > 0 ? spareWatches.Pop() : new TransformWatch();
 
-    private static void Unwatch(Transform t, TransformWatch watch)
+    private void Unwatch(Transform t, TransformWatch watch)
     {
         if (watch.IsEmpty)
         {
             t.PhysicsWatch = null;
+            if (spareWatches.Count < MaxSpareBodies)
+            {
+                spareWatches.Push(watch);
+            }
         }
     }
 

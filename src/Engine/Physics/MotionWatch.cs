@@ -1,4 +1,5 @@
 using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 using JWorld = Jitter2.World;
 
 namespace Engine.Physics;
@@ -12,7 +13,8 @@ internal sealed class MotionWatch
 {
     private readonly JWorld world;
     private readonly List<PhysicsBody> moved = new();
-    private readonly List<PhysicsBody> awakeBefore = new();
+    // Jitter's bodies, not ours: remembering is then a copy of the active set, without a visit to each body.
+    private readonly List<JBody> awakeBefore = new();
 
     public MotionWatch(JWorld world)
     {
@@ -25,7 +27,10 @@ internal sealed class MotionWatch
         moved.Clear();
         for (var i = 0; i < awakeBefore.Count; i++)
         {
-            Note(awakeBefore[i], step);
+            if (awakeBefore[i].Tag is PhysicsBody body)
+            {
+                Note(body, step);
+            }
         }
 
         var active = world.RigidBodies.Active;
@@ -42,14 +47,7 @@ internal sealed class MotionWatch
     public void Remember()
     {
         awakeBefore.Clear();
-        var active = world.RigidBodies.Active;
-        for (var i = 0; i < active.Length; i++)
-        {
-            if (active[i].Tag is PhysicsBody body)
-            {
-                awakeBefore.Add(body);
-            }
-        }
+        awakeBefore.AddRange(world.RigidBodies.Active);
     }
 
     /// <summary>

@@ -2,7 +2,11 @@ using Jitter2.LinearMath;
 
 namespace Engine.Physics;
 
-/// <summary>What one trigger collider overlapped after the last step, sorted by shape id.</summary>
+/// <summary>
+/// What one trigger collider overlapped after the last step, sorted by shape id. The state of a destroyed trigger
+/// serves the next trigger once its tracker has let go of it (<see cref="Serve"/>), so its lists keep their room:
+/// a bot's sight holds hundreds of colliders, and every respawned bot grew its lists anew.
+/// </summary>
 internal sealed class TriggerState
 {
     public TriggerState(Collider trigger)
@@ -10,7 +14,26 @@ internal sealed class TriggerState
         Trigger = trigger;
     }
 
-    public Collider Trigger { get; }
+    public Collider Trigger { get; private set; }
+
+    /// <summary>Every value as in a state just made for <paramref name="trigger"/>; the lists are emptied, not replaced.</summary>
+    public TriggerState Serve(Collider trigger)
+    {
+        Trigger = trigger;
+        Active = false;
+        Listed = false;
+        Placed = false;
+        Still = false;
+        NeedsTree = false;
+        Box = default;
+        IsSphere = false;
+        Centre = default;
+        Radius = 0f;
+        Inside.Clear();
+        Next.Clear();
+        Neighbours.Clear();
+        return this;
+    }
 
     /// <summary>False once the trigger was switched off; it stays listed until its leaves are reported.</summary>
     public bool Active;

@@ -41,6 +41,7 @@ internal sealed class TriggerTracker
     private readonly List<TriggerState> sweep = new();
     private readonly List<TriggerState>?[] layerSweeps = new List<TriggerState>?[Layers.Count];
     private readonly List<TriggerGroup> groups = new();
+    private readonly Stack<TriggerState> spareStates = new();
     private readonly MotionWatch motion;
     private readonly Action<JParallel.Batch> gatherBatch;
     private int step;
@@ -66,6 +67,9 @@ internal sealed class TriggerTracker
 
     public int Count => states.Count;
 
+    /// <summary>States of destroyed triggers waiting to serve new ones.</summary>
+    public int SpareCount => spareStates.Count;
+
     /// <summary>Triggers that kept last step's result without a query, since the world began (for tests and tools).</summary>
     public long Reused => Interlocked.Read(ref reusedCount);
 
@@ -77,7 +81,7 @@ internal sealed class TriggerTracker
 
     public void Activate(Collider trigger)
     {
-        var state = trigger.TriggerState ??= new TriggerState(trigger);
+        var state = trigger.TriggerState ??= spareStates.TryPop(out var spare) ? spare.Serve(trigger) : new TriggerState(trigger);
         state.Active = true;
         invalidated = true;
         if (state.Listed)
@@ -146,6 +150,12 @@ internal sealed class TriggerTracker
                 state.Listed = false;
                 states.RemoveAt(i);
                 i--;
+                if (!state.Trigger.Exists() && state.Trigger.TriggerState == state)
+                {
+                    // Its trigger is gone for good; every list of the step that held it is refilled next step.
+                    state.Trigger.TriggerState = null;
+                    spareStates.Push(state);
+                }
             }
         }
     }

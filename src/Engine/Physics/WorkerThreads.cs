@@ -24,12 +24,16 @@ internal static class WorkerThreads
 
     private static int startedEarly;
 
-    /// <summary>Starts making the pool on a thread of its own, so that a world set up later need not wait for it.</summary>
+    /// <summary>
+    /// Starts making the pool on a thread of its own, so that a world set up later need not wait for it, and
+    /// compiling Jitter2's hottest methods on another (<see cref="JitterPrecompile"/>).
+    /// </summary>
     public static void StartEarly()
     {
         if (Interlocked.Exchange(ref startedEarly, 1) == 0)
         {
-            new Thread(static () => _ = Pool.Value) { IsBackground = true, Name = "physics workers start" }.Start();
+            new Thread(static () => _ = Pool.Value) { IsBackground = true, Name = "physics workers" }.Start();
+            new Thread(static () => JitterPrecompile.Run()) { IsBackground = true, Name = "physics compile" }.Start();
         }
     }
 

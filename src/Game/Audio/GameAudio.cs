@@ -164,6 +164,8 @@ public sealed class GameAudio : Behaviour
             return;
         }
 
+        // From the end of the first frame on, the other sounds may be made (see SoundBank.Prewarm).
+        SoundBank.PrewarmTheRest();
         PlaceListener();
         Flush(hits, sounds.Hit);
         Flush(drops, sounds.Cascade);

@@ -44,10 +44,12 @@ public static class SoundBank
     }
 
     /// <summary>
-    /// Starts the synthesis on worker threads (about 0.4 s on one core), so that it runs while the scene loads:
-    /// the menu loop first, which the first frame plays, then the match loop, which takes longest, then the
-    /// effects. A sound is made once wherever it is first asked for, so a run that plays one sooner only waits for
-    /// what is left of that one. Safe to call more than once.
+    /// Starts the synthesis on worker threads (about 0.4 s of work on one core), so that it runs while the scene
+    /// loads: the menu loop alone, as the first frame plays it. The rest follow side by side once
+    /// <see cref="PrewarmTheRest"/> says the first frame is out (the match loop first, as it takes longest): made
+    /// sooner, they only competed with the start for the cores and brought on collections (a sound's buffers are
+    /// large objects). A sound is made once wherever it is first asked for, so a run that plays one sooner only
+    /// waits for what is left of that one. Safe to call more than once.
     /// </summary>
     public static void Prewarm()
     {
@@ -56,28 +58,25 @@ public static class SoundBank
             return;
         }
 
-        var order = new Sound[All.Length];
-        var count = 0;
-        for (var rank = 0; rank < 3; rank++)
-        {
-            foreach (var sound in All)
-            {
-                if (PrewarmRank(sound) == rank)
-                {
-                    order[count++] = sound;
-                }
-            }
-        }
-
         // A thread of its own starts at once; the pool's first workers may take longer to come up at the start.
-        new Thread(() => Parallel.For(0, order.Length, i => _ = order[i].Samples.Value))
+        new Thread(static () =>
+        {
+            var menu = Array.Find(All, static s => s.Name == SoundNames.MenuMusic)!;
+            _ = menu.Samples.Value;
+            RestWanted.Wait();
+            var rest = All.Where(s => s != menu).OrderBy(static s => s.Options.Bus == AudioBus.Music ? 0 : 1).ToArray();
+            Parallel.For(0, rest.Length, i => _ = rest[i].Samples.Value);
+        })
         {
             IsBackground = true,
             Name = "sound synthesis",
         }.Start();
     }
 
-    private static int PrewarmRank(Sound sound) => sound.Name == SoundNames.MenuMusic ? 0 : sound.Options.Bus == AudioBus.Music ? 1 : 2;
+    private static readonly ManualResetEventSlim RestWanted = new(false);
+
+    /// <summary>Lets the prewarm go on from the menu loop to the other sounds (the first frame is out).</summary>
+    public static void PrewarmTheRest() => RestWanted.Set();
 
     private static Sound[] Recipes()
     {

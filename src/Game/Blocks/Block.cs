@@ -110,7 +110,7 @@ public class Block : Behaviour
     /// are never removed, and a block's object may come back as a new block once it is gone (slot copies are
     /// recycled, <see cref="SceneObject.Incarnation"/>): a death reaches the block only in the life it was wired in.
     /// </summary>
-    public void WireToCar(MainBlock main) => main.CarDeath += new BlockLifeLink(this, SceneObject.Incarnation).OnCarDeath;
+    public void WireToCar(MainBlock main) => main.SubscribeBlockLife(this, SceneObject.Incarnation);
 
     public bool IsMarked
     {
@@ -281,7 +281,7 @@ public class Block : Behaviour
             return;
         }
 
-        pickRoutine = StartCoroutine(OnPickRoutine(target, materials));
+        pickRoutine = StartCoroutine(BlockFlight.Of(this, target, materials));
     }
 
     /// <summary>Puts a block that was never on a car on the field as a collectable item (the loose items at a match's start).</summary>
@@ -525,16 +525,9 @@ public class Block : Behaviour
         Destroy(SceneObject);
     }
 
-    /// <summary>
-    /// The flight: a quadratic arc from where the block lies over a point ten units above it to the moving
-    /// target, in one second, the body colour stepping in tenths towards the collecting car's. If the target
-    /// is gone before arrival (its car died), the block falls back to the field and can be collected again.
-    /// </summary>
-    private IEnumerator OnPickRoutine(Transform target, Material?[] materials)
+    /// <summary>Taking off on a pick-up flight: no pending hit routine, no body, no collider for the flight.</summary>
+    internal void LeaveTheField()
     {
-        var t = 0f;
-        var start = Transform.Position;
-        var lift = Vector3.UnitY * FlightLift;
         if (hitRoutine is not null)
         {
             StopCoroutine(hitRoutine);
@@ -551,55 +544,17 @@ public class Block : Behaviour
         {
             thisCollider.Enabled = false;
         }
+    }
 
-        var renderer = MeshRenderer;
-        var oldColour = renderer?.GetSharedMaterial(0)?.MainColor ?? Color.White;
-        var newColour = materials.Length > 0 && materials[0] is { } body ? body.MainColor : oldColour;
-        Tag = GameTags.Untagged;
-        BlockEvents.Of(World).RaisePick(this, target);
-
-        var peak = start + lift;
-        var shownK = -1f;
-        while (t < 1f && target.Exists())
-        {
-            t = Math.Clamp(t + (World.Time.FixedDeltaTime / FlightDuration), 0f, 1f);
-            var a = Vector3.Lerp(start, peak, t);
-            var b = Vector3.Lerp(peak, target.Position, t);
-            Transform.Position = Vector3.Lerp(a, b, t);
-
-            // The colour moves in ten steps; between them the materials stay what they are.
-            var k = MathF.Floor(t * 10f) * 0.1f;
-            if (k == shownK)
-            {
-                yield return WaitForFixedUpdate.Instance;
-                continue;
-            }
-
-            shownK = k;
-            var c = new Color(
-                (oldColour.R * (1f - k)) + (newColour.R * k),
-                (oldColour.G * (1f - k)) + (newColour.G * k),
-                (oldColour.B * (1f - k)) + (newColour.B * k),
-                (oldColour.A * (1f - k)) + (newColour.A * k));
-            if (materials.Length > 0)
-            {
-                materials[0] = MaterialController.GetMaterial(World, c);
-            }
-
-            if (!isWheel && renderer is not null)
-            {
-                renderer.SharedMaterials = materials;
-            }
-
-            yield return WaitForFixedUpdate.Instance;
-        }
-
+    /// <summary>The flight is over: arrived, the block is gone (its slot copy takes its place); else it falls back.</summary>
+    internal void EndFlight(Transform target, bool arrived)
+    {
         pickRoutine = null;
-        if (target.Exists())
+        if (arrived)
         {
             BlockEvents.Of(World).RaiseArrival(this, target);
             Destroy(SceneObject);
-            yield break;
+            return;
         }
 
         FallBack();

@@ -170,14 +170,11 @@ public sealed class Boer : Behaviour
     private void Spend()
     {
         currentBlocksCount--;
-        StartCoroutine(Restore());
+        StartCoroutine(DrillRecharge.Of(this, restoreWait));
     }
 
-    private IEnumerator Restore()
-    {
-        yield return restoreWait;
-        currentBlocksCount++;
-    }
+    /// <summary>A spent strike is back (<see cref="DrillRecharge"/>).</summary>
+    internal void Recharge() => currentBlocksCount++;
 
     private IEnumerator DeathRoutine(Transform assembly)
     {

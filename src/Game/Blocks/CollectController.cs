@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using BlockArena.Cars;
 using Engine;
@@ -154,7 +153,11 @@ public sealed class CollectController : Behaviour
             return;
         }
 
+        // Sized once for the car's slots, instead of growing step by step for every car made.
         var children = container.Children;
+        slots.EnsureCapacity(children.Count);
+        lives.EnsureCapacity(children.Count);
+        positions.EnsureCapacity(children.Count);
         for (var i = 0; i < children.Count; i++)
         {
             positions.Add(children[i].LocalPosition);
@@ -240,7 +243,7 @@ public sealed class CollectController : Behaviour
         var newBlock = copy.GetComponent<Block>();
         BlockReadyToPick?.Invoke(block, copy);
         flyingBlocks[block] = copy;
-        StartCoroutine(WaitBlock(block, copy.SceneObject));
+        StartCoroutine(ItemArrivalWait.Of(this, block, copy.SceneObject));
         if (newBlock is not null)
         {
             NewBlock?.Invoke(newBlock, isWheel);
@@ -253,7 +256,7 @@ public sealed class CollectController : Behaviour
     private void Absorb(Block block)
     {
         BlockReadyToPick?.Invoke(block, Transform);
-        StartCoroutine(WaitBlock(block, null));
+        StartCoroutine(ItemArrivalWait.Of(this, block, null));
     }
 
     /// <summary>
@@ -271,20 +274,14 @@ public sealed class CollectController : Behaviour
         }
     }
 
-    private IEnumerator WaitBlock(Block block, SceneObject? trueBlock)
+    /// <summary>The item has gone (see <see cref="ItemArrivalWait"/>): the arrival counts and its slot copy, if any is left, comes on.</summary>
+    internal void Arrived(Block block, SceneObject? trueBlock, bool wasWheel)
     {
-        var wasWheel = block.IsWheel;
-        var life = block.SceneObject.Incarnation;
-        while (block.Exists() && block.SceneObject.Incarnation == life)
-        {
-            yield return null;
-        }
-
         flyingBlocks.Remove(block);
         OnArrived();
         if (!trueBlock.Exists())
         {
-            yield break;
+            return;
         }
 
         trueBlock.SetActive(true);

@@ -28,7 +28,7 @@ public sealed class MainBlock : Behaviour
     private bool isPlayer;
     private bool isDead;
 
-    private readonly List<Action> carDeath = new();
+    private readonly List<CarDeathSubscriber> carDeath = new();
 
     /// <summary>
     /// Raised once, when the main block dies: the car, its drill and every block of it hear it, in the order they
@@ -41,7 +41,7 @@ public sealed class MainBlock : Behaviour
         {
             if (value is not null)
             {
-                carDeath.Add(value);
+                carDeath.Add(new CarDeathSubscriber(value, null, 0));
             }
         }
 
@@ -54,7 +54,7 @@ public sealed class MainBlock : Behaviour
 
             for (var i = carDeath.Count - 1; i >= 0; i--)
             {
-                if (carDeath[i].Equals(value))
+                if (carDeath[i].Handler is { } handler && handler.Equals(value))
                 {
                     carDeath.RemoveAt(i);
                     return;
@@ -62,6 +62,9 @@ public sealed class MainBlock : Behaviour
             }
         }
     }
+
+    /// <summary>Subscribes one life of a block to the death, in turn with the handlers (see <see cref="Block.WireToCar"/>).</summary>
+    internal void SubscribeBlockLife(Block block, int life) => carDeath.Add(new CarDeathSubscriber(null, block, life));
 
     public SideAxes SidesDirections => sides.IsSet ? sides : sides = SideAxes.Of(Transform);
 
@@ -168,19 +171,19 @@ public sealed class MainBlock : Behaviour
             return;
         }
 
-        var snapshot = System.Buffers.ArrayPool<Action>.Shared.Rent(count);
+        var snapshot = System.Buffers.ArrayPool<CarDeathSubscriber>.Shared.Rent(count);
         carDeath.CopyTo(snapshot);
         try
         {
             for (var i = 0; i < count; i++)
             {
-                snapshot[i]();
+                snapshot[i].Notify();
             }
         }
         finally
         {
             Array.Clear(snapshot, 0, count);
-            System.Buffers.ArrayPool<Action>.Shared.Return(snapshot);
+            System.Buffers.ArrayPool<CarDeathSubscriber>.Shared.Return(snapshot);
         }
     }
 

@@ -55,7 +55,6 @@ public abstract class Car : Behaviour
     private Action? changeScale;
     private float scaleStep;
     private readonly List<Collider> near = new();
-    private readonly List<SceneObject> carRoots = new();
     private int pendingGrowth;
     private int growthLookWait;
     private int score;
@@ -288,6 +287,7 @@ public abstract class Car : Behaviour
     {
         var centre = Transform.Position;
         var radius = GrowthClearance * (Transform.LocalScale.X + scaleStep);
+        var carRoots = CarRootList.Of(World).Roots;
         carRoots.Clear();
         World.FindObjectsWithTag(GameTags.Car, carRoots);
         var found = false;

@@ -134,13 +134,16 @@ public sealed class CompoundTests
         var child = scene.Cube("child", new Vector3(5f, 10f, 0f), parent.Transform, body: true);
         var childBody = child.GetComponent<RigidBody>()!;
         childBody.UseGravity = false;
+        var grandchild = scene.Cube("grandchild", new Vector3(5f, 13f, 0f), child.Transform, body: true);
+        grandchild.GetComponent<RigidBody>()!.UseGravity = false;
         Assert.Same(childBody, child.GetComponent<BoxCollider>()!.AttachedRigidBody);
         Assert.Same(parent.GetComponent<RigidBody>(), parent.GetComponent<BoxCollider>()!.AttachedRigidBody);
 
-        scene.Run(100); // the child falls asleep after a second; its parent's writes must not drag it along
+        scene.Run(100); // the child falls asleep after a second; its parent's writes must not drag it (or what hangs under it) along
         Assert.True(childBody.IsSleeping);
         Assert.True(parent.Transform.Position.Y < 0f);
         Assert.Equal(new Vector3(5f, 10f, 0f), child.Transform.Position, new Vector3Comparer(1e-4f));
+        Assert.Equal(new Vector3(5f, 13f, 0f), grandchild.Transform.Position, new Vector3Comparer(1e-4f));
     }
 
     [Fact]

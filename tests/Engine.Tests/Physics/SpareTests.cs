@@ -8,7 +8,9 @@ namespace Engine.Tests.Physics;
 
 /// <summary>
 /// What the physics keeps to serve again: a destroyed collider's shape serves the next collider of its type, and
-/// the registry's record of a body whose Jitter body has gone serves the next body. Nothing of its last use may show: not its
+/// the registry's record of a body whose Jitter body has gone serves the next body, a destroyed trigger's state
+/// the next trigger, an emptied transform watch the next transform that carries a collider or a body, a rigid body
+/// component destroyed on its own the next one added. Nothing of its last use may show: not its
 /// owner, layer, trigger flag, size, pose in its body or place in the world, and its ids come fresh from Jitter's
 /// counter, in the order a new shape's would, since ids order contacts and trigger events.
 /// </summary>
@@ -133,6 +135,92 @@ public sealed class SpareTests
         Assert.True(scene.RunUntil(() => scene.Journal.Contains("cube hit Field (Plane)")), string.Join("; ", scene.Journal));
     }
 
+    [Fact]
+    public void AReusedTransformWatchFollowsOnlyItsNewTransform()
+    {
+        using var scene = new PhysicsScene();
+        var old = scene.Cube("old", new Vector3(0f, 0f, 0f), body: true);
+        scene.Run(1);
+        var watch = old.Transform.PhysicsWatch!;
+        Assert.NotNull(watch.Body);
+        scene.World.Destroy(old.GetComponent<RigidBody>());
+        scene.Run(1);
+        old.GetComponent<BoxCollider>()!.Enabled = false;
+        Assert.Null(old.Transform.PhysicsWatch);
+
+        var cube = scene.Cube("cube", new Vector3(10f, 0f, 0f));
+        var collider = cube.GetComponent<BoxCollider>()!;
+        Assert.Same(watch, cube.Transform.PhysicsWatch);
+        Assert.Null(watch.Body);
+        Assert.Equal([collider], watch.Colliders);
+
+        // Moves of the old transform reach nothing; moves of the new one reach the physics.
+        old.Transform.Position = new Vector3(10f, 0f, 0f);
+        cube.Transform.Position = new Vector3(-10f, 0f, 0f);
+        Assert.Equal([collider], scene.Probe(new Vector3(-10f, 0f, 0f)));
+        Assert.Empty(scene.Probe(new Vector3(10f, 0f, 0f)));
+    }
+
+    [Fact]
+    public void AReusedRigidBodyComponentIsEveryFieldAsANewOne()
+    {
+        using var scene = new PhysicsScene();
+        scene.Field();
+
+        // Last use: a kinematic, heavy, damped, pinned body, thrown and spinning, then destroyed on its own.
+        var old = scene.Cube("old", new Vector3(0f, 3f, 0f), body: true);
+        var used = old.GetComponent<RigidBody>()!;
+        used.Mass = 7f;
+        used.Drag = 2f;
+        used.AngularDrag = 3f;
+        used.UseGravity = false;
+        used.Constraints = (RigidBodyConstraints)84;
+        used.MaxDepenetrationVelocity = 0f;
+        used.Velocity = new Vector3(4f, 0f, 0f);
+        used.AngularVelocity = new Vector3(0f, 2f, 0f);
+        scene.Run(3);
+        used.IsKinematic = true;
+        var usedId = used.InstanceId;
+        scene.World.Destroy(used);
+        var cube = scene.Cube("cube", new Vector3(5f, 3f, 0f));
+        var twin = scene.Cube("twin", new Vector3(-5f, 3f, 0f));
+
+        // Not before the quarantine is over: a watcher that looks once a frame sees it destroyed first.
+        scene.Run(1);
+        Assert.NotSame(used, cube.AddComponent<RigidBody>());
+        scene.World.Destroy(cube.GetComponent<RigidBody>());
+        scene.Run(3);
+        var served = cube.AddComponent<RigidBody>();
+        Assert.Same(used, served);
+        Assert.True(served.Exists());
+        Assert.Same(cube.Transform, served.Transform);
+        var fresh = twin.AddComponent<RigidBody>();
+        Assert.NotSame(used, fresh);
+        Assert.True(served.InstanceId > usedId && served.InstanceId < fresh.InstanceId, "the instance id is not renewed in order");
+
+        scene.Physics.Prepare();
+        for (var t = typeof(RigidBody); t != typeof(Component); t = t.BaseType!)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                var (a, b) = (f.GetValue(served), f.GetValue(fresh));
+                if (a is PhysicsBody body)
+                {
+                    Assert.NotSame(b, body);
+                    Assert.Same(cube.Transform, body.Owner);
+                    continue;
+                }
+
+                Assert.True(Equals(a, b), $"{f.Name}: {a} against a new component's {b}");
+            }
+        }
+
+        // And it behaves as new: it falls and lands on the field.
+        scene.Record(cube);
+        Assert.True(scene.RunUntil(() => scene.Journal.Contains("cube hit Field (Plane)")), string.Join("; ", scene.Journal));
+        Assert.InRange(cube.Transform.Position.X, 4.9f, 5.1f);
+    }
+
     /// <summary>A cube that gets its rigid body before its collider, so that no static body is made for it first.</summary>
     private static SceneObject BodyFirst(PhysicsScene scene, string name, Vector3 position)
     {
@@ -142,5 +230,38 @@ public sealed class SpareTests
         cube.AddComponent<BoxCollider>();
         scene.Physics.Prepare();
         return cube;
+    }
+
+    [Fact]
+    public void AReusedTriggerStateSeesOnlyWhatIsInsideItsNewTrigger()
+    {
+        using var scene = new PhysicsScene();
+
+        // Last use: a sphere holding two cubes, one of which stands on where the next trigger will be.
+        var old = scene.World.CreateObject("old");
+        var oldTrigger = old.AddComponent<SphereCollider>();
+        oldTrigger.IsTrigger = true;
+        oldTrigger.Radius = 3f;
+        scene.Cube("a", new Vector3(1f, 0f, 0f));
+        scene.Cube("b", new Vector3(-1f, 0f, 0f));
+        scene.Run(2);
+        var state = oldTrigger.TriggerState!;
+        Assert.Equal(2, state.Inside.Count);
+        scene.World.Destroy(old);
+        scene.Run(2);
+
+        // A smaller box trigger away from both, recording, and a cube inside it.
+        var zone = scene.World.CreateObject("zone");
+        zone.Transform.Position = new Vector3(20f, 0f, 0f);
+        scene.Record(zone);
+        var c = scene.Cube("c", new Vector3(20.2f, 0f, 0f)).GetComponent<BoxCollider>()!;
+        var trigger = zone.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(2f, 2f, 2f);
+        scene.Run(3);
+        Assert.Same(state, trigger.TriggerState);
+        Assert.Same(trigger, state.Trigger);
+        Assert.Equal(["zone enter c"], scene.Journal);
+        Assert.Equal([c], state.Inside);
     }
 }

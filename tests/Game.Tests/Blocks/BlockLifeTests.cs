@@ -153,4 +153,84 @@ public sealed class BlockLifeTests : IDisposable
         Assert.Equal((GameTags.PickableBlock, GameLayers.LooseBlocks), (loose.Tag, loose.SceneObject.Layer));
         Assert.InRange(loose.Transform.Position.Y, 0f, 1f);
     }
+
+    [Fact]
+    public void AFinishedFlightServesTheNextPickUpWithNothingOfItsLast()
+    {
+        var spares = RoutineSpares<BlockFlight>.Of(blocks.World).Items;
+        var far = blocks.World.CreateObject("far").Transform;
+        var near = blocks.World.CreateObject("near").Transform;
+        far.Position = new Vector3(30f, 3f, 0f);
+        near.Position = new Vector3(-5f, 2f, -5f);
+
+        // Last use: a long flight in red, to a target far off. Then a flight whose target vanishes falls back.
+        var first = blocks.Loose(new Vector3(0f, 0f, 8f));
+        first.Pick(far, [new Material { MainColor = Color.Red }, new Material()]);
+        blocks.RunSeconds(1.2f);
+        Assert.False(first.Exists());
+        var flight = Assert.Single(spares);
+        var lost = blocks.World.CreateObject("lost").Transform;
+        var dropped = blocks.Loose(new Vector3(8f, 0f, 0f));
+        dropped.Pick(lost, [new Material { MainColor = Color.Red }, new Material()]);
+        blocks.RunSeconds(0.2f);
+        Assert.Empty(spares);
+        Behaviour.Destroy(lost.SceneObject);
+        blocks.RunSeconds(0.2f);
+        Assert.Same(flight, Assert.Single(spares));
+        Assert.False(dropped.InFlight);
+
+        // The next flight starts where its own block lies, in that block's colour, and ends at its own target in blue.
+        var next = blocks.Loose(new Vector3(-6f, 0f, -6f));
+        var startColour = next.MeshRenderer!.BodyColor;
+        next.Pick(near, [new Material { MainColor = Color.Blue }, new Material()]);
+        blocks.World.RunFrames(1);
+        Assert.Empty(spares);
+        var begun = next.Transform.Position;
+        Assert.True(MathF.Abs(begun.X + 6f) < 0.05f && MathF.Abs(begun.Z + 6f) < 0.05f, $"started at {begun}");
+        Assert.Equal(startColour, next.MeshRenderer!.BodyColor);
+        var path = new List<Vector3>();
+        var colours = new List<Color>();
+        while (next.Exists() && path.Count < 200)
+        {
+            path.Add(next.Transform.Position);
+            colours.Add(next.MeshRenderer!.BodyColor);
+            blocks.World.RunFrames(1);
+        }
+
+        Assert.InRange(path.Count, 58, 63);
+        Assert.True(path.Max(p => p.X) < 0f, "the flight strayed towards the last target");
+        Assert.True(Vector3.Distance(near.Position, path[^1]) < 0.5f, $"ended at {path[^1]}");
+        Assert.Equal(Color.Blue, colours[^1]);
+        Assert.Same(flight, Assert.Single(spares));
+    }
+
+    [Fact]
+    public void AFinishedArrivalWaitServesTheNextPickUpAndSwitchesOnOnlyItsOwnSlotCopy()
+    {
+        var spares = RoutineSpares<ItemArrivalWait>.Of(blocks.World).Items;
+        var car = blocks.Spawn(Vector3.Zero);
+        var copies = new List<Transform>();
+        car.GetComponent<CollectController>()!.BlockReadyToPick += (_, copy) => copies.Add(copy);
+
+        // Last use: one block collected and arrived.
+        var first = blocks.Loose(new Vector3(2.3f, 0f, 0f));
+        blocks.RunSeconds(1.3f);
+        Assert.False(first.Exists());
+        var wait = Assert.Single(spares);
+        Assert.True(copies[0].SceneObject.ActiveSelf);
+
+        // The next one: its own slot copy stays off until its own block has arrived, then comes on.
+        var second = blocks.Loose(new Vector3(-2.3f, 0f, 0f));
+        blocks.World.RunFrames(1);
+        Assert.True(second.InFlight);
+        Assert.Empty(spares);
+        Assert.Equal(2, copies.Count);
+        Assert.False(copies[1].SceneObject.ActiveSelf);
+        blocks.RunSeconds(0.8f);
+        Assert.True(second.Exists() && !copies[1].SceneObject.ActiveSelf, "the slot copy came on before its block arrived");
+        blocks.RunSeconds(0.4f);
+        Assert.False(second.Exists());
+        Assert.True(copies[1].SceneObject.ActiveSelf);
+        Assert.Same(wait, Assert.Single(spares));
+    }
 }

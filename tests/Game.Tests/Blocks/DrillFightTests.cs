@@ -100,4 +100,31 @@ public sealed class DrillFightTests : IDisposable
         Assert.True(assembly.LocalScale.X <= 0.05f);
         Assert.InRange(assembly.Position.Y, -0.1f, 1f);
     }
+
+    [Fact]
+    public void ARechargeThatRanItsCourseServesTheNextDrillWithItsOwnWait()
+    {
+        var world = blocks.World;
+        var spares = RoutineSpares<DrillRecharge>.Of(world).Items;
+        var a = world.CreateObject("a").AddComponent<Boer>();
+        var b = world.CreateObject("b").AddComponent<Boer>();
+        a.blocksPerSecond = 4;
+        b.blocksPerSecond = 1;
+        world.RunFrames(1);
+
+        // Last use: a quick recharge of the first drill.
+        a.StartCoroutine(DrillRecharge.Of(a, new WaitForSeconds(0.25f)));
+        blocks.RunSeconds(0.3f);
+        Assert.Equal(5, a.CurrentBlocksCount);
+        var recharge = Assert.Single(spares);
+
+        // Serving the second drill with its own, longer wait: nothing comes back early, nothing to the first drill.
+        b.StartCoroutine(DrillRecharge.Of(b, new WaitForSeconds(1f)));
+        Assert.Empty(spares);
+        blocks.RunSeconds(0.5f);
+        Assert.Equal((5, 1), (a.CurrentBlocksCount, b.CurrentBlocksCount));
+        blocks.RunSeconds(0.6f);
+        Assert.Equal((5, 2), (a.CurrentBlocksCount, b.CurrentBlocksCount));
+        Assert.Same(recharge, Assert.Single(spares));
+    }
 }

@@ -1,0 +1,22 @@
+namespace BlockArena.Blocks;
+
+/// <summary>
+/// One subscriber of a car's death (<see cref="MainBlock.CarDeath"/>): a handler, or one life of a block. A
+/// recycled block's object that a dead car's list still names, from an earlier life, is left alone (see
+/// <see cref="Block.WireToCar"/>). A block is kept as itself and its life, not as a delegate over an object of its
+/// own: every block a car collects subscribes, which made two objects a pick-up.
+/// </summary>
+internal readonly record struct CarDeathSubscriber(Action? Handler, Block? Block, int Life)
+{
+    public void Notify()
+    {
+        if (Handler is not null)
+        {
+            Handler();
+        }
+        else if (Block!.SceneObject.Incarnation == Life)
+        {
+            Block.OnCarDeath();
+        }
+    }
+}
