@@ -140,14 +140,22 @@ internal sealed class CopyRecycler
         var comps = copy.Components;
         for (var i = 0; i < comps.Count; i++)
         {
-            var c = comps[i];
-            c.RenewInstanceId();
-            ResetterOf(c.GetType())!(c);
-            c.IsDestroyed = false;
-            c.IsDestroyPending = false;
-            c.IsCreated = false;
-            c.IsEnabledAndActive = false;
+            ResetComponent(comps[i]);
         }
+    }
+
+    /// <summary>Whether components of the type can be made new again (see <see cref="ResetComponent"/>).</summary>
+    internal static bool CanReset(Type type) => ResetterOf(type) is not null;
+
+    /// <summary>A destroyed component as one just constructed: a new instance id, every field and flag as new.</summary>
+    internal static void ResetComponent(Component c)
+    {
+        c.RenewInstanceId();
+        ResetterOf(c.GetType())!(c);
+        c.IsDestroyed = false;
+        c.IsDestroyPending = false;
+        c.IsCreated = false;
+        c.IsEnabledAndActive = false;
     }
 
     /// <summary>

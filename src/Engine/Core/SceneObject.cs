@@ -154,7 +154,8 @@ public sealed class SceneObject : EngineObject, IRegistrySlot
             return existing;
         }
 
-        var c = new T();
+        // A rigid body destroyed on its own a few frames ago comes back as new (see ComponentSpares).
+        var c = World.TakeSpareComponent<T>() ?? new T();
         AttachComponent(c);
         return c;
     }

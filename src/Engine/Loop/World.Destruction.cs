@@ -147,5 +147,6 @@ public sealed partial class World
 
         owner.RemoveComponentRaw(c);
         c.IsDestroyed = true;
+        componentSpares.Keep(c, Time.FrameCount);
     }
 }

@@ -122,7 +122,20 @@ public sealed partial class World
         }
     }
 
-    internal void ForgetRecycledCopies() => recycler.Clear();
+    internal void ForgetRecycledCopies()
+    {
+        recycler.Clear();
+        componentSpares.Clear();
+    }
+
+    private readonly ComponentSpares componentSpares = new();
+
+    /// <summary>A rigid body destroyed on its own a few frames ago, made new, for <see cref="SceneObject.AddComponent{T}"/>; null when none waits.</summary>
+    internal T? TakeSpareComponent<T>()
+        where T : Component => componentSpares.Take<T>(Time.FrameCount);
+
+    /// <summary>Destroyed components kept to serve again (see <see cref="ComponentSpares"/>).</summary>
+    internal int SpareComponentCount => componentSpares.Count;
 
     /// <summary>Keeps an object (its root) across scene loads.</summary>
     public void KeepAcrossSceneLoads(SceneObject o)

@@ -9,7 +9,8 @@ namespace Engine.Tests.Physics;
 /// <summary>
 /// What the physics keeps to serve again: a destroyed collider's shape serves the next collider of its type, and
 /// the registry's record of a body whose Jitter body has gone serves the next body, a destroyed trigger's state
-/// the next trigger, an emptied transform watch the next transform that carries a collider or a body. Nothing of its last use may show: not its
+/// the next trigger, an emptied transform watch the next transform that carries a collider or a body, a rigid body
+/// component destroyed on its own the next one added. Nothing of its last use may show: not its
 /// owner, layer, trigger flag, size, pose in its body or place in the world, and its ids come fresh from Jitter's
 /// counter, in the order a new shape's would, since ids order contacts and trigger events.
 /// </summary>
@@ -158,6 +159,66 @@ public sealed class SpareTests
         cube.Transform.Position = new Vector3(-10f, 0f, 0f);
         Assert.Equal([collider], scene.Probe(new Vector3(-10f, 0f, 0f)));
         Assert.Empty(scene.Probe(new Vector3(10f, 0f, 0f)));
+    }
+
+    [Fact]
+    public void AReusedRigidBodyComponentIsEveryFieldAsANewOne()
+    {
+        using var scene = new PhysicsScene();
+        scene.Field();
+
+        // Last use: a kinematic, heavy, damped, pinned body, thrown and spinning, then destroyed on its own.
+        var old = scene.Cube("old", new Vector3(0f, 3f, 0f), body: true);
+        var used = old.GetComponent<RigidBody>()!;
+        used.Mass = 7f;
+        used.Drag = 2f;
+        used.AngularDrag = 3f;
+        used.UseGravity = false;
+        used.Constraints = (RigidBodyConstraints)84;
+        used.MaxDepenetrationVelocity = 0f;
+        used.Velocity = new Vector3(4f, 0f, 0f);
+        used.AngularVelocity = new Vector3(0f, 2f, 0f);
+        scene.Run(3);
+        used.IsKinematic = true;
+        var usedId = used.InstanceId;
+        scene.World.Destroy(used);
+        var cube = scene.Cube("cube", new Vector3(5f, 3f, 0f));
+        var twin = scene.Cube("twin", new Vector3(-5f, 3f, 0f));
+
+        // Not before the quarantine is over: a watcher that looks once a frame sees it destroyed first.
+        scene.Run(1);
+        Assert.NotSame(used, cube.AddComponent<RigidBody>());
+        scene.World.Destroy(cube.GetComponent<RigidBody>());
+        scene.Run(3);
+        var served = cube.AddComponent<RigidBody>();
+        Assert.Same(used, served);
+        Assert.True(served.Exists());
+        Assert.Same(cube.Transform, served.Transform);
+        var fresh = twin.AddComponent<RigidBody>();
+        Assert.NotSame(used, fresh);
+        Assert.True(served.InstanceId > usedId && served.InstanceId < fresh.InstanceId, "the instance id is not renewed in order");
+
+        scene.Physics.Prepare();
+        for (var t = typeof(RigidBody); t != typeof(Component); t = t.BaseType!)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                var (a, b) = (f.GetValue(served), f.GetValue(fresh));
+                if (a is PhysicsBody body)
+                {
+                    Assert.NotSame(b, body);
+                    Assert.Same(cube.Transform, body.Owner);
+                    continue;
+                }
+
+                Assert.True(Equals(a, b), $"{f.Name}: {a} against a new component's {b}");
+            }
+        }
+
+        // And it behaves as new: it falls and lands on the field.
+        scene.Record(cube);
+        Assert.True(scene.RunUntil(() => scene.Journal.Contains("cube hit Field (Plane)")), string.Join("; ", scene.Journal));
+        Assert.InRange(cube.Transform.Position.X, 4.9f, 5.1f);
     }
 
     /// <summary>A cube that gets its rigid body before its collider, so that no static body is made for it first.</summary>
