@@ -50,8 +50,6 @@ public static class AppRunner
                 return 0;
             }
 
-            StartEarlyWork();
-
             Io.StartupFileChecks.Check(options, Preferences.ResolvePath(AppName, options.PrefsPath, PrefsEnvironmentVariable));
             script = options.ScriptPath is null ? null : InputScriptParser.ParseFile(options.ScriptPath);
         }
@@ -67,6 +65,7 @@ public static class AppRunner
         stop ??= new StopRequest();
         if (options.SimMatches is not null)
         {
+            StartEarlyWork();
             return SimulationRunner.Run(options, stdout, stderr, stop);
         }
 
@@ -74,7 +73,8 @@ public static class AppRunner
         window ??= options.Headless || options.ListSettings ? null : new WindowRunner();
 
         // The display check opens a test window in a child process: it runs while the world is set up, and its
-        // answer is waited for just before the window opens. What it can tell at once is told at once.
+        // answer is waited for just before the window opens, the longest wait of a windowed start, so it starts
+        // before the work started ahead on other threads. What it can tell at once is told at once.
         var display = window?.StartDisplayCheck();
         string? missingDisplay = null;
         if (display is { IsCompleted: true } && display.GetAwaiter().GetResult() is { } reason)
@@ -89,14 +89,14 @@ public static class AppRunner
             missingDisplay = reason;
         }
 
+        StartEarlyWork();
         var pendingDisplay = display is { IsCompleted: false } ? display : null;
         return RunWorld(options, script, stdout, stderr, stop, window, prepare, missingDisplay, pendingDisplay);
     }
 
     /// <summary>
-    /// What the run will need and can be made before the options are acted on starts on other threads now, while
-    /// this one checks the files and sets up the world: the game's sounds, the physics worker threads and the JSON
-    /// reader and writer for the files read first.
+    /// What the run will need and can be made ahead starts on other threads now, while this one sets up the world:
+    /// the game's sounds, the physics worker threads and the JSON reader and writer for the files read first.
     /// </summary>
     private static void StartEarlyWork()
     {

@@ -58,7 +58,10 @@ public static class DisplayProbe
             return Task.FromResult<string?>(reason);
         }
 
-        return Task.Run(() => RunProbeChild(fileName, arguments, out var childReason) ? null : childReason);
+        var child = StartProbeChild(fileName, arguments, out reason);
+        return child is null
+            ? Task.FromResult<string?>(reason)
+            : Task.Run(() => WaitForProbeChild(child, out var childReason) ? null : childReason);
     }
 
     /// <summary>DISPLAY set and its X server answering; what needs no child and takes a few milliseconds.</summary>
@@ -131,6 +134,16 @@ public static class DisplayProbe
 
     private static bool RunProbeChild(string fileName, IReadOnlyList<string> arguments, out string reason)
     {
+        var child = StartProbeChild(fileName, arguments, out reason);
+        return child is not null && WaitForProbeChild(child, out reason);
+    }
+
+    /// <summary>
+    /// Starts the child on this thread: the start waits for its answer more than for anything else, so it should
+    /// not first wait for a worker thread (the pool's first ones come up slowly while a process starts).
+    /// </summary>
+    private static Process? StartProbeChild(string fileName, IReadOnlyList<string> arguments, out string reason)
+    {
         var info = new ProcessStartInfo(fileName)
         {
             UseShellExecute = false,
@@ -156,12 +169,22 @@ public static class DisplayProbe
 
         try
         {
-            using var child = Process.Start(info);
-            if (child is null)
-            {
-                reason = "the display check could not start";
-                return false;
-            }
+            var child = Process.Start(info);
+            reason = child is null ? "the display check could not start" : string.Empty;
+            return child;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            reason = $"the display check could not start: {e.Message}";
+            return null;
+        }
+    }
+
+    private static bool WaitForProbeChild(Process started, out string reason)
+    {
+        try
+        {
+            using var child = started;
 
             // Drain both pipes so a chatty driver cannot block the child on a full pipe.
             var output = child.StandardOutput.ReadToEndAsync();
