@@ -29,7 +29,12 @@ public class Block : Behaviour
     public const float CollectableAfter = 2f;
 
     // A wait holds only its length, read when it is yielded: one serves every block that leaves a car.
-    private static readonly WaitForSeconds CollectableWait = new(CollectableAfter);
+    internal static readonly WaitForSeconds CollectableWait = new(CollectableAfter);
+
+    // Likewise the step of a landed wheel's timer.
+    private static readonly WaitForSeconds WheelTimerStep = new(WheelTimerStepSeconds);
+
+    private const float WheelTimerStepSeconds = 0.2f;
 
     /// <summary>Seconds a landed wheel lies before it vanishes, unless collected.</summary>
     public const float WheelLifetime = 10f;
@@ -58,6 +63,7 @@ public class Block : Behaviour
     private readonly List<Block> neighbours = new(6);
     private Coroutine? pickRoutine;
     private Coroutine? hitRoutine;
+    private CollectableTimer? hitTimer;
     private RigidBody? thisRigidbody;
     private MainBlock? mainBlock;
     private Collider? thisCollider;
@@ -209,7 +215,7 @@ public class Block : Behaviour
 
         BlockEvents.Of(World).RaiseHit(this);
         Tag = GameTags.Untagged;
-        hitRoutine = StartCoroutine(BlockHitRoutine());
+        StartCollectableTimer();
         LeaveCar(force);
         isHitted = true;
         SceneObject.Layer = LayerMaskToInt(pickupMask);
@@ -238,7 +244,7 @@ public class Block : Behaviour
         Tag = GameTags.Untagged;
         if (SceneObject.ActiveInHierarchy)
         {
-            hitRoutine = StartCoroutine(BlockHitRoutine());
+            StartCollectableTimer();
         }
 
         LeaveCar(force);
@@ -265,7 +271,7 @@ public class Block : Behaviour
         }
 
         Tag = GameTags.Untagged;
-        hitRoutine = StartCoroutine(BlockHitRoutine());
+        StartCollectableTimer();
         LeaveCar(LooseForce);
         thisRigidbody!.MaxDepenetrationVelocity = 0f;
         isHitted = true;
@@ -486,18 +492,27 @@ public class Block : Behaviour
     }
 
     /// <summary>Two seconds after leaving, the block is collectable even in the air; its collider blinks so pick-up volumes see it anew.</summary>
-    private IEnumerator BlockHitRoutine()
+    private void StartCollectableTimer()
     {
-        yield return CollectableWait;
-        yield return WaitForFixedUpdate.Instance;
+        var timer = CollectableTimer.Of(this);
+        hitTimer = timer;
+        hitRoutine = StartCoroutine(timer);
+    }
+
+    /// <summary>The timer's first step after its two seconds (see <see cref="CollectableTimer"/>).</summary>
+    internal void BecomeCollectableInTheAir()
+    {
         if (thisCollider.Exists() && thisRigidbody.Exists())
         {
             thisRigidbody.UseGravity = false;
             thisCollider.Enabled = false;
             Tag = pickTag;
         }
+    }
 
-        yield return WaitForFixedUpdate.Instance;
+    /// <summary>The timer's last step: the collider is back.</summary>
+    internal void EndCollectableTimer(CollectableTimer timer)
+    {
         if (thisCollider.Exists() && thisRigidbody.Exists())
         {
             thisCollider.Enabled = true;
@@ -505,17 +520,19 @@ public class Block : Behaviour
         }
 
         hitRoutine = null;
+        if (hitTimer == timer)
+        {
+            hitTimer = null;
+        }
     }
 
     /// <summary>A landed wheel that nobody collects vanishes after about ten seconds.</summary>
     private IEnumerator DeathDelay(float time)
     {
-        const float step = 0.2f;
-        var wait = new WaitForSeconds(step);
         while (Tag == pickTag && time > 0f)
         {
-            time -= step;
-            yield return wait;
+            time -= WheelTimerStepSeconds;
+            yield return WheelTimerStep;
             if (Tag != pickTag)
             {
                 yield break;
@@ -532,6 +549,8 @@ public class Block : Behaviour
         {
             StopCoroutine(hitRoutine);
             hitRoutine = null;
+            hitTimer?.Stopped(World);
+            hitTimer = null;
         }
 
         if (thisRigidbody.Exists())
@@ -573,6 +592,6 @@ public class Block : Behaviour
         isHitted = false;
         isDropped = true;
         SceneObject.Layer = LayerMaskToInt(pickupMask);
-        hitRoutine = StartCoroutine(BlockHitRoutine());
+        StartCollectableTimer();
     }
 }

@@ -233,4 +233,49 @@ public sealed class BlockLifeTests : IDisposable
         Assert.True(copies[1].SceneObject.ActiveSelf);
         Assert.Same(wait, Assert.Single(spares));
     }
+
+    [Fact]
+    public void ACollectableTimerThatRanOrWasStoppedServesTheNextBlockFromItsStart()
+    {
+        var spares = RoutineSpares<CollectableTimer>.Of(blocks.World).Items;
+        // The corner block keeps the blocks beside the two tips on, so only the tips leave; the third tip takes
+        // the block beside it along, with a timer of its own.
+        var car = blocks.Custom(new Vector3(30f, 0f, 0f), [new(1f, 0f, 0f), new(-1f, 0f, 0f), new(0f, 0f, 1f), new(0f, 0f, -1f), new(1f, 0f, 1f), new(2f, 0f, 0f), new(-2f, 0f, 0f), new(0f, 0f, 2f)]);
+
+        // Last uses: a timer runs its course; another is stopped by a pick-up a second in.
+        var first = BlockWorld.At(car, new(2f, 0f, 0f));
+        var picked = BlockWorld.At(car, new(-2f, 0f, 0f));
+        var next = BlockWorld.At(car, new(0f, 0f, 2f));
+        Floating(first);
+        var ran = TimerOf(first)!;
+        blocks.RunSeconds(2.2f);
+        Assert.Contains(ran, spares);
+        Floating(picked);
+        var stopped = TimerOf(picked)!;
+        blocks.RunSeconds(1f);
+        picked.Pick(blocks.World.CreateObject("target").Transform, [null, null]);
+        Assert.Same(stopped, spares.Peek());
+
+        // The next block, given the stopped timer, waits its own two seconds before it is collectable in the air.
+        Floating(next);
+        Assert.Same(stopped, TimerOf(next));
+        blocks.RunSeconds(1.9f);
+        Assert.Equal(GameTags.Untagged, next.Tag);
+        blocks.RunSeconds(0.2f);
+        Assert.Equal(GameTags.PickableBlock, next.Tag);
+        Assert.True(next.Body!.UseGravity && next.GetComponent<Engine.Physics.Collider>()!.Enabled, "the collider's blink did not end");
+        Assert.Contains(stopped, spares);
+        Assert.Null(TimerOf(next));
+    }
+
+    private static CollectableTimer? TimerOf(Block block) =>
+        (CollectableTimer?)typeof(Block).GetField("hitTimer", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(block);
+
+    /// <summary>Knocks a block off to float upwards, without gravity, so that it does not land meanwhile.</summary>
+    private static void Floating(Block block)
+    {
+        block.Hit(0f);
+        block.Body!.UseGravity = false;
+        block.Body.Velocity = new Vector3(0f, 3f, 0f);
+    }
 }
