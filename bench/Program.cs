@@ -30,6 +30,12 @@ public static class Program
             return;
         }
 
+        if (args is [PhysicsWorkersRun.Argument, ..])
+        {
+            PhysicsWorkersRun.Run(args);
+            return;
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

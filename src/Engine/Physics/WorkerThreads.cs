@@ -20,7 +20,29 @@ internal static class WorkerThreads
     /// for the whole process (two worlds set up side by side would otherwise each make one), ahead of the first
     /// world when <see cref="StartEarly"/> was called.
     /// </summary>
-    private static readonly Lazy<JThreadPool> Pool = new(static () => JThreadPool.Instance, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<JThreadPool> Pool = new(Make, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>
+    /// Threads that step the physics at most, the calling thread among them. Jitter2 takes nine tenths of the
+    /// processors (13 on 15), but a match does not keep that many busy: its serial parts (the tree's pair updates,
+    /// our trigger and write-back bookkeeping) leave the others spinning, which burns processor time the window's
+    /// renderer and the rest of the machine could use. Played side by side on a 15-core machine, 100 bots and
+    /// 2,000 loose blocks took 7.4-8.2 ms a frame with 6 to 13 threads alike (10.2 on one), and 200 bots with 5,000
+    /// 21.9 ms with 8 threads and 22.3 with 13, for 117 against 167 ms of processor time a frame
+    /// (<c>bench -- --physics-workers</c>).
+    /// </summary>
+    public const int MaxThreads = 8;
+
+    private static JThreadPool Make()
+    {
+        var pool = JThreadPool.Instance;
+        if (pool.ThreadCount > MaxThreads)
+        {
+            pool.ChangeThreadCount(MaxThreads);
+        }
+
+        return pool;
+    }
 
     private static int startedEarly;
 

@@ -6,6 +6,15 @@ namespace Engine.Tests.Physics;
 public class ThreadingTests
 {
     [Fact]
+    public void APhysicsWorldLeavesJitterNoMoreThreadsThanAMatchCanUse()
+    {
+        using var scene = new PhysicsScene(seed: 1);
+        var threads = Jitter2.Parallelization.ThreadPool.Instance.ThreadCount;
+        Assert.InRange(threads, 1, WorkerThreads.MaxThreads);
+        Assert.Equal(Math.Min(Jitter2.Parallelization.ThreadPool.ThreadCountSuggestion, WorkerThreads.MaxThreads), threads);
+    }
+
+    [Fact]
     public void SteeredCarsWithTriggersAmongFallingCubesRunTheSameSingleAndMultiThreaded()
     {
         var single = Simulate(PhysicsThreading.SingleThreaded);
