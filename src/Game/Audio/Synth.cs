@@ -86,7 +86,7 @@ internal static class Synth
     /// <summary>One-pole low-pass at <paramref name="cutoff"/> Hz, in place.</summary>
     public static void LowPass(float[] s, float cutoff)
     {
-        var k = 1f - MathF.Exp(-2f * MathF.PI * cutoff / Rate);
+        var k = LowPassFactor(cutoff);
         var y = 0f;
         for (var i = 0; i < s.Length; i++)
         {
@@ -97,16 +97,26 @@ internal static class Synth
 
     /// <summary>
     /// A low-pass over a loop: run over two rounds and the second kept, so the filter's state at the loop's end runs
-    /// on into its start (filtering once would start from rest and leave a step at the seam).
+    /// on into its start (filtering once would start from rest and leave a step at the seam). The first round only
+    /// carries the state, so it needs no copy of the loop (a large buffer made at the start, for the menu loop).
     /// </summary>
     public static void LowPassLoop(float[] loop, float cutoff)
     {
-        var twice = new float[2 * loop.Length];
-        loop.CopyTo(twice, 0);
-        loop.CopyTo(twice, loop.Length);
-        LowPass(twice, cutoff);
-        Array.Copy(twice, loop.Length, loop, 0, loop.Length);
+        var k = LowPassFactor(cutoff);
+        var y = 0f;
+        foreach (var x in loop)
+        {
+            y += k * (x - y);
+        }
+
+        for (var i = 0; i < loop.Length; i++)
+        {
+            y += k * (loop[i] - y);
+            loop[i] = y;
+        }
     }
+
+    private static float LowPassFactor(float cutoff) => 1f - MathF.Exp(-2f * MathF.PI * cutoff / Rate);
 
     /// <summary>One-pole high-pass at <paramref name="cutoff"/> Hz, in place.</summary>
     public static void HighPass(float[] s, float cutoff)
