@@ -49,6 +49,14 @@ internal sealed class HeadlessMatch : IDisposable
 
     public World World { get; }
 
+    /// <summary>A field as the harnesses take it on the command line: "bots:loose", or "bots" for the scene's own loose blocks (0).</summary>
+    public static (int Bots, int Loose) ParseField(string text)
+    {
+        var parts = text.Split(':');
+        var loose = parts.Length > 1 ? int.Parse(parts[1], CultureInfo.InvariantCulture) : 0;
+        return (int.Parse(parts[0], CultureInfo.InvariantCulture), loose);
+    }
+
     public void Dispose()
     {
         World.GetPhysics().Dispose();

@@ -21,9 +21,7 @@ public static class LateMatchRun
     public static void Run(string[] args)
     {
         var seconds = args.Length > 1 && int.TryParse(args[1], out var s) ? s : 60;
-        var field = (args.Length > 2 ? args[2] : "100:2000").Split(':');
-        var bots = int.Parse(field[0], CultureInfo.InvariantCulture);
-        var loose = field.Length > 1 ? int.Parse(field[1], CultureInfo.InvariantCulture) : 0;
+        var (bots, loose) = HeadlessMatch.ParseField(args.Length > 2 ? args[2] : "100:2000");
         Console.WriteLine($"headless match, autopilot, seed 0, physics on one thread, {bots} bots, {loose} loose, {seconds} s");
         Console.WriteLine($"{"from s",6} {"ms/frame",9} {"physics ms",11} {"bodies",7} {"awake load",11}");
 

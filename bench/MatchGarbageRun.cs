@@ -41,9 +41,7 @@ public static class MatchGarbageRun
         var fields = new List<(int, int)>();
         foreach (var field in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
-            var parts = field.Split(':');
-            var loose = parts.Length > 1 ? int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture) : 0;
-            fields.Add((int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture), loose));
+            fields.Add(HeadlessMatch.ParseField(field));
         }
 
         return fields;

@@ -22,9 +22,7 @@ public static class PhysicsWorkersRun
 
     public static void Run(string[] args)
     {
-        var field = (args.Length > 1 ? args[1] : "100:2000").Split(':');
-        var bots = int.Parse(field[0], CultureInfo.InvariantCulture);
-        var loose = field.Length > 1 ? int.Parse(field[1], CultureInfo.InvariantCulture) : 0;
+        var (bots, loose) = HeadlessMatch.ParseField(args.Length > 1 ? args[1] : "100:2000");
         var counts = args.Length > 2
             ? args[2].Split(',').Select(c => int.Parse(c, CultureInfo.InvariantCulture)).ToArray()
             : new[] { 1, 2, 4, 6, 8, JThreadPool.ThreadCountSuggestion }.Distinct().ToArray();
