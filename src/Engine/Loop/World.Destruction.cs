@@ -147,6 +147,6 @@ public sealed partial class World
 
         owner.RemoveComponentRaw(c);
         c.IsDestroyed = true;
-        componentSpares.Keep(c, Time.FrameCount);
+        componentSpares.Keep(c, Time.FrameCount, Time.FixedStepCount);
     }
 }

@@ -159,6 +159,15 @@ public sealed class MainBlock : Behaviour
         isDead = true;
         RaiseCarDeath();
         BlockEvents.Of(World).RaiseDeath(this);
+
+        // The car's blocks are thrown off and act on their own from now on; a dead main block acts on none of them,
+        // so it lets go of them: a block still listed when it is destroyed would never serve a later copy.
+        for (var i = 0; i < neighbours.Count; i++)
+        {
+            neighbours[i].CountListing(-1);
+        }
+
+        neighbours.Clear();
         Destroy(SceneObject);
     }
 
