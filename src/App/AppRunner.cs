@@ -234,6 +234,9 @@ public static class AppRunner
             world.AddEarlySystem(recorder);
         }
 
+        var firstFrame = new FirstFrameAnnouncer();
+        world.AddEarlySystem(firstFrame);
+
         // The display can vanish inside a native call, with no way back to this method: that path ends here.
         RunEnding.Register(world, reason =>
         {
@@ -328,10 +331,7 @@ public static class AppRunner
         }
 
         world.Quit();
-        if (world.Timing.FirstFrameAfterStartMs is { } firstFrame)
-        {
-            world.Log.Info($"first frame {firstFrame.ToString("0", System.Globalization.CultureInfo.InvariantCulture)} ms after the start");
-        }
+        firstFrame.Announce(world);
 
         var recorded = recorder is null || WriteRecording(world, recorder, options.RecordPath!);
         var audioWritten = audioOut is null || audioOut.Close(world.Log);

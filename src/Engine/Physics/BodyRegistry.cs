@@ -241,8 +241,8 @@ internal sealed class BodyRegistry
 
         var t = rb.Transform;
         triggers.Invalidate();
-        var jb = jitter.CreateRigidBody();
-        var body = MakeBody(jb, t, rb);
+        var body = MakeBody(t, rb);
+        var jb = body.Body;
         jb.Tag = body;
         jb.Position = t.Position.ToJitter();
         jb.Orientation = t.Rotation.ToJitter();
@@ -693,11 +693,11 @@ internal sealed class BodyRegistry
             c.Pose = pose;
             SetShapePose(c, Vector3.Zero);
 
-            var jb = jitter.CreateRigidBody();
+            owner = MakeBody(t, null);
+            var jb = owner.Body;
             jb.MotionType = MotionType.Static;
             jb.Position = t.Position.ToJitter();
             jb.Orientation = t.Rotation.ToJitter();
-            owner = MakeBody(jb, t, null);
             jb.Tag = owner;
             owner.SyncedVersion = t.Version;
             AddToBody(jb, shape);
@@ -879,15 +879,20 @@ internal sealed class BodyRegistry
         c.SyncedRelativeVersion = RelativeVersion(t, body.Owner);
     }
 
-    private PhysicsBody MakeBody(JBody jb, Transform owner, RigidBody? rb)
+    /// <summary>
+    /// A body record with a Jitter body just put into the world: a spare record brings back its own Jitter body
+    /// the way Jitter makes a new one (<see cref="JitterInternals.ReviveBody"/>), so ids and Jitter's sets come
+    /// out as with a new body and the run is the same.
+    /// </summary>
+    private PhysicsBody MakeBody(Transform owner, RigidBody? rb)
     {
         if (spareBodies.TryPop(out var body))
         {
-            body.Serve(jb, owner, rb);
+            body.Serve(JitterInternals.ReviveBody(jitter, body.Body), owner, rb);
             return body;
         }
 
-        return new PhysicsBody(jb, owner, rb);
+        return new PhysicsBody(jitter.CreateRigidBody(), owner, rb);
     }
 
     /// <summary>
@@ -896,7 +901,9 @@ internal sealed class BodyRegistry
     /// still lists is kept: out of the re-centring queue (taken out here; that queue skips removed bodies anyway),
     /// not steered in the coming step, carrying no trigger group (the tracker lists those until its next step).
     /// The motion watch may still list it among the bodies awake at the last step; it only asks of those whether
-    /// any came near a trigger, which a body serving anew may well have.
+    /// any came near a trigger, which a body serving anew may well have. The Jitter body, out of the world, stays
+    /// with its record (emptied, <see cref="JitterInternals.ReleaseBody"/>): a record left to the collector may
+    /// still be listed somewhere, and so takes its Jitter body along instead of sharing it with a new owner.
     /// </summary>
     private void Spare(PhysicsBody body)
     {
@@ -911,6 +918,7 @@ internal sealed class BodyRegistry
             body.NeedsRecentre = false;
         }
 
+        JitterInternals.ReleaseBody(body.Body);
         spareBodies.Push(body);
     }
 

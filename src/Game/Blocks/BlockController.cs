@@ -28,6 +28,10 @@ public sealed class BlockController : Behaviour
     /// <summary>The colour asked for a bot; transparent black asks for a palette colour.</summary>
     public Color startColor = Color.Clear;
 
+    // Subscribers the main block's death list has room for beyond the car's blocks: the car, the drill and a few
+    // pick-ups, so that a new car's list is made once at its size instead of doubling up to it.
+    private const int CarDeathRoom = 16;
+
     private readonly List<Block> blocks = new();
     private Car? car;
     private Action? floodFillEnded;
@@ -93,6 +97,7 @@ public sealed class BlockController : Behaviour
 
         blocks.Clear();
         SceneObject.GetComponentsInChildren(blocks);
+        mainBlock.ReserveCarDeath(blocks.Count + CarDeathRoom);
         for (var i = 0; i < blocks.Count; i++)
         {
             var x = blocks[i];
@@ -227,7 +232,8 @@ public sealed class BlockController : Behaviour
         }
     }
 
-    private void OnBlockReadyToPick(Block block, Transform target) => block.Pick(target, CarMaterials());
+    // The flight only reads the car's materials, so it is given the car's own array rather than a copy per pick-up.
+    private void OnBlockReadyToPick(Block block, Transform target) => block.Pick(target, paint);
 
     private void OnWheelPicked()
     {

@@ -69,7 +69,10 @@ public sealed class Boer : Behaviour
         }
 
         assembly.SceneObject.Layer = notUsable;
-        foreach (var c in assembly.SceneObject.GetComponentsInChildren<Collider>())
+        var parts = Cars.CarRootList.Of(World).FallenParts;
+        parts.Clear();
+        assembly.SceneObject.GetComponentsInChildren(parts);
+        foreach (var c in parts)
         {
             c.SceneObject.Layer = notUsable;
 
@@ -81,6 +84,7 @@ public sealed class Boer : Behaviour
             }
         }
 
+        parts.Clear();
         if (restCollider.Exists())
         {
             restCollider.Enabled = true;

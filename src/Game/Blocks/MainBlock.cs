@@ -63,6 +63,9 @@ public sealed class MainBlock : Behaviour
         }
     }
 
+    /// <summary>Makes room for this many subscribers to the death at once.</summary>
+    internal void ReserveCarDeath(int count) => carDeath.EnsureCapacity(count);
+
     /// <summary>Subscribes one life of a block to the death, in turn with the handlers (see <see cref="Block.WireToCar"/>).</summary>
     internal void SubscribeBlockLife(Block block, int life) => carDeath.Add(new CarDeathSubscriber(null, block, life));
 

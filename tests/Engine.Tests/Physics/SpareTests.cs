@@ -93,6 +93,7 @@ public sealed class SpareTests
         rb.MovePosition(car.Transform.Position + new Vector3(0.1f, 0f, 0f));
         scene.Run(2);
         var record = rb.Body!;
+        var jitterBody = record.Body;
         scene.World.Destroy(rb);
         scene.Run(1);
         Assert.Equal(1, scene.Physics.SpareBodyCount);
@@ -104,6 +105,7 @@ public sealed class SpareTests
         var fresh = twin.GetComponent<RigidBody>()!.Body!;
         Assert.Same(record, served);
         Assert.NotSame(record, fresh);
+        Assert.Same(jitterBody, served.Body); // the Jitter body serves again with its record
 
         foreach (var f in typeof(PhysicsBody).GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
         {
