@@ -44,27 +44,47 @@ internal sealed class CopyRecycler
     /// on and some copy has asked for its shape before. Children are visited first, so that a parent left with
     /// no children can be kept too.
     /// </summary>
-    public void KeepTree(SceneObject root, int frame, int step)
+    public void KeepTree(SceneObject root, int frame, int step, ComponentSpares bodies)
     {
         var children = root.Transform.Children;
         for (var i = children.Count - 1; i >= 0; i--)
         {
-            KeepTree(children[i].SceneObject, frame, step);
+            KeepTree(children[i].SceneObject, frame, step, bodies);
         }
 
-        if (!root.Recyclable || root.Transform.ChildCount > 0 || ShapeOf(root, create: false) is not { } shape
-            || shape.Kept.Count >= MaxKeptPerShape)
+        if (!root.Recyclable || root.Transform.ChildCount > 0)
         {
             return;
         }
 
         var comps = root.Components;
+        var count = comps.Count;
+        var shape = ShapeOf(root, count, create: false);
+        if (shape is null && count > 1 && comps[count - 1] is Physics.RigidBody)
+        {
+            // A part that came loose was given a body of its own, and kept it (a wheel that expired on the field, a
+            // block that fell out): without the body it is its template's shape again, and the body serves apart.
+            shape = ShapeOf(root, --count, create: false);
+        }
+
+        if (shape is null || shape.Kept.Count >= MaxKeptPerShape)
+        {
+            return;
+        }
+
         for (var i = 0; i < comps.Count; i++)
         {
             if (!comps[i].MayBeRecycled || !CanReset(comps[i].GetType()))
             {
                 return;
             }
+        }
+
+        if (count < comps.Count)
+        {
+            var body = comps[count];
+            root.RemoveComponentRaw(body);
+            bodies.Keep(body, frame, step);
         }
 
         root.Transform.DetachFromParentRaw();
@@ -78,7 +98,7 @@ internal sealed class CopyRecycler
     /// </summary>
     public SceneObject? Take(SceneObject template, int frame, int step)
     {
-        if (ShapeOf(template, create: true) is not { } shape || shape.Kept.Count == 0)
+        if (ShapeOf(template, template.Components.Count, create: true) is not { } shape || shape.Kept.Count == 0)
         {
             return null;
         }
@@ -111,13 +131,14 @@ internal sealed class CopyRecycler
     }
 
     /// <summary>
-    /// The shape of an object's components; null for one holding a component destroyed on its own and still
-    /// listed, or (unless <paramref name="create"/>) for a shape no copy has asked for yet.
+    /// The shape of an object's first <paramref name="count"/> components; null for one holding a component
+    /// destroyed on its own and still listed, or (unless <paramref name="create"/>) for a shape no copy has asked
+    /// for yet.
     /// </summary>
-    private Shape? ShapeOf(SceneObject o, bool create)
+    private Shape? ShapeOf(SceneObject o, int count, bool create)
     {
         var comps = o.Components;
-        for (var i = 0; i < comps.Count; i++)
+        for (var i = 0; i < count; i++)
         {
             if (comps[i].IsDestroyed && !o.IsDestroyed)
             {
@@ -125,7 +146,7 @@ internal sealed class CopyRecycler
             }
         }
 
-        var key = comps.Count > 1 ? comps[1].GetType() : typeof(Transform);
+        var key = count > 1 ? comps[1].GetType() : typeof(Transform);
         if (!shapes.TryGetValue(key, out var list))
         {
             if (!create)
@@ -139,7 +160,7 @@ internal sealed class CopyRecycler
 
         for (var i = 0; i < list.Count; i++)
         {
-            if (list[i].Fits(comps))
+            if (list[i].Fits(comps, count))
             {
                 return list[i];
             }
@@ -150,7 +171,7 @@ internal sealed class CopyRecycler
             return null;
         }
 
-        var types = new Type[comps.Count];
+        var types = new Type[count];
         for (var i = 0; i < types.Length; i++)
         {
             types[i] = comps[i].GetType();
@@ -248,9 +269,9 @@ internal sealed class CopyRecycler
     {
         public Queue<Kept> Kept { get; } = new();
 
-        public bool Fits(IReadOnlyList<Component> comps)
+        public bool Fits(IReadOnlyList<Component> comps, int count)
         {
-            if (comps.Count != types.Length)
+            if (count != types.Length)
             {
                 return false;
             }

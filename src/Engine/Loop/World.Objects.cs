@@ -98,7 +98,7 @@ public sealed partial class World
     private readonly CopyRecycler recycler = new();
 
     /// <summary>An object's destruction took effect: what of its tree a recycled copy made may serve again.</summary>
-    internal void KeepForRecycling(SceneObject o) => recycler.KeepTree(o, Time.FrameCount, Time.FixedStepCount);
+    internal void KeepForRecycling(SceneObject o) => recycler.KeepTree(o, Time.FrameCount, Time.FixedStepCount, componentSpares);
 
     internal void ForgetRecycledCopies()
     {

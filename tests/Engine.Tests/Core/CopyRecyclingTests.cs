@@ -128,6 +128,25 @@ public sealed class CopyRecyclingTests
     }
 
     [Fact]
+    public void APartGivenABodyInPlayServesItsTemplateAgainAndItsBodyServesApart()
+    {
+        var template = world.CreateTemplate("piece");
+        template.AddComponent<Counter>();
+        var loose = world.InstantiateRecycled(template.Transform, Vector3.Zero, Quaternion.Identity);
+        var body = loose.SceneObject.AddComponent<Engine.Physics.RigidBody>();
+        world.RunFrames(2);
+        world.Destroy(loose.SceneObject);
+        world.RunFrames(CopyRecycler.QuarantineFrames + 1);
+        Assert.Equal(1, world.RecycledCopiesKept);
+        Assert.Equal(1, world.SpareComponentCount);
+
+        var again = world.InstantiateRecycled(template.Transform, Vector3.Zero, Quaternion.Identity);
+        Assert.Same(loose, again);
+        Assert.Equal(2, again.SceneObject.Components.Count);
+        Assert.Same(body, world.CreateObject("other").AddComponent<Engine.Physics.RigidBody>());
+    }
+
+    [Fact]
     public void FramesDrawnFasterThanThePhysicsStepsKeepADestroyedObjectWaitingForTheSteps()
     {
         var template = world.CreateTemplate("piece");
