@@ -67,7 +67,7 @@ public sealed class BotController : Behaviour
     public RankingController? rankingController;
 
     private readonly List<Bot> bots = new();
-    private readonly List<BotRecord> journal = new();
+    private readonly List<BotRecord> journal = new(JournalCapacity);
     private NicknamePool nicknames = new(Array.Empty<string>());
     private bool warnedAboutSpacing;
     private bool warnedAboutTemplate;
