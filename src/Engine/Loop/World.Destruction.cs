@@ -150,6 +150,6 @@ public sealed partial class World
 
         owner.RemoveComponentRaw(c);
         c.IsDestroyed = true;
-        componentSpares.Keep(c, Time.FrameCount);
+        componentSpares.Keep(c, Time.FrameCount, Time.FixedStepCount);
     }
 }

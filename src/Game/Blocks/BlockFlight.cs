@@ -15,9 +15,8 @@ namespace BlockArena.Blocks;
 /// finished flight goes back to its world's spares and serves the next pick-up: a crowded match collects
 /// hundreds of blocks a minute, and each iterator was an object left behind. The in-between colours are shown
 /// in a material the flight owns and recolours at each step, so a flight makes no material of its own: cached
-/// per colour, every blend of two car colours at every step was a material kept for the world's life. Only the
-/// car's own colour (the last step) and a fall back to the field show a shared material from the cache, since the
-/// block keeps that one once the flight is over.
+/// per colour, every blend of two car colours at every step was a material kept for the world's life. The last
+/// step shows the car's own material; a block that falls back to the field takes the flight's material with it.
 /// </summary>
 internal sealed class BlockFlight : IEnumerator
 {
@@ -79,7 +78,7 @@ internal sealed class BlockFlight : IEnumerator
         var world = b.World;
         if (!arrived)
         {
-            KeepShownColour(b);
+            KeepShownColour();
         }
 
         block = null;
@@ -135,12 +134,16 @@ internal sealed class BlockFlight : IEnumerator
         renderer.SharedMaterials = shown;
     }
 
-    /// <summary>A block that falls back keeps the colour it was shown in, in the material shared for that colour.</summary>
-    private void KeepShownColour(Block b)
+    /// <summary>
+    /// A block that falls back keeps the colour it was shown in: the flight hands its own material over to the block
+    /// and makes another when it next needs one. A shared material of that colour from the cache would add a colour
+    /// for every fall back, and blends of blends for ever, since a block that fell back flies again from its colour.
+    /// </summary>
+    private void KeepShownColour()
     {
         if (renderer is not null && blend is not null && renderer.GetSharedMaterial(0) == blend)
         {
-            renderer.SetSharedMaterial(0, MaterialController.GetMaterial(b.World, blend.MainColor));
+            blend = null;
         }
     }
 }
