@@ -129,8 +129,12 @@ public sealed partial class Bot : Car
         detectArea = SceneObject.GetComponentInChildren<DetectArea>(includeInactive: true);
         if (detectArea is not null)
         {
-            detectArea.EnemyDetected += OnEnemyDetected;
-            detectArea.EnemyLost += OnEnemyLost;
+            // Made once for this object and kept across its recycled lives, like a block controller's handlers.
+            var kept = Blocks.KeptHandlers.Of(World).For<SightHandlers>(this);
+            kept.EnemyDetected ??= OnEnemyDetected;
+            kept.EnemyLost ??= OnEnemyLost;
+            detectArea.EnemyDetected += kept.EnemyDetected;
+            detectArea.EnemyLost += kept.EnemyLost;
         }
     }
 
