@@ -67,7 +67,7 @@ internal sealed class CopyRecycler
             shape = ShapeOf(root, --count, create: false);
         }
 
-        if (shape is null || shape.Kept.Count >= MaxKeptPerShape)
+        if (shape is null || shape.Count >= MaxKeptPerShape)
         {
             return;
         }
@@ -88,7 +88,7 @@ internal sealed class CopyRecycler
         }
 
         root.Transform.DetachFromParentRaw();
-        shape.Kept.Enqueue(new Kept(root, frame, step));
+        shape.Keep(new Kept(root, frame, step));
         KeptCount++;
     }
 
@@ -98,18 +98,12 @@ internal sealed class CopyRecycler
     /// </summary>
     public SceneObject? Take(SceneObject template, int frame, int step)
     {
-        if (ShapeOf(template, template.Components.Count, create: true) is not { } shape || shape.Kept.Count == 0)
+        if (ShapeOf(template, template.Components.Count, create: true) is not { } shape
+            || shape.TakeReady(template.Transform.ChildCount, frame - QuarantineFrames, step - QuarantineFrames) is not { } oldest)
         {
             return null;
         }
 
-        var oldest = shape.Kept.Peek();
-        if (oldest.Frame + QuarantineFrames > frame || oldest.Step + QuarantineFrames > step)
-        {
-            return null;
-        }
-
-        shape.Kept.Dequeue();
         KeptCount--;
         var copy = oldest.Copy;
         copy.ResetForRecycle(template);
@@ -264,10 +258,26 @@ internal sealed class CopyRecycler
 
     private readonly record struct Kept(SceneObject Copy, int Frame, int Step);
 
-    /// <summary>The component types of one shape and the destroyed objects of that shape waiting to serve.</summary>
+    /// <summary>
+    /// The component types of one shape and the destroyed objects of that shape waiting to serve, those with room
+    /// for children apart: a car's container or root takes one that held children before, a slot or a cube one
+    /// that never did, so that neither grows a list for nothing.
+    /// </summary>
     private sealed class Shape(Type[] types)
     {
-        public Queue<Kept> Kept { get; } = new();
+        private readonly Queue<Kept> bare = new();
+        private readonly Queue<Kept> roomy = new();
+
+        public int Count => bare.Count + roomy.Count;
+
+        public void Keep(Kept kept) => (kept.Copy.Transform.ChildRoom > 0 ? roomy : bare).Enqueue(kept);
+
+        /// <summary>The longest-kept object destroyed by <paramref name="frame"/> and <paramref name="step"/>, for an object of <paramref name="children"/> children; the other kind when its own has none.</summary>
+        public Kept? TakeReady(int children, int frame, int step)
+        {
+            var (first, second) = children > 0 ? (roomy, bare) : (bare, roomy);
+            return TakeReady(first, frame, step) ?? TakeReady(second, frame, step);
+        }
 
         public bool Fits(IReadOnlyList<Component> comps, int count)
         {
@@ -285,6 +295,16 @@ internal sealed class CopyRecycler
             }
 
             return true;
+        }
+
+        private static Kept? TakeReady(Queue<Kept> queue, int frame, int step)
+        {
+            if (queue.Count == 0 || queue.Peek().Frame > frame || queue.Peek().Step > step)
+            {
+                return null;
+            }
+
+            return queue.Dequeue();
         }
     }
 }

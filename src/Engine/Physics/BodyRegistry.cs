@@ -44,6 +44,9 @@ internal sealed class BodyRegistry
     private readonly Stack<PhysicsBody> spareBodies = new();
     private readonly Stack<PhysicsBody> spareLargeBodies = new();
 
+    // Bodies that left the world carrying triggers, kept once the trigger tracker has stepped without them.
+    private readonly List<PhysicsBody> waitingSpares = new();
+
     /// <summary>Colliders above which a body counts as large (a car) when it is kept or taken as a spare.</summary>
     internal const int LargeBodyColliders = 4;
     private readonly Stack<TransformWatch> spareWatches = new();
@@ -910,7 +913,8 @@ internal sealed class BodyRegistry
     /// A body whose Jitter body has left the world waits to serve the next one: a match gives every block that
     /// leaves a car a body of its own and takes it away at the pick-up. Only a body that nothing in the registry
     /// still lists is kept: out of the re-centring queue (taken out here; that queue skips removed bodies anyway),
-    /// not steered in the coming step, carrying no trigger group (the tracker lists those until its next step).
+    /// not steered in the coming step. A body that carried triggers (every car) still has its trigger group in the
+    /// tracker's list until the tracker's next step, so it waits for that (<see cref="KeepWaitingSpares"/>).
     /// The motion watch may still list it among the bodies awake at the last step; it only asks of those whether
     /// any came near a trigger, which a body serving anew may well have. The Jitter body, out of the world, stays
     /// with its record (emptied, <see cref="JitterInternals.ReleaseBody"/>): a record left to the collector may
@@ -918,7 +922,7 @@ internal sealed class BodyRegistry
     /// </summary>
     private void Spare(PhysicsBody body)
     {
-        if (body.TurnedThroughSolver || body.Triggers is not null || SpareBodyCount >= MaxSpareBodies)
+        if (body.TurnedThroughSolver || SpareBodyCount + waitingSpares.Count >= MaxSpareBodies)
         {
             return;
         }
@@ -929,6 +933,32 @@ internal sealed class BodyRegistry
             body.NeedsRecentre = false;
         }
 
+        if (body.Triggers is not null)
+        {
+            waitingSpares.Add(body);
+            return;
+        }
+
+        Keep(body);
+    }
+
+    /// <summary>
+    /// After the trigger tracker's step: the bodies that carried triggers when they left the world are in none of
+    /// its lists any more (it groups triggers by their body anew every step, and theirs have another body by now
+    /// or are gone), so they join the spares.
+    /// </summary>
+    public void KeepWaitingSpares()
+    {
+        for (var i = 0; i < waitingSpares.Count; i++)
+        {
+            Keep(waitingSpares[i]);
+        }
+
+        waitingSpares.Clear();
+    }
+
+    private void Keep(PhysicsBody body)
+    {
         // The collider list's room tells how large the body grew in its last use (it is empty by now).
         JitterInternals.ReleaseBody(body.Body);
         (body.Colliders.Capacity > LargeBodyColliders ? spareLargeBodies : spareBodies).Push(body);

@@ -280,6 +280,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
             registry.WriteBack(multiThreaded);
             time = Lap(StepPart.WriteBack, time);
             triggers.Update(events, multiThreaded);
+            registry.KeepWaitingSpares();
             time = Lap(StepPart.Triggers, time);
             contacts.Collect(events);
             Lap(StepPart.Contacts, time);

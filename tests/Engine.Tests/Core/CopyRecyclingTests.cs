@@ -119,9 +119,11 @@ public sealed class CopyRecyclingTests
         Assert.Equal(freshObjects.Select(o => o.Tag), objects.Select(o => o.Tag));
         Assert.Equal(7, again.GetComponent<Counter>()!.Step);
 
-        // Ids come in the order new objects take them: object, transform, components, then the children.
-        Assert.Equal(Ids(fresh).Select(id => id - Ids(fresh)[0]), Ids(again).Select(id => id - Ids(again)[0]));
+        // Ids come in the order new objects take them: object, transform, components, then the children, and
+        // after every id taken before the copy. (Their gaps are not compared: tests beside this one take ids too.)
         Assert.True(Ids(again).SequenceEqual(Ids(again).Order()));
+        Assert.True(Ids(fresh).SequenceEqual(Ids(fresh).Order()));
+        Assert.True(Ids(again)[^1] < Ids(fresh)[0]);
 
         // The template's references into its own tree point into the copy.
         Assert.Same(objects[1].GetComponent<Marker>(), again.GetComponent<Counter>()!.Link);
