@@ -72,13 +72,20 @@ public static class AppRunner
         // --list-settings only prints: it never opens the window, so it needs no display.
         window ??= options.Headless || options.ListSettings ? null : new WindowRunner();
 
-        // The display check opens a test window in a child process: it runs while the world is set up, and its
-        // answer is waited for just before the window opens, the longest wait of a windowed start, so it starts
-        // before the work started ahead on other threads. What it can tell at once is told at once.
+        // The display check (the X server and the driver asked on a thread of their own, or a test window opened
+        // in a child process where they cannot be asked) runs while the world is set up, and its answer is
+        // waited for just before the window opens, so it starts before the work started ahead on other threads.
+        // What it can tell at once is told at once.
         var display = window?.StartDisplayCheck();
         string? missingDisplay = null;
+
+        // Waited for later unless it refused at once; a display found usable at once opens while the scene loads
+        // like one still being checked.
+        var pendingDisplay = display;
         if (display is { IsCompleted: true } && display.GetAwaiter().GetResult() is { } reason)
         {
+            pendingDisplay = null;
+
             // A scene name and designer values are checked once the scenes are known (and the values in the
             // loaded scene): with any given, refuse the bad ones first; without, say so at once.
             if (options.Scene is null && options.SettingsPath is null && options.Sets.Count == 0)
@@ -90,7 +97,6 @@ public static class AppRunner
         }
 
         StartEarlyWork();
-        var pendingDisplay = display is { IsCompleted: false } ? display : null;
         return RunWorld(options, script, stdout, stderr, stop, window, prepare, missingDisplay, pendingDisplay);
     }
 
@@ -234,6 +240,9 @@ public static class AppRunner
             world.AddEarlySystem(recorder);
         }
 
+        var firstFrame = new FirstFrameAnnouncer();
+        world.AddEarlySystem(firstFrame);
+
         // The display can vanish inside a native call, with no way back to this method: that path ends here.
         RunEnding.Register(world, reason =>
         {
@@ -328,10 +337,7 @@ public static class AppRunner
         }
 
         world.Quit();
-        if (world.Timing.FirstFrameAfterStartMs is { } firstFrame)
-        {
-            world.Log.Info($"first frame {firstFrame.ToString("0", System.Globalization.CultureInfo.InvariantCulture)} ms after the start");
-        }
+        firstFrame.Announce(world);
 
         var recorded = recorder is null || WriteRecording(world, recorder, options.RecordPath!);
         var audioWritten = audioOut is null || audioOut.Close(world.Log);

@@ -59,7 +59,9 @@ public sealed class GameWindowTests : IDisposable
         // Play has the focus on the menu: Tab moves to Settings, Quit and round to Play again, Enter presses it.
         // Keys far enough apart that each lands in a frame of its own even on a loaded machine: two taps of the same
         // key inside one frame count once, as for any key state read once a frame.
-        Thread.Sleep(1000); // the menu's first frames
+        // Keys sent before the menu's first frame has ended find no menu to move through: wait for the game to say
+        // it takes input (a loaded machine can take seconds to lay the scene out).
+        WaitForFirstFrame(app);
         foreach (var key in new[] { "Tab", "Tab", "Tab", "Return" })
         {
             xdotool.Run("key", "--window", window, key);
@@ -125,9 +127,10 @@ public sealed class GameWindowTests : IDisposable
         using var app = Start("--seconds", "9");
         var window = xdotool.WaitForWindow(app);
         Assert.False(string.IsNullOrEmpty(window), $"no window appeared\nstderr:\n{app.Stderr}");
+        WaitForFirstFrame(app);
         xdotool.Run("mousemove", "--window", window, PlayX, PlayY);
         xdotool.Run("click", "1");
-        Thread.Sleep(500);
+        Thread.Sleep(1500); // the match under way, even where frames come slowly
         xdotool.Run("key", "--window", window, "Escape");
         Thread.Sleep(3000);
         xdotool.Run("key", "--window", window, "Escape");
@@ -198,6 +201,16 @@ public sealed class GameWindowTests : IDisposable
         var driver = Xdotool.Find(screen.Display!);
         VirtualScreen.Unavailable(driver is null, "xdotool is not installed: the window cannot be driven");
         return driver;
+    }
+
+    private static void WaitForFirstFrame(AppProcess app)
+    {
+        var deadline = DateTime.UtcNow + RunTimeout;
+        while (!app.Stderr.Contains("first frame", StringComparison.Ordinal))
+        {
+            Assert.True(DateTime.UtcNow < deadline, $"the first frame never ended\nstderr:\n{app.Stderr}");
+            Thread.Sleep(50);
+        }
     }
 
     private AppProcess Start(params string[] arguments) =>

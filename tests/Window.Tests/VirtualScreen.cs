@@ -17,11 +17,11 @@ public sealed class VirtualScreen : IDisposable
     {
     }
 
-    private VirtualScreen(string size)
+    private VirtualScreen(string size, params string[] serverArguments)
     {
         Size = size;
         var executable = FindOnPath("Xvfb");
-        if (executable is not null && TryStart(executable, size + "x24", out xvfb, out var display))
+        if (executable is not null && TryStart(executable, size + "x24", serverArguments, out xvfb, out var display))
         {
             Display = display;
             return;
@@ -41,6 +41,15 @@ public sealed class VirtualScreen : IDisposable
 
     /// <summary>A screen of <paramref name="size"/> ("1366x768"), for a test that needs a monitor of its own.</summary>
     public static VirtualScreen OfSize(string size) => new(size);
+
+    /// <summary>
+    /// A screen of its own whose X server has no GLX extension (no OpenGL for its windows). Without Xvfb it falls
+    /// back to DISPLAY like any other, which has GLX: a test using it should check <see cref="Started"/>.
+    /// </summary>
+    public static VirtualScreen WithoutGlx() => new(DefaultSize, "-extension", "GLX");
+
+    /// <summary>Whether this screen is a private Xvfb started for it (not the DISPLAY found).</summary>
+    public bool Started => xvfb is not null;
 
     /// <summary>The shared screen's size; a window opened for the first time there takes the largest 9:16 inside it.</summary>
     public const string DefaultSize = "1280x1024";
@@ -80,7 +89,7 @@ public sealed class VirtualScreen : IDisposable
         Assert.Skip(reason);
     }
 
-    private static bool TryStart(string executable, string screenSize, out Process? started, out string? display)
+    private static bool TryStart(string executable, string screenSize, string[] serverArguments, out Process? started, out string? display)
     {
         started = null;
         display = null;
@@ -93,7 +102,7 @@ public sealed class VirtualScreen : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", screenSize, "-nolisten", "tcp", "-noreset" })
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", screenSize, "-nolisten", "tcp", "-noreset" }.Concat(serverArguments))
         {
             info.ArgumentList.Add(a);
         }

@@ -56,7 +56,7 @@ public sealed class UiOverlayDrawer : IOverlayDrawer, IDisposable
                 if (components[i] is Label label && label.IsActiveAndEnabled)
                 {
                     var scale = rect.GetPixelScale();
-                    text.Draw(label.Text, pixels, label.FontSize * MathF.Abs(scale.Y), label.Bold, label.Alignment,
+                    text.Draw(label.TextSpan, pixels, label.FontSize * MathF.Abs(scale.Y), label.Bold, label.Alignment,
                         UiColors.ToRaylib(label.DrawColor));
                 }
             }

@@ -38,12 +38,12 @@ internal sealed unsafe class UiTextDrawer
     }
 
     /// <summary>Width and height of the text in pixels at <paramref name="pixelSize"/>.</summary>
-    public Vector2 Measure(string text, float pixelSize, bool bold)
+    public Vector2 Measure(ReadOnlySpan<char> text, float pixelSize, bool bold)
     {
         var font = Font(pixelSize, bold, text, out var spacing);
         var width = 0f;
         var lines = 0;
-        foreach (var line in text.AsSpan().EnumerateLines())
+        foreach (var line in text.EnumerateLines())
         {
             width = MathF.Max(width, Raylib.MeasureTextEx(font, buffer.Encode(line), pixelSize, spacing).X);
             lines++;
@@ -54,7 +54,7 @@ internal sealed unsafe class UiTextDrawer
     }
 
     /// <param name="rect">The label's rectangle in raylib's pixels (origin top left).</param>
-    public void Draw(string text, Rectangle rect, float pixelSize, bool bold, TextAlignment alignment, RlColor color)
+    public void Draw(ReadOnlySpan<char> text, Rectangle rect, float pixelSize, bool bold, TextAlignment alignment, RlColor color)
     {
         if (text.Length == 0 || color.A == 0 || pixelSize < 1f)
         {
@@ -63,7 +63,7 @@ internal sealed unsafe class UiTextDrawer
 
         var font = Font(pixelSize, bold, text, out var spacing);
         var lineCount = 0;
-        foreach (var _ in text.AsSpan().EnumerateLines())
+        foreach (var _ in text.EnumerateLines())
         {
             lineCount++;
         }
@@ -78,7 +78,7 @@ internal sealed unsafe class UiTextDrawer
         };
 
         var y = top;
-        foreach (var line in text.AsSpan().EnumerateLines())
+        foreach (var line in text.EnumerateLines())
         {
             var utf8 = buffer.Encode(line);
             var width = Raylib.MeasureTextEx(font, utf8, pixelSize, spacing).X;

@@ -5,136 +5,107 @@ using System.Reflection;
 namespace Engine;
 
 /// <summary>
-/// Keeps destroyed copies of one-object templates to make later copies of the same template from, instead of
-/// building new objects: a copy made with <see cref="World.InstantiateRecycled"/> that is destroyed comes here at the
-/// end of its frame, fully destroyed (its hooks ran, every existence test says it is gone), and after
-/// <see cref="QuarantineFrames"/> frames a request for a copy of its template brings it back as a copy that was
-/// just made: engine state, every field of every component (value fields set to what a new component has,
-/// collections emptied) and the template's designer values, with its <see cref="SceneObject.Incarnation"/> one
-/// higher. Code that keeps references to objects it does not own across their destruction must compare
-/// incarnations, as a reference to a destroyed object may come back alive. Only templates of one object whose
-/// component types can be reset that way are recycled; any other copy is simply destroyed.
+/// Keeps destroyed objects of copies made with <see cref="World.InstantiateRecycled"/> to build later copies from,
+/// instead of new objects: every object of such a copy that is destroyed (with its whole tree, or on its own) comes
+/// here at the end of its frame, fully destroyed (its hooks ran, every existence test says it is gone), as a single
+/// object with its transform and components, filed by its shape: the types of its components in order. After
+/// <see cref="QuarantineFrames"/> frames and as many physics steps, a copy that needs an object of that shape
+/// (of any template: a car's cube serves a slot copy, and a collected block a car's cube) takes it back as an
+/// object just made: engine state, every field of every component (value fields set to what a new component has,
+/// collections emptied), new instance ids in the order new objects would take them, and its
+/// <see cref="SceneObject.Incarnation"/> one higher; the copier then fills it from the template as it fills a new
+/// one. Code that keeps references to objects it does not own across their destruction must compare
+/// incarnations, as a reference to a destroyed object may come back alive. Only objects whose component types can
+/// be reset that way, and whose components agree (<see cref="Component.MayBeRecycled"/>), are kept.
 /// </summary>
 internal sealed class CopyRecycler
 {
-    /// <summary>Frames a destroyed copy waits: watchers that look once a frame see it destroyed first.</summary>
+    /// <summary>
+    /// Frames, and physics steps, a destroyed object waits: watchers that look once a frame or once a step see it
+    /// destroyed first, and the physics has let go of it (a trigger's list of what was inside it, its own state).
+    /// Counting frames alone was too short in a window drawing faster than the physics steps.
+    /// </summary>
     public const int QuarantineFrames = 2;
 
-    /// <summary>Copies kept per template at most; more are left to the collector.</summary>
-    public const int MaxKeptPerTemplate = 4096;
+    /// <summary>Objects kept per shape at most; more are left to the collector.</summary>
+    public const int MaxKeptPerShape = 4096;
 
     private static readonly ConcurrentDictionary<Type, Action<Component>?> Resetters = new();
 
-    private readonly Dictionary<SceneObject, Queue<Kept>> kept = new(ReferenceEqualityComparer.Instance);
+    // Shapes by the type of their first component after the transform (the transform's own type for a bare
+    // object): a handful of shapes each, compared type by type.
+    private readonly Dictionary<Type, List<Shape>> shapes = new();
 
     public int KeptCount { get; private set; }
 
-    /// <summary>Whether copies of this template can be recycled: one object, every component type resettable.</summary>
-    public static bool CanRecycle(SceneObject template)
+    /// <summary>
+    /// An object of a recycled copy was destroyed (with <paramref name="root"/>, the root of what went): every
+    /// object of the tree made by the recycling copier is kept, detached from the rest, when nothing in it holds
+    /// on and some copy has asked for its shape before. Children are visited first, so that a parent left with
+    /// no children can be kept too.
+    /// </summary>
+    public void KeepTree(SceneObject root, int frame, int step, ComponentSpares bodies)
     {
-        if (template.Transform.ChildCount > 0)
+        var children = root.Transform.Children;
+        for (var i = children.Count - 1; i >= 0; i--)
         {
-            return false;
+            KeepTree(children[i].SceneObject, frame, step, bodies);
         }
 
-        var comps = template.Components;
-        for (var i = 0; i < comps.Count; i++)
-        {
-            if (ResetterOf(comps[i].GetType()) is null)
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
-    /// <summary>A recyclable copy was destroyed in frame <paramref name="frame"/>.</summary>
-    public void Keep(SceneObject copy, SceneObject template, int frame)
-    {
-        if (template.IsDestroyed || !Matches(copy, template))
+        if (!root.Recyclable || root.Transform.ChildCount > 0)
         {
             return;
         }
 
-        var comps = copy.Components;
+        var comps = root.Components;
+        var count = comps.Count;
+        var shape = ShapeOf(root, count, create: false);
+        if (shape is null && count > 1 && comps[count - 1] is Physics.RigidBody)
+        {
+            // A part that came loose was given a body of its own, and kept it (a wheel that expired on the field, a
+            // block that fell out): without the body it is its template's shape again, and the body serves apart.
+            shape = ShapeOf(root, --count, create: false);
+        }
+
+        if (shape is null || shape.Count >= MaxKeptPerShape)
+        {
+            return;
+        }
+
         for (var i = 0; i < comps.Count; i++)
         {
-            if (!comps[i].MayBeRecycled)
+            if (!comps[i].MayBeRecycled || !CanReset(comps[i].GetType()))
             {
                 return;
             }
         }
 
-        if (!kept.TryGetValue(template, out var queue))
+        if (count < comps.Count)
         {
-            queue = new Queue<Kept>();
-            kept[template] = queue;
+            var body = comps[count];
+            root.RemoveComponentRaw(body);
+            bodies.Keep(body, frame, step);
         }
 
-        if (queue.Count >= MaxKeptPerTemplate)
-        {
-            return;
-        }
-
-        queue.Enqueue(new Kept(copy, frame));
+        root.Transform.DetachFromParentRaw();
+        shape.Keep(new Kept(root, frame, step));
         KeptCount++;
     }
 
-    /// <summary>The longest-kept copy of the template that has waited long enough, reset; null when there is none.</summary>
-    public SceneObject? Take(SceneObject template, int frame)
+    /// <summary>
+    /// The longest-kept object of the template object's shape that has waited long enough, reset as new and
+    /// named, tagged, layered and switched as the template object; null when there is none.
+    /// </summary>
+    public SceneObject? Take(SceneObject template, int frame, int step)
     {
-        if (!kept.TryGetValue(template, out var queue) || queue.Count == 0 || queue.Peek().Frame + QuarantineFrames > frame)
+        if (ShapeOf(template, template.Components.Count, create: true) is not { } shape
+            || shape.TakeReady(template.Transform.ChildCount, frame - QuarantineFrames, step - QuarantineFrames) is not { } oldest)
         {
             return null;
         }
 
-        var copy = queue.Dequeue().Copy;
         KeptCount--;
-        if (!Matches(copy, template))
-        {
-            return null;
-        }
-
-        Reset(copy, template);
-        return copy;
-    }
-
-    /// <summary>Lets go of every kept copy (a scene load: its templates go with it).</summary>
-    public void Clear()
-    {
-        kept.Clear();
-        KeptCount = 0;
-    }
-
-    /// <summary>Same component types in the same order (a component added in play and not removed spoils it).</summary>
-    private static bool Matches(SceneObject copy, SceneObject template)
-    {
-        if (copy.Transform.ChildCount > 0 || copy.Transform.Parent is not null)
-        {
-            return false;
-        }
-
-        var a = copy.Components;
-        var b = template.Components;
-        if (a.Count != b.Count)
-        {
-            return false;
-        }
-
-        for (var i = 0; i < a.Count; i++)
-        {
-            if (a[i].GetType() != b[i].GetType() || a[i].IsDestroyPending)
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
-    private static void Reset(SceneObject copy, SceneObject template)
-    {
+        var copy = oldest.Copy;
         copy.ResetForRecycle(template);
         copy.RenewInstanceId();
         var comps = copy.Components;
@@ -142,6 +113,67 @@ internal sealed class CopyRecycler
         {
             ResetComponent(comps[i]);
         }
+
+        return copy;
+    }
+
+    /// <summary>Lets go of every kept object (a scene load).</summary>
+    public void Clear()
+    {
+        shapes.Clear();
+        KeptCount = 0;
+    }
+
+    /// <summary>
+    /// The shape of an object's first <paramref name="count"/> components; null for one holding a component
+    /// destroyed on its own and still listed, or (unless <paramref name="create"/>) for a shape no copy has asked
+    /// for yet.
+    /// </summary>
+    private Shape? ShapeOf(SceneObject o, int count, bool create)
+    {
+        var comps = o.Components;
+        for (var i = 0; i < count; i++)
+        {
+            if (comps[i].IsDestroyed && !o.IsDestroyed)
+            {
+                return null;
+            }
+        }
+
+        var key = count > 1 ? comps[1].GetType() : typeof(Transform);
+        if (!shapes.TryGetValue(key, out var list))
+        {
+            if (!create)
+            {
+                return null;
+            }
+
+            list = new List<Shape>(2);
+            shapes[key] = list;
+        }
+
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i].Fits(comps, count))
+            {
+                return list[i];
+            }
+        }
+
+        if (!create)
+        {
+            return null;
+        }
+
+        var types = new Type[count];
+        for (var i = 0; i < types.Length; i++)
+        {
+            types[i] = comps[i].GetType();
+        }
+
+        var shape = new Shape(types);
+        list.Add(shape);
+        return shape;
     }
 
     /// <summary>Whether components of the type can be made new again (see <see cref="ResetComponent"/>).</summary>
@@ -224,5 +256,55 @@ internal sealed class CopyRecycler
         };
     }
 
-    private readonly record struct Kept(SceneObject Copy, int Frame);
+    private readonly record struct Kept(SceneObject Copy, int Frame, int Step);
+
+    /// <summary>
+    /// The component types of one shape and the destroyed objects of that shape waiting to serve, those with room
+    /// for children apart: a car's container or root takes one that held children before, a slot or a cube one
+    /// that never did, so that neither grows a list for nothing.
+    /// </summary>
+    private sealed class Shape(Type[] types)
+    {
+        private readonly Queue<Kept> bare = new();
+        private readonly Queue<Kept> roomy = new();
+
+        public int Count => bare.Count + roomy.Count;
+
+        public void Keep(Kept kept) => (kept.Copy.Transform.ChildRoom > 0 ? roomy : bare).Enqueue(kept);
+
+        /// <summary>The longest-kept object destroyed by <paramref name="frame"/> and <paramref name="step"/>, for an object of <paramref name="children"/> children; the other kind when its own has none.</summary>
+        public Kept? TakeReady(int children, int frame, int step)
+        {
+            var (first, second) = children > 0 ? (roomy, bare) : (bare, roomy);
+            return TakeReady(first, frame, step) ?? TakeReady(second, frame, step);
+        }
+
+        public bool Fits(IReadOnlyList<Component> comps, int count)
+        {
+            if (count != types.Length)
+            {
+                return false;
+            }
+
+            for (var i = 0; i < types.Length; i++)
+            {
+                if (comps[i].GetType() != types[i])
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+
+        private static Kept? TakeReady(Queue<Kept> queue, int frame, int step)
+        {
+            if (queue.Count == 0 || queue.Peek().Frame > frame || queue.Peek().Step > step)
+            {
+                return null;
+            }
+
+            return queue.Dequeue();
+        }
+    }
 }

@@ -14,48 +14,49 @@ internal static class ObjectCopier
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> DesignerFields = new();
 
-    public static SceneObject CopyTree(World world, SceneObject template, CopyContext context)
+    /// <summary>
+    /// Copies a template tree. With a <paramref name="recycler"/> every object of the copy is taken from its
+    /// destroyed objects where one of the same shape waits (see <see cref="CopyRecycler"/>), and every object of
+    /// the copy may serve again once destroyed; the copy is the same either way.
+    /// </summary>
+    public static SceneObject CopyTree(World world, SceneObject template, CopyContext context, CopyRecycler? recycler = null)
     {
-        var copy = BuildObjects(world, template, null, context);
+        var copy = BuildObjects(world, template, null, context, recycler);
         CopyComponents(template, context);
         return copy;
     }
 
-    /// <summary>
-    /// Makes a reset one-object copy a copy of the template again: its local pose and every designer value, as
-    /// <see cref="CopyTree"/> would give a new one (see <see cref="CopyRecycler"/>).
-    /// </summary>
-    public static void CopyOnto(SceneObject template, SceneObject copy, CopyContext context)
+    private static SceneObject BuildObjects(World world, SceneObject source, Transform? parent, CopyContext context, CopyRecycler? recycler)
     {
-        copy.Transform.CopyLocalPose(template.Transform);
-        copy.Transform.AttachRaw(null);
-        context.Add(template, copy);
-        var from = template.Components;
-        var to = copy.Components;
-        for (var i = 0; i < from.Count; i++)
-        {
-            context.Add(from[i], to[i]);
-        }
-
-        CopyComponents(template, context);
-    }
-
-    private static SceneObject BuildObjects(World world, SceneObject source, Transform? parent, CopyContext context)
-    {
-        // Lists sized to the template's, so a car of thirty parts grows none of them; one component more fits
-        // without growing, as a part that comes loose in play is given a body of its own.
         var comps = source.Components;
         var children = source.Transform.Children;
-        var copy = new SceneObject(world, source.Name, isTemplate: false, Math.Max(4, comps.Count + 1), children.Count) { Tag = source.Tag };
-        copy.SetLayerRaw(source.Layer);
-        copy.SetActiveSelfRaw(source.ActiveSelf);
+        var copy = recycler?.Take(source, world.Time.FrameCount, world.Time.FixedStepCount);
+        if (copy is null)
+        {
+            // Lists sized to the template's, so a car of thirty parts grows none of them; one component more fits
+            // without growing, as a part that comes loose in play is given a body of its own.
+            copy = new SceneObject(world, source.Name, isTemplate: false, Math.Max(4, comps.Count + 1), children.Count) { Tag = source.Tag };
+            copy.SetLayerRaw(source.Layer);
+            copy.SetActiveSelfRaw(source.ActiveSelf);
+        }
+        else
+        {
+            // The object came back with components of the template object's types, in its order, made new.
+            var reused = copy.Components;
+            for (var i = 1; i < comps.Count; i++)
+            {
+                context.Add(comps[i], reused[i]);
+            }
+        }
+
+        copy.Recyclable = recycler is not null;
         copy.Transform.CopyLocalPose(source.Transform);
         copy.Transform.AttachRaw(parent);
         context.Add(source, copy);
         context.Add(source.Transform, copy.Transform);
 
         // Construct every component now so that references between objects of the tree can be remapped.
-        for (var i = 1; i < comps.Count; i++)
+        for (var i = copy.Components.Count; i < comps.Count; i++)
         {
             var original = comps[i];
             if (original.IsDestroyed)
@@ -71,7 +72,7 @@ internal static class ObjectCopier
 
         for (var i = 0; i < children.Count; i++)
         {
-            BuildObjects(world, children[i].SceneObject, copy.Transform, context);
+            BuildObjects(world, children[i].SceneObject, copy.Transform, context, recycler);
         }
 
         return copy;

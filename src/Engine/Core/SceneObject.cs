@@ -61,8 +61,8 @@ public sealed class SceneObject : EngineObject, IRegistrySlot
     /// <summary>This object's place in the world's list of objects with its tag, or -1.</summary>
     internal int TagSlot = -1;
 
-    /// <summary>The template this object was copied from, when it may be recycled (see <see cref="World.InstantiateRecycled"/>).</summary>
-    internal SceneObject? RecycleTemplate;
+    /// <summary>Whether this object, once destroyed, may serve a later copy (made by <see cref="World.InstantiateRecycled"/>).</summary>
+    internal bool Recyclable;
 
     /// <summary>
     /// How many times this object came back from destruction as a new copy of its template (0 for a new object).
@@ -70,7 +70,7 @@ public sealed class SceneObject : EngineObject, IRegistrySlot
     /// </summary>
     public int Incarnation { get; private set; }
 
-    /// <summary>Makes a destroyed, parentless copy what a new copy of <paramref name="template"/> is before its components are set.</summary>
+    /// <summary>Makes a destroyed, parentless object what a new copy of <paramref name="template"/> is before its components are set.</summary>
     internal void ResetForRecycle(SceneObject template)
     {
         IsDestroyed = false;

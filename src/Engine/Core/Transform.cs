@@ -312,6 +312,9 @@ public sealed class Transform : Component
         MarkChanged(scale: true);
     }
 
+    /// <summary>How many children the list holds before it grows (a kept object's room from its last life).</summary>
+    internal int ChildRoom => children.Capacity;
+
     internal void DetachFromParentRaw()
     {
         parent?.children.Remove(this);

@@ -114,8 +114,12 @@ public sealed class GameTime
         return dropped;
     }
 
+    /// <summary>Fixed steps run so far.</summary>
+    public int FixedStepCount { get; private set; }
+
     internal void AdvanceFixed()
     {
         FixedTimeAsDouble += fixedDeltaTime;
+        FixedStepCount++;
     }
 }

@@ -116,14 +116,17 @@ public sealed partial class World
         o.World.Tags.Remove(o, o.Tag);
         o.IsDestroyed = true;
         o.SetSceneRaw(null);
-        foreach (var c in o.Components)
+        // Indexed loops: a foreach over the read-only list views boxes an enumerator for every object destroyed.
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            c.IsDestroyed = true;
+            components[i].IsDestroyed = true;
         }
 
-        foreach (var child in o.Transform.Children)
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            MarkDestroyed(child.SceneObject);
+            MarkDestroyed(children[i].SceneObject);
         }
     }
 
@@ -147,6 +150,6 @@ public sealed partial class World
 
         owner.RemoveComponentRaw(c);
         c.IsDestroyed = true;
-        componentSpares.Keep(c, Time.FrameCount);
+        componentSpares.Keep(c, Time.FrameCount, Time.FixedStepCount);
     }
 }

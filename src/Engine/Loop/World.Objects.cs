@@ -75,52 +75,30 @@ public sealed partial class World
 
     /// <summary>
     /// As <see cref="Instantiate{T}(T, Vector3, Quaternion, Transform?, bool)"/>, for copies made again and again
-    /// in play: a copy of a one-object template destroyed a few frames ago is brought back instead of building a
-    /// new one (see <see cref="SceneObject.Incarnation"/>), and this copy comes back in turn once destroyed. The
-    /// copy is the same as a new one in every state and value; only its instance id and its incarnation tell.
+    /// in play: each object of the copy is one destroyed a few frames ago brought back where one of its shape waits
+    /// (see <see cref="CopyRecycler"/> and <see cref="SceneObject.Incarnation"/>), and comes back in turn once
+    /// destroyed. The copy is the same as a new one in every state and value; only its instance ids and its
+    /// incarnations tell.
     /// </summary>
     public T InstantiateRecycled<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null, bool active = true)
         where T : Component
     {
         ArgumentNullException.ThrowIfNull(original);
-        var template = original.SceneObject;
-        if (recycler.Take(template, Time.FrameCount) is not { } copy)
-        {
-            var made = Instantiate(original, position, rotation, parent, active);
-            if (CopyRecycler.CanRecycle(template))
-            {
-                made.SceneObject.RecycleTemplate = template;
-            }
-
-            return made;
-        }
-
-        var context = spareCopyContexts.Count > 0 ? spareCopyContexts.Pop() : new CopyContext();
-        ObjectCopier.CopyOnto(template, copy, context);
+        var copy = CopyDetached(original.SceneObject, out var context, active, recycler);
+        copy.Transform.SetPositionAndRotation(position, rotation);
         var result = context.Remap(original);
         ReleaseCopyContext(context);
-        if (!active)
-        {
-            copy.SetActiveSelfRaw(false);
-        }
-
-        copy.Transform.SetPositionAndRotation(position, rotation);
         Place(copy, parent, keepWorldPose: true);
         return result;
     }
 
-    /// <summary>Destroyed copies kept to be made again (see <see cref="InstantiateRecycled"/>).</summary>
+    /// <summary>Destroyed objects kept to serve recycled copies (see <see cref="InstantiateRecycled"/>).</summary>
     public int RecycledCopiesKept => recycler.KeptCount;
 
     private readonly CopyRecycler recycler = new();
 
-    internal void KeepForRecycling(SceneObject o)
-    {
-        if (o.RecycleTemplate is { } template)
-        {
-            recycler.Keep(o, template, Time.FrameCount);
-        }
-    }
+    /// <summary>An object's destruction took effect: what of its tree a recycled copy made may serve again.</summary>
+    internal void KeepForRecycling(SceneObject o) => recycler.KeepTree(o, Time.FrameCount, Time.FixedStepCount, componentSpares);
 
     internal void ForgetRecycledCopies()
     {
@@ -132,7 +110,7 @@ public sealed partial class World
 
     /// <summary>A rigid body destroyed on its own a few frames ago, made new, for <see cref="SceneObject.AddComponent{T}"/>; null when none waits.</summary>
     internal T? TakeSpareComponent<T>()
-        where T : Component => componentSpares.Take<T>(Time.FrameCount);
+        where T : Component => componentSpares.Take<T>(Time.FrameCount, Time.FixedStepCount);
 
     /// <summary>Destroyed components kept to serve again (see <see cref="ComponentSpares"/>).</summary>
     internal int SpareComponentCount => componentSpares.Count;
@@ -153,7 +131,7 @@ public sealed partial class World
 
     private readonly Stack<CopyContext> spareCopyContexts = new();
 
-    private SceneObject CopyDetached(SceneObject original, out CopyContext context, bool active)
+    private SceneObject CopyDetached(SceneObject original, out CopyContext context, bool active, CopyRecycler? spares = null)
     {
         ArgumentNullException.ThrowIfNull(original);
         if (original.IsDestroyed)
@@ -162,7 +140,7 @@ public sealed partial class World
         }
 
         context = spareCopyContexts.Count > 0 ? spareCopyContexts.Pop() : new CopyContext();
-        var copy = ObjectCopier.CopyTree(this, original, context);
+        var copy = ObjectCopier.CopyTree(this, original, context, spares);
         if (!active)
         {
             copy.SetActiveSelfRaw(false);

@@ -40,7 +40,15 @@ internal sealed class BodyRegistry
 
     private readonly SlotList<Collider> colliders = new();
     private readonly ShapeSpares spareShapes = new();
+    // Spare bodies by the size they were last used at (see Spare): a car's body serves the next car, a block's the next block.
     private readonly Stack<PhysicsBody> spareBodies = new();
+    private readonly Stack<PhysicsBody> spareLargeBodies = new();
+
+    // Bodies that left the world carrying triggers, kept once the trigger tracker has stepped without them.
+    private readonly List<PhysicsBody> waitingSpares = new();
+
+    /// <summary>Colliders above which a body counts as large (a car) when it is kept or taken as a spare.</summary>
+    internal const int LargeBodyColliders = 4;
     private readonly Stack<TransformWatch> spareWatches = new();
 
     /// <summary>Spare bodies (see <see cref="Spare"/>) and spare transform watches kept at most; more are left to the collector.</summary>
@@ -68,7 +76,7 @@ internal sealed class BodyRegistry
     public int SpareShapeCount => spareShapes.Count;
 
     /// <summary>Bodies whose Jitter body has gone, waiting to serve new ones.</summary>
-    public int SpareBodyCount => spareBodies.Count;
+    public int SpareBodyCount => spareBodies.Count + spareLargeBodies.Count;
 
     /// <summary>How many times a collider's shape pose was worked out anew since the world began (for tests and tools).</summary>
     public long ColliderSyncs { get; private set; }
@@ -241,8 +249,13 @@ internal sealed class BodyRegistry
 
         var t = rb.Transform;
         triggers.Invalidate();
-        var jb = jitter.CreateRigidBody();
-        var body = MakeBody(jb, t, rb);
+
+        // Colliders below that belonged to an ancestor (or were static) now belong here; how many there are
+        // picks the spare that fits.
+        subtree.Clear();
+        rb.SceneObject.GetComponentsInChildren(subtree);
+        var body = MakeBody(t, rb, subtree.Count);
+        var jb = body.Body;
         jb.Tag = body;
         jb.Position = t.Position.ToJitter();
         jb.Orientation = t.Rotation.ToJitter();
@@ -257,10 +270,6 @@ internal sealed class BodyRegistry
         jb.AngularVelocity = rb.StoredAngularVelocity.ToJitter();
         jb.BeginCollide += contacts.OnBeginCollide;
         MarkRecentre(body);
-
-        // Colliders below that belonged to an ancestor (or were static) now belong here.
-        subtree.Clear();
-        rb.SceneObject.GetComponentsInChildren(subtree);
         for (var i = 0; i < subtree.Count; i++)
         {
             QueueRefresh(subtree[i], geometry: false);
@@ -694,11 +703,11 @@ internal sealed class BodyRegistry
             c.Pose = pose;
             SetShapePose(c, Vector3.Zero);
 
-            var jb = jitter.CreateRigidBody();
+            owner = MakeBody(t, null, 1);
+            var jb = owner.Body;
             jb.MotionType = MotionType.Static;
             jb.Position = t.Position.ToJitter();
             jb.Orientation = t.Rotation.ToJitter();
-            owner = MakeBody(jb, t, null);
             jb.Tag = owner;
             owner.SyncedVersion = t.Version;
             AddToBody(jb, shape);
@@ -880,28 +889,41 @@ internal sealed class BodyRegistry
         c.SyncedRelativeVersion = RelativeVersion(t, body.Owner);
     }
 
-    private PhysicsBody MakeBody(JBody jb, Transform owner, RigidBody? rb)
+    /// <summary>
+    /// A body record with a Jitter body just put into the world: a spare record brings back its own Jitter body
+    /// the way Jitter makes a new one (<see cref="JitterInternals.ReviveBody"/>), so ids and Jitter's sets come
+    /// out as with a new body and the run is the same. Which spare serves does not change the run: a spare's
+    /// lists and sets differ from a new body's only in their room, and Jitter's sets list their items in the order
+    /// they came, whatever their room. A body of many colliders takes a spare that was large, so a respawned car
+    /// does not grow a block's lists and sets again (its shapes, contacts and the bodies it touches).
+    /// </summary>
+    /// <param name="colliders">The colliders the body is about to carry, as far as known.</param>
+    private PhysicsBody MakeBody(Transform owner, RigidBody? rb, int colliders)
     {
-        if (spareBodies.TryPop(out var body))
+        var (first, second) = colliders > LargeBodyColliders ? (spareLargeBodies, spareBodies) : (spareBodies, spareLargeBodies);
+        if (first.TryPop(out var body) || second.TryPop(out body))
         {
-            body.Serve(jb, owner, rb);
+            body.Serve(JitterInternals.ReviveBody(jitter, body.Body), owner, rb);
             return body;
         }
 
-        return new PhysicsBody(jb, owner, rb);
+        return new PhysicsBody(jitter.CreateRigidBody(), owner, rb);
     }
 
     /// <summary>
     /// A body whose Jitter body has left the world waits to serve the next one: a match gives every block that
     /// leaves a car a body of its own and takes it away at the pick-up. Only a body that nothing in the registry
     /// still lists is kept: out of the re-centring queue (taken out here; that queue skips removed bodies anyway),
-    /// not steered in the coming step, carrying no trigger group (the tracker lists those until its next step).
+    /// not steered in the coming step. A body that carried triggers (every car) still has its trigger group in the
+    /// tracker's list until the tracker's next step, so it waits for that (<see cref="KeepWaitingSpares"/>).
     /// The motion watch may still list it among the bodies awake at the last step; it only asks of those whether
-    /// any came near a trigger, which a body serving anew may well have.
+    /// any came near a trigger, which a body serving anew may well have. The Jitter body, out of the world, stays
+    /// with its record (emptied, <see cref="JitterInternals.ReleaseBody"/>): a record left to the collector may
+    /// still be listed somewhere, and so takes its Jitter body along instead of sharing it with a new owner.
     /// </summary>
     private void Spare(PhysicsBody body)
     {
-        if (body.TurnedThroughSolver || body.Triggers is not null || spareBodies.Count >= MaxSpareBodies)
+        if (body.TurnedThroughSolver || SpareBodyCount + waitingSpares.Count >= MaxSpareBodies)
         {
             return;
         }
@@ -912,7 +934,35 @@ internal sealed class BodyRegistry
             body.NeedsRecentre = false;
         }
 
-        spareBodies.Push(body);
+        if (body.Triggers is not null)
+        {
+            waitingSpares.Add(body);
+            return;
+        }
+
+        Keep(body);
+    }
+
+    /// <summary>
+    /// After the trigger tracker's step: the bodies that carried triggers when they left the world are in none of
+    /// its lists any more (it groups triggers by their body anew every step, and theirs have another body by now
+    /// or are gone), so they join the spares.
+    /// </summary>
+    public void KeepWaitingSpares()
+    {
+        for (var i = 0; i < waitingSpares.Count; i++)
+        {
+            Keep(waitingSpares[i]);
+        }
+
+        waitingSpares.Clear();
+    }
+
+    private void Keep(PhysicsBody body)
+    {
+        // The collider list's room tells how large the body grew in its last use (it is empty by now).
+        JitterInternals.ReleaseBody(body.Body);
+        (body.Colliders.Capacity > LargeBodyColliders ? spareLargeBodies : spareBodies).Push(body);
     }
 
     private void MarkRecentre(PhysicsBody body)

@@ -18,8 +18,6 @@ public abstract class Collider : Behaviour, IRegistrySlot
     [Designer]
     private bool alwaysSeparates;
 
-    private Collision? collisionInfo;
-
     public bool IsTrigger
     {
         get => isTrigger;
@@ -128,8 +126,8 @@ public abstract class Collider : Behaviour, IRegistrySlot
 
     internal TriggerState? TriggerState;
 
-    /// <summary>The same notification object every time this collider is the other side of a collision.</summary>
-    internal Collision CollisionInfo => collisionInfo ??= new Collision(this);
+    /// <summary>The notification for a collision with this collider on the other side.</summary>
+    internal Collision CollisionInfo => new(this);
 
     /// <summary>The shape's id, kept after the collider is destroyed; the largest id before it has a shape.</summary>
     internal ulong ShapeId => shapeId;

@@ -1,10 +1,10 @@
 namespace Engine.Physics;
 
 /// <summary>
-/// What a collision-begin notification carries: the other collider, its object, tag and rigid body. One
-/// instance per collider is reused, so keep the values you need rather than the notification.
+/// What a collision-begin notification carries: the other collider, its object, tag and rigid body. A value,
+/// so that a collider's first collision makes no object: every block that leaves a car is a new collider.
 /// </summary>
-public sealed class Collision
+public readonly struct Collision
 {
     public Collision(Collider collider) => Collider = collider;
 

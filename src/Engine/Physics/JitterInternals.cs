@@ -1,8 +1,10 @@
 using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Jitter2.Unmanaged;
 using JBody = Jitter2.Dynamics.RigidBody;
 using JWorld = Jitter2.World;
 
@@ -235,6 +237,166 @@ internal static class JitterInternals
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = nameof(Shape.ShapeId))]
     private static extern ref ulong ShapeIdOf(Shape shape);
+
+    /// <summary>
+    /// A body that left the world (<c>World.Remove</c>) made ready to serve again (see <see cref="ReviveBody"/>):
+    /// every value a new body starts with, its lists and sets emptied with their room kept. A match gives every
+    /// block knocked off a car a Jitter body and takes it away at the pick-up; a new one each time was the body,
+    /// its shape list, its contact and constraint sets, and the contact set growing again as its first contacts
+    /// came, a third of what a 100-bot match allocated. Removal leaves the shapes in the body's list and our
+    /// contact handler on it; both go here, so a spare holds nothing of its last use. Assumes: the fields reset
+    /// here are every field a body has (the reset test compares every field with a new body's), with the
+    /// defaults of 2.13.0's constructor and field initialisers.
+    /// </summary>
+    public static void ReleaseBody(JBody body)
+    {
+        if (body.IsValid)
+        {
+            throw new InvalidOperationException("A body still in its world cannot be kept as a spare.");
+        }
+
+        ShapesOf(body).Clear();
+        ConnectionsOf(body).Clear();
+        ContactsOf(body).Clear();
+        ConstraintsOf(body).Clear();
+        IslandOf(body) = null;
+        IslandMarkerOf(body) = 0;
+        SleepTimeOf(body) = 0f;
+        RestitutionOf(body) = 0f;
+        FrictionOf(body) = 0.2f;
+        LinearSleepThresholdOf(body) = 0.1f;
+        AngularSleepThresholdOf(body) = 0.1f;
+        DeactivationSecondsOf(body) = 1f;
+        LinearDampingOf(body) = 0.998f;
+        AngularDampingOf(body) = 0.995f;
+        body.Force = JVector.Zero;
+        body.Torque = JVector.Zero;
+        InverseInertiaOf(body) = JSymmetricMatrix.Identity;
+        InverseMassOf(body) = 1f;
+        CcdOf(body) = false;
+        body.AffectedByGravity = true;
+        body.Tag = null;
+        BeginCollideOf(body) = null;
+        EndCollideOf(body) = null;
+    }
+
+    /// <summary>
+    /// Puts a spare body (<see cref="ReleaseBody"/>) back into <paramref name="world"/> the way
+    /// <c>World.CreateRigidBody</c> makes a new one, step for step: fresh zeroed data, awake, the identity
+    /// orientation and unit mass, an id taken from Jitter's counter where a new body's constructor takes it, the
+    /// body added to the world's body set, an island of its own from the world's island pool, marked active.
+    /// Ids and the order of the world's sets are then exactly as with a new body, so a match runs the same to the
+    /// bit. Assumes: <c>CreateRigidBody</c> of 2.13.0 does just this (the reuse tests step a reused body beside
+    /// a new one and compare every field), and the body belonged to <paramref name="world"/>.
+    /// </summary>
+    public static JBody ReviveBody(JWorld world, JBody body)
+    {
+        if (body.World != world || body.IsValid)
+        {
+            throw new InvalidOperationException("Only a spare of this world's can be revived.");
+        }
+
+        HandleOf(body) = BodyMemoryOf(world).Allocate(active: true, clear: true);
+        ref var data = ref body.Data;
+        data.Orientation = JQuaternion.Identity;
+        UpdateWorldInertia(body);
+        RigidBodyIdOf(body) = JWorld.RequestId();
+        data._lockFlag = 0;
+        data.IsActive = true;
+        BodiesOf(world).Add(body, active: true);
+        IslandBodyAdded(null, IslandsOf(world), IslandPoolOf(world), body);
+        AddToActiveList(world, body.Island);
+        return body;
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "handle")]
+    private static extern ref JHandle<RigidBodyData> HandleOf(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = nameof(JBody.RigidBodyId))]
+    private static extern ref ulong RigidBodyIdOf(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalShapes")]
+    private static extern ref List<RigidBodyShape> ShapesOf(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
+    private static extern ref List<JBody> ConnectionsOf(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    private static extern ref HashSet<Arbiter> ContactsOf(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConstraints")]
+    private static extern ref HashSet<Jitter2.Dynamics.Constraints.Constraint> ConstraintsOf(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalIsland")]
+    private static extern ref Island? IslandOf(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalIslandMarker")]
+    private static extern ref int IslandMarkerOf(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalSleepTime")]
+    private static extern ref float SleepTimeOf(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "restitution")]
+    private static extern ref float RestitutionOf(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "friction")]
+    private static extern ref float FrictionOf(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "inactiveThresholdLinearSq")]
+    private static extern ref float LinearSleepThresholdOf(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "inactiveThresholdAngularSq")]
+    private static extern ref float AngularSleepThresholdOf(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "deactivationTimeThreshold")]
+    private static extern ref float DeactivationSecondsOf(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "linearDampingMultiplier")]
+    private static extern ref float LinearDampingOf(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "angularDampingMultiplier")]
+    private static extern ref float AngularDampingOf(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "inverseInertia")]
+    private static extern ref JSymmetricMatrix InverseInertiaOf(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "inverseMass")]
+    private static extern ref float InverseMassOf(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "enableCcd")]
+    private static extern ref bool CcdOf(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = nameof(JBody.BeginCollide))]
+    private static extern ref Action<Arbiter>? BeginCollideOf(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = nameof(JBody.EndCollide))]
+    private static extern ref Action<Arbiter>? EndCollideOf(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "UpdateWorldInertia")]
+    private static extern void UpdateWorldInertia(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "memRigidBodies")]
+    private static extern ref PartitionedBuffer<RigidBodyData> BodyMemoryOf(JWorld world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "bodies")]
+    private static extern ref PartitionedSet<JBody> BodiesOf(JWorld world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islands")]
+    private static extern ref PartitionedSet<Island> IslandsOf(JWorld world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
+    private static extern ref Stack<Island> IslandPoolOf(JWorld world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "AddToActiveList")]
+    private static extern void AddToActiveList(JWorld world, Island island);
+
+    // Jitter's island bookkeeping is an internal static class, named here by its assembly-qualified name.
+    [UnsafeAccessor(UnsafeAccessorKind.StaticMethod, Name = "BodyAdded")]
+    private static extern void IslandBodyAdded(
+        [UnsafeAccessorType("Jitter2.Collision.IslandHelper, Jitter2")] object? helper,
+        PartitionedSet<Island> islands,
+        Stack<Island> pool,
+        JBody body);
 
     private static bool Sleeps(JBody body) => !body.Data.IsActive && body.Data.MotionType != MotionType.Static;
 }

@@ -34,16 +34,13 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
 
     /// <summary>
     /// Starts making the process's physics worker threads on a thread of their own. An executable calls it early,
-    /// so that its first world does not wait for them while it sets up.
+    /// so that its first step does not wait for them.
     /// </summary>
     public static void StartWorkerThreadsEarly() => WorkerThreads.StartEarly();
 
     internal PhysicsWorld(World world)
     {
         this.world = world;
-
-        // Jitter2 makes its worker pool on first use (setting up a world, or a step, even one on a single thread).
-        WorkerThreads.EnsureMade();
         jitter = new JWorld
         {
             SolveMode = SolveMode.Deterministic,
@@ -256,6 +253,10 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
 
     public void Step(float deltaSeconds)
     {
+        // Jitter2 makes its worker pool on first use, without a lock, in the step and nowhere before it (setting up
+        // a world and adding bodies leave it alone): waited for here, the pool started early is made while the
+        // scene sets up, not in front of it (a scene's set-up waited 20-100 ms for it, most of a busy start).
+        WorkerThreads.EnsureMade();
         if (LayerMatrix.Version != matrixVersion)
         {
             matrixVersion = LayerMatrix.Version;
@@ -285,6 +286,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
             registry.WriteBack(multiThreaded);
             time = Lap(StepPart.WriteBack, time);
             triggers.Update(events, multiThreaded);
+            registry.KeepWaitingSpares();
             time = Lap(StepPart.Triggers, time);
             contacts.Collect(events);
             Lap(StepPart.Contacts, time);

@@ -21,8 +21,8 @@ internal static class WorkerThreads
     /// <summary>
     /// Jitter2 makes its pool on first use, without a lock, starting its threads one after another and waiting for
     /// each to run: 13 threads on a 15-core machine, 10-70 ms, most of it waiting for the scheduler. Made here once
-    /// for the whole process (two worlds set up side by side would otherwise each make one), ahead of the first
-    /// world when <see cref="StartEarly"/> was called.
+    /// for the whole process (two worlds stepped side by side would otherwise each make one), while the first world
+    /// sets up when <see cref="StartEarly"/> was called.
     /// </summary>
     private static readonly Lazy<JThreadPool> Pool = new(Make, LazyThreadSafetyMode.ExecutionAndPublication);
 
@@ -63,7 +63,7 @@ internal static class WorkerThreads
         }
     }
 
-    /// <summary>Waits until the pool is made (making it here if nobody has begun); before Jitter2 is first used.</summary>
+    /// <summary>Waits until the pool is made (making it here if nobody has begun); before a world's step.</summary>
     public static void EnsureMade() => _ = Pool.Value;
 
     public static bool TryTake()

@@ -32,9 +32,9 @@ public class Block : Behaviour
     internal static readonly WaitForSeconds CollectableWait = new(CollectableAfter);
 
     // Likewise the step of a landed wheel's timer.
-    private static readonly WaitForSeconds WheelTimerStep = new(WheelTimerStepSeconds);
+    internal static readonly WaitForSeconds WheelTimerStep = new(WheelTimerStepSeconds);
 
-    private const float WheelTimerStepSeconds = 0.2f;
+    internal const float WheelTimerStepSeconds = 0.2f;
 
     /// <summary>Seconds a landed wheel lies before it vanishes, unless collected.</summary>
     public const float WheelLifetime = 10f;
@@ -381,7 +381,7 @@ public class Block : Behaviour
         Tag = pickTag;
         if (isWheel)
         {
-            StartCoroutine(DeathDelay(WheelLifetime));
+            StartCoroutine(WheelTimer.Of(this, WheelLifetime));
         }
     }
 
@@ -524,22 +524,6 @@ public class Block : Behaviour
         {
             hitTimer = null;
         }
-    }
-
-    /// <summary>A landed wheel that nobody collects vanishes after about ten seconds.</summary>
-    private IEnumerator DeathDelay(float time)
-    {
-        while (Tag == pickTag && time > 0f)
-        {
-            time -= WheelTimerStepSeconds;
-            yield return WheelTimerStep;
-            if (Tag != pickTag)
-            {
-                yield break;
-            }
-        }
-
-        Destroy(SceneObject);
     }
 
     /// <summary>Taking off on a pick-up flight: no pending hit routine, no body, no collider for the flight.</summary>

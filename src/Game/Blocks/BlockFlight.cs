@@ -13,13 +13,18 @@ namespace BlockArena.Blocks;
 /// collecting car's. If the target is gone before arrival (its car died), the block falls back to the field and
 /// can be collected again. Written out as a routine object of its own, not an iterator method, so that a
 /// finished flight goes back to its world's spares and serves the next pick-up: a crowded match collects
-/// hundreds of blocks a minute, and each iterator was an object left behind.
+/// hundreds of blocks a minute, and each iterator was an object left behind. The in-between colours are shown
+/// in a material the flight owns and recolours at each step, so a flight makes no material of its own: cached
+/// per colour, every blend of two car colours at every step was a material kept for the world's life. The last
+/// step shows the car's own material; a block that falls back to the field takes the flight's material with it.
 /// </summary>
 internal sealed class BlockFlight : IEnumerator
 {
     private Block? block;
     private Transform? target;
     private Material?[] materials = [];
+    private Material?[] shown = new Material?[2];
+    private Material? blend;
     private MeshRenderer? renderer;
     private Vector3 start;
     private Vector3 peak;
@@ -71,10 +76,16 @@ internal sealed class BlockFlight : IEnumerator
         // Done: the spare is handed back as the last thing, so nothing that the end sets off can take it meanwhile.
         var arrived = to.Exists();
         var world = b.World;
+        if (!arrived)
+        {
+            KeepShownColour();
+        }
+
         block = null;
         target = null;
         renderer = null;
         materials = [];
+        Array.Clear(shown);
         b.EndFlight(to, arrived);
         RoutineSpares<BlockFlight>.Of(world).Items.Push(this);
         return false;
@@ -102,14 +113,37 @@ internal sealed class BlockFlight : IEnumerator
             (oldColour.G * (1f - k)) + (newColour.G * k),
             (oldColour.B * (1f - k)) + (newColour.B * k),
             (oldColour.A * (1f - k)) + (newColour.A * k));
-        if (materials.Length > 0)
+        if (b.IsWheel || renderer is null)
         {
-            materials[0] = MaterialController.GetMaterial(b.World, colour);
+            return;
         }
 
-        if (!b.IsWheel && renderer is not null)
+        if (shown.Length != materials.Length)
         {
-            renderer.SharedMaterials = materials;
+            shown = new Material?[materials.Length];
+        }
+
+        Array.Copy(materials, shown, materials.Length);
+        if (shown.Length > 0 && (colour != newColour || shown[0] is null))
+        {
+            blend ??= new Material(MaterialCache.Of(b.World).BaseMaterial);
+            blend.MainColor = colour;
+            shown[0] = blend;
+        }
+
+        renderer.SharedMaterials = shown;
+    }
+
+    /// <summary>
+    /// A block that falls back keeps the colour it was shown in: the flight hands its own material over to the block
+    /// and makes another when it next needs one. A shared material of that colour from the cache would add a colour
+    /// for every fall back, and blends of blends for ever, since a block that fell back flies again from its colour.
+    /// </summary>
+    private void KeepShownColour()
+    {
+        if (renderer is not null && blend is not null && renderer.GetSharedMaterial(0) == blend)
+        {
+            blend = null;
         }
     }
 }

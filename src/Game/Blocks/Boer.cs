@@ -26,6 +26,10 @@ public sealed class Boer : Behaviour
     // object may come back as a block of another car (slot copies are recycled), which is not in reach.
     private readonly List<int> blockLives = new();
     private MainBlock? mainBlock;
+
+    // Likewise the main block's: one destroyed in reach stays here until the next strike, and may meanwhile have
+    // come back as the main block of a new car somewhere else.
+    private int mainBlockLife;
     private Transform? parent;
     private int currentBlocksCount;
     private WaitForSeconds? restoreWait;
@@ -65,7 +69,10 @@ public sealed class Boer : Behaviour
         }
 
         assembly.SceneObject.Layer = notUsable;
-        foreach (var c in assembly.SceneObject.GetComponentsInChildren<Collider>())
+        var parts = Cars.CarRootList.Of(World).FallenParts;
+        parts.Clear();
+        assembly.SceneObject.GetComponentsInChildren(parts);
+        foreach (var c in parts)
         {
             c.SceneObject.Layer = notUsable;
 
@@ -77,6 +84,7 @@ public sealed class Boer : Behaviour
             }
         }
 
+        parts.Clear();
         if (restCollider.Exists())
         {
             restCollider.Enabled = true;
@@ -105,6 +113,7 @@ public sealed class Boer : Behaviour
         else if (other.Tag == GameTags.MainBlock)
         {
             mainBlock = other.GetComponent<MainBlock>();
+            mainBlockLife = other.SceneObject.Incarnation;
         }
     }
 
@@ -143,7 +152,7 @@ public sealed class Boer : Behaviour
 
     private void Strike()
     {
-        if (mainBlock.Exists())
+        if (mainBlock.Exists() && mainBlock.SceneObject.Incarnation == mainBlockLife)
         {
             var target = mainBlock;
             mainBlock = null;

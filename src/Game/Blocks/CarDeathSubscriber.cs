@@ -1,3 +1,5 @@
+using Engine;
+
 namespace BlockArena.Blocks;
 
 /// <summary>
@@ -8,6 +10,12 @@ namespace BlockArena.Blocks;
 /// </summary>
 internal readonly record struct CarDeathSubscriber(Action? Handler, Block? Block, int Life)
 {
+    /// <summary>
+    /// A block that the death can no longer reach: gone, in a later life, or off the car (a block that has left
+    /// its car never gets a parent again in that life). <see cref="Notify"/> would do nothing with it.
+    /// </summary>
+    public bool IsSpent => Handler is null && (!Block.Exists() || Block.SceneObject.Incarnation != Life || Block.Transform.Parent is null);
+
     public void Notify()
     {
         if (Handler is not null)

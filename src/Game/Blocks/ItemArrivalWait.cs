@@ -14,6 +14,7 @@ internal sealed class ItemArrivalWait : IEnumerator
     private CollectController? car;
     private Block? block;
     private SceneObject? slotCopy;
+    private int slotCopyLife;
     private bool wasWheel;
     private int life;
     private bool started;
@@ -28,6 +29,7 @@ internal sealed class ItemArrivalWait : IEnumerator
         wait.car = collector;
         wait.block = item;
         wait.slotCopy = copy;
+        wait.slotCopyLife = copy?.Incarnation ?? 0;
         wait.started = false;
         return wait;
     }
@@ -49,7 +51,8 @@ internal sealed class ItemArrivalWait : IEnumerator
 
         // Done: handed back as the last thing, so nothing that the arrival sets off can take it meanwhile.
         var collector = car!;
-        var copy = slotCopy;
+        // A slot copy destroyed meanwhile may have come back as a block of another car: it is not this wait's.
+        var copy = slotCopy is { } waiting && waiting.Incarnation == slotCopyLife ? waiting : null;
         car = null;
         block = null;
         slotCopy = null;

@@ -56,7 +56,7 @@ public sealed class LooseItemsSpawner : Behaviour
     // Placed items by cells of the spacing's size, so that each draw looks at the few items around it.
     private readonly Dictionary<(int, int), List<PlacedItem>> cells = new();
 
-    /// <summary>The items laid out by this spawner.</summary>
+    /// <summary>The items laid out by this spawner (the object of one collected since may serve another block by now: compare incarnations).</summary>
     public List<Block> Items { get; } = new();
 
     /// <summary>Where each item was laid and its turn about the vertical, before the physics moved anything (a crowded field stacks on these).</summary>
@@ -95,7 +95,8 @@ public sealed class LooseItemsSpawner : Behaviour
             var (at, crowdedYaw) = FreeSpot();
             var angle = crowdedYaw ?? World.Random.Range(0f, MathF.Tau);
             var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle);
-            var copy = World.Instantiate(template, at, yaw);
+            // Collected, an item's object serves a later copy: a slot copy, or a cube of a respawned car.
+            var copy = World.InstantiateRecycled(template, at, yaw);
             if (copy.GetComponent<Block>() is { } block)
             {
                 block.LieLoose();

@@ -63,8 +63,21 @@ public sealed class MainBlock : Behaviour
         }
     }
 
+    /// <summary>Makes room for this many subscribers to the death at once.</summary>
+    internal void ReserveCarDeath(int count) => carDeath.EnsureCapacity(count);
+
     /// <summary>Subscribes one life of a block to the death, in turn with the handlers (see <see cref="Block.WireToCar"/>).</summary>
-    internal void SubscribeBlockLife(Block block, int life) => carDeath.Add(new CarDeathSubscriber(null, block, life));
+    internal void SubscribeBlockLife(Block block, int life)
+    {
+        if (carDeath.Count == carDeath.Capacity)
+        {
+            // Full: before it grows, the blocks that have left the car for good go, in place and in order. A car
+            // that lives long collects hundreds of blocks, most of which it loses again.
+            carDeath.RemoveAll(static s => s.IsSpent);
+        }
+
+        carDeath.Add(new CarDeathSubscriber(null, block, life));
+    }
 
     public SideAxes SidesDirections => sides.IsSet ? sides : sides = SideAxes.Of(Transform);
 
@@ -159,6 +172,15 @@ public sealed class MainBlock : Behaviour
         isDead = true;
         RaiseCarDeath();
         BlockEvents.Of(World).RaiseDeath(this);
+
+        // The car's blocks are thrown off and act on their own from now on; a dead main block acts on none of them,
+        // so it lets go of them: a block still listed when it is destroyed would never serve a later copy.
+        for (var i = 0; i < neighbours.Count; i++)
+        {
+            neighbours[i].CountListing(-1);
+        }
+
+        neighbours.Clear();
         Destroy(SceneObject);
     }
 

@@ -67,7 +67,7 @@ public sealed class BotController : Behaviour
     public RankingController? rankingController;
 
     private readonly List<Bot> bots = new();
-    private readonly List<BotRecord> journal = new();
+    private readonly List<BotRecord> journal = new(JournalCapacity);
     private NicknamePool nicknames = new(Array.Empty<string>());
     private bool warnedAboutSpacing;
     private bool warnedAboutTemplate;
@@ -119,7 +119,9 @@ public sealed class BotController : Behaviour
         var position = FindPosition();
         // Made switched off and set up before its first frame: the block controller paints the car from
         // startColor when it starts, and the first score report then carries the nickname.
-        var bot = World.Instantiate(botTemplate, position, botTemplate.Transform.Rotation, null, active: false);
+        // A dead bot's car leaves most of its objects behind for a later one: a respawn builds its car out of them
+        // where they wait (see World.InstantiateRecycled), the same car in every respect as one made anew.
+        var bot = World.InstantiateRecycled(botTemplate, position, botTemplate.Transform.Rotation, null, active: false);
         if (bot.GetComponent<BlockController>() is { } blocks)
         {
             blocks.startColor = color;

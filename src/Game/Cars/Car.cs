@@ -54,7 +54,6 @@ public abstract class Car : Behaviour
     private Vector3 gravity;
     private Action? changeScale;
     private float scaleStep;
-    private readonly List<Collider> near = new();
     private int pendingGrowth;
     private int growthLookWait;
     private int score;
@@ -313,6 +312,7 @@ public abstract class Car : Behaviour
     /// <summary>Whether one of the car's solid parts touches the sphere.</summary>
     private bool PartWithin(Car other, Vector3 centre, float radius)
     {
+        var near = CarRootList.Of(World).Parts;
         other.GetSolidParts(near);
         var found = false;
         for (var i = 0; i < near.Count && !found; i++)

@@ -63,11 +63,9 @@ public sealed class MyGUI : Behaviour
     // The timer text is rebuilt only when the shown whole second changes, not in every frame.
     private int shownSeconds = -1;
     private int shownTimeOutPlace = int.MinValue;
-    private readonly TextCache<(int Score, string Nickname)> podiumLines =
-        new(static k => string.Format(CultureInfo.InvariantCulture, "{0} - {1}", k.Score, k.Nickname));
-    private readonly TextCache<(int Place, int Score)> playerPlaceLines = new(static k => PlayerPlaceLine(k.Place, k.Score));
-    private readonly TextCache<(int Score, string Nickname)> deadPodiumLines =
-        new(static k => string.Format(CultureInfo.InvariantCulture, "{0} {1} - {2}", DeadMark, k.Score, k.Nickname));
+    // Room for a podium line, the player's line or the clock written as characters (Label.SetText): these change
+    // with every score and every second, and a new string each time was most of what a quiet match allocated.
+    private const int LineChars = 128;
 
     public event Action? PlayButtonPressed;
 
@@ -135,6 +133,7 @@ public sealed class MyGUI : Behaviour
             return;
         }
 
+        Span<char> line = stackalloc char[LineChars];
         for (var i = 0; i < 3 && i < scoreTexts.Count; i++)
         {
             var row = rankItems[i];
@@ -156,7 +155,19 @@ public sealed class MyGUI : Behaviour
 
             if (text.Exists())
             {
-                text.Text = row.IsDead ? deadPodiumLines.Get((row.Score, row.Nickname)) : podiumLines.Get((row.Score, row.Nickname));
+                var written = row.IsDead
+                    ? line.TryWrite(CultureInfo.InvariantCulture, $"{DeadMark} {row.Score} - {row.Nickname}", out var length)
+                    : line.TryWrite(CultureInfo.InvariantCulture, $"{row.Score} - {row.Nickname}", out length);
+                if (written)
+                {
+                    text.SetText(line[..length]);
+                }
+                else
+                {
+                    text.Text = row.IsDead
+                        ? string.Create(CultureInfo.InvariantCulture, $"{DeadMark} {row.Score} - {row.Nickname}")
+                        : string.Create(CultureInfo.InvariantCulture, $"{row.Score} - {row.Nickname}");
+                }
             }
         }
     }
@@ -175,7 +186,9 @@ public sealed class MyGUI : Behaviour
 
             if (shown && row is { IsDead: false })
             {
-                playerPlaceText.Text = playerPlaceLines.Get((place, row.Score));
+                Span<char> chars = stackalloc char[LineChars];
+                chars.TryWrite(CultureInfo.InvariantCulture, $"{place}{OrdinalSuffix(place)}  You  {row.Score}", out var length);
+                playerPlaceText.SetText(chars[..length]);
                 playerPlaceText.Color = Color.Black;
                 SetColor(playerPlaceImage, ReadableColor.PlateFor(row.Color, Color.Black));
             }
@@ -361,7 +374,20 @@ public sealed class MyGUI : Behaviour
         }
 
         shownSeconds = whole;
-        timeText.Text = FormatWholeSeconds(whole);
+        Span<char> line = stackalloc char[LineChars];
+        var minutes = whole / 60;
+        var seconds = whole % 60;
+        var written = seconds <= 9
+            ? line.TryWrite(CultureInfo.InvariantCulture, $"{minutes}:0{seconds}", out var length)
+            : line.TryWrite(CultureInfo.InvariantCulture, $"{minutes}:{seconds}", out length);
+        if (written)
+        {
+            timeText.SetText(line[..length]);
+        }
+        else
+        {
+            timeText.Text = FormatWholeSeconds(whole);
+        }
     }
 
     /// <summary>

@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Engine.Tests.Core;
 
 /// <summary>
-/// Copies made with InstantiateRecycled come back from destruction as later copies of their template, after a
-/// wait, as new copies: a fresh state, the template's values, a new instance id and the next incarnation.
+/// The objects of copies made with InstantiateRecycled come back from destruction as objects of later copies (of
+/// any template whose object has the same component types), after a wait, as new objects: a fresh state, the
+/// template's values, new instance ids in the order new objects take them, and the next incarnation.
 /// </summary>
 public sealed class CopyRecyclingTests
 {
@@ -33,7 +34,7 @@ public sealed class CopyRecyclingTests
         var other = world.InstantiateRecycled(template.Transform, Vector3.Zero, Quaternion.Identity);
         Assert.NotSame(first, other);
 
-        world.RunFrames(CopyRecycler.QuarantineFrames);
+        world.RunFrames(CopyRecycler.QuarantineFrames + 1);
         var again = world.InstantiateRecycled(template.Transform, new Vector3(0f, 2f, 0f), Quaternion.Identity);
         Assert.Same(first, again);
         Assert.True(again.Exists());
@@ -73,6 +74,15 @@ public sealed class CopyRecyclingTests
         world.RunFrames(5);
         Assert.Equal(0, world.RecycledCopiesKept);
 
+        // A parent still holding an object that no recycled copy made keeps it, and is kept by it.
+        var parent = world.InstantiateRecycled(template.Transform, Vector3.Zero, Quaternion.Identity);
+        world.CreateObject("made in play", parent);
+        var plain = world.Instantiate(template.Transform, Vector3.Zero, Quaternion.Identity);
+        world.Destroy(parent.SceneObject);
+        world.Destroy(plain.SceneObject);
+        world.RunFrames(5);
+        Assert.Equal(0, world.RecycledCopiesKept);
+
         var kept = world.InstantiateRecycled(template.Transform, Vector3.Zero, Quaternion.Identity);
         world.Destroy(kept.SceneObject);
         world.RunFrames(5);
@@ -82,9 +92,119 @@ public sealed class CopyRecyclingTests
         Assert.Equal(0, world.RecycledCopiesKept);
     }
 
+    [Fact]
+    public void ADestroyedTreeServesACopyOfAnotherTemplateObjectByObjectAsNewOnesWouldBeMade()
+    {
+        var first = Tree("first", extra: false);
+        var second = Tree("second", extra: true);
+        var used = world.InstantiateRecycled(first.Transform, Vector3.Zero, Quaternion.Identity);
+        var usedObjects = Flatten(used.SceneObject);
+        world.RunFrames(3);
+        world.Destroy(used.SceneObject);
+        world.RunFrames(CopyRecycler.QuarantineFrames + 1);
+        Assert.Equal(3, world.RecycledCopiesKept);
+        Assert.All(usedObjects, o => Assert.Null(o.Transform.Parent));
+
+        var again = world.InstantiateRecycled(second.Transform, Vector3.Zero, Quaternion.Identity).SceneObject;
+        var fresh = world.Instantiate(second.Transform, Vector3.Zero, Quaternion.Identity).SceneObject;
+        var objects = Flatten(again);
+        var freshObjects = Flatten(fresh);
+
+        // The root, its marked child and its bare child come back; the child of a kind never destroyed is new.
+        Assert.Equal(usedObjects, objects.Take(3));
+        Assert.Equal([1, 1, 1, 0], objects.Select(o => o.Incarnation));
+        Assert.Equal(freshObjects.Select(o => o.Name), objects.Select(o => o.Name));
+        Assert.Equal(freshObjects.Select(o => o.Transform.Parent?.SceneObject.Name), objects.Select(o => o.Transform.Parent?.SceneObject.Name));
+        Assert.Equal(freshObjects.Select(o => o.Transform.LocalPosition), objects.Select(o => o.Transform.LocalPosition));
+        Assert.Equal(freshObjects.Select(o => o.Tag), objects.Select(o => o.Tag));
+        Assert.Equal(7, again.GetComponent<Counter>()!.Step);
+
+        // Ids come in the order new objects take them: object, transform, components, then the children, and
+        // after every id taken before the copy. (Their gaps are not compared: tests beside this one take ids too.)
+        Assert.True(Ids(again).SequenceEqual(Ids(again).Order()));
+        Assert.True(Ids(fresh).SequenceEqual(Ids(fresh).Order()));
+        Assert.True(Ids(again)[^1] < Ids(fresh)[0]);
+
+        // The template's references into its own tree point into the copy.
+        Assert.Same(objects[1].GetComponent<Marker>(), again.GetComponent<Counter>()!.Link);
+    }
+
+    [Fact]
+    public void APartGivenABodyInPlayServesItsTemplateAgainAndItsBodyServesApart()
+    {
+        var template = world.CreateTemplate("piece");
+        template.AddComponent<Counter>();
+        var loose = world.InstantiateRecycled(template.Transform, Vector3.Zero, Quaternion.Identity);
+        var body = loose.SceneObject.AddComponent<Engine.Physics.RigidBody>();
+        world.RunFrames(2);
+        world.Destroy(loose.SceneObject);
+        world.RunFrames(CopyRecycler.QuarantineFrames + 1);
+        Assert.Equal(1, world.RecycledCopiesKept);
+        Assert.Equal(1, world.SpareComponentCount);
+
+        var again = world.InstantiateRecycled(template.Transform, Vector3.Zero, Quaternion.Identity);
+        Assert.Same(loose, again);
+        Assert.Equal(2, again.SceneObject.Components.Count);
+        Assert.Same(body, world.CreateObject("other").AddComponent<Engine.Physics.RigidBody>());
+    }
+
+    [Fact]
+    public void FramesDrawnFasterThanThePhysicsStepsKeepADestroyedObjectWaitingForTheSteps()
+    {
+        var template = world.CreateTemplate("piece");
+        template.AddComponent<Counter>();
+        var used = world.InstantiateRecycled(template.Transform, Vector3.Zero, Quaternion.Identity);
+        world.RunFrames(2);
+        world.Destroy(used.SceneObject);
+
+        // Four frames of a 240 Hz window are not one physics step of 0.02 s: a trigger may still list it.
+        world.RunFrames(4, 1f / 240f);
+        Assert.NotSame(used, world.InstantiateRecycled(template.Transform, Vector3.Zero, Quaternion.Identity));
+        world.RunFrames(12, 1f / 240f);
+        Assert.Same(used, world.InstantiateRecycled(template.Transform, Vector3.Zero, Quaternion.Identity));
+    }
+
+    /// <summary>A root with a counter linked to its marked child, a bare child and, with <paramref name="extra"/>, a child of a third kind.</summary>
+    private SceneObject Tree(string name, bool extra)
+    {
+        var root = world.CreateTemplate(name);
+        root.Tag = name;
+        var counter = root.AddComponent<Counter>();
+        counter.Step = extra ? 7 : 2;
+        var marked = world.CreateObject($"{name}-marked", root.Transform);
+        marked.Transform.LocalPosition = new Vector3(extra ? 3f : 1f, 0f, 0f);
+        counter.Link = marked.AddComponent<Marker>();
+        world.CreateObject($"{name}-bare", root.Transform).Transform.LocalPosition = new Vector3(0f, extra ? 4f : 2f, 0f);
+        if (extra)
+        {
+            world.CreateObject($"{name}-other", root.Transform).AddComponent<Counter>();
+        }
+
+        return root;
+    }
+
+    private static List<SceneObject> Flatten(SceneObject root)
+    {
+        var all = new List<SceneObject> { root };
+        foreach (var child in root.Transform.Children)
+        {
+            all.AddRange(Flatten(child.SceneObject));
+        }
+
+        return all;
+    }
+
+    private static List<int> Ids(SceneObject root) =>
+        Flatten(root).SelectMany(o => new[] { o.InstanceId }.Concat(o.Components.Select(c => c.InstanceId))).ToList();
+
+    private sealed class Marker : Behaviour
+    {
+    }
+
     private sealed class Counter : Behaviour
     {
         public int Step = 1;
+        public Marker? Link;
         private readonly List<int> seen = new();
         private int frames;
         private int creations;

@@ -1,9 +1,13 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
 using Engine.Physics;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Jitter2.Unmanaged;
 using JBody = Jitter2.Dynamics.RigidBody;
 using JWorld = Jitter2.World;
 
@@ -190,6 +194,31 @@ public sealed class JitterInternalsTests
             w.World.Step(Dt, false);
             Assert.True(w.World.GetArbiter(w.Floor.Shapes[0].ShapeId, spare.ShapeId, out _), "no contact under the renewed id");
         },
+        ["a body revived from a spare is every field a new body is, with the id and the places a new one would take"] = () =>
+        {
+            // Other tests draw from the id counter meanwhile: only the order is certain.
+            using var w = new Bare();
+            var spare = w.UsedAndRemoved();
+            var last = JWorld.RequestId();
+            var revived = JitterInternals.ReviveBody(w.World, spare);
+            var fresh = w.World.CreateRigidBody();
+            Assert.Same(spare, revived);
+            Assert.True(last < revived.RigidBodyId && revived.RigidBodyId < fresh.RigidBodyId, "the revived body did not take its id where a new one would");
+            AssertSameState(revived, fresh);
+            var bodies = w.World.RigidBodies;
+            Assert.True(((IPartitionedSetIndex)revived).SetIndex == ((IPartitionedSetIndex)fresh).SetIndex - 1, "not added to the world's bodies where a new one goes");
+            Assert.True(bodies.IsActive(revived), "not among the active bodies");
+            Assert.Same(revived, revived.Island.Bodies.Single());
+        },
+        ["a revived body moves, touches and sleeps to the bit as a new one does"] = () =>
+        {
+            // Two worlds with the same history: in one the used body is left to the collector, in the other it serves again.
+            using var a = new Bare();
+            using var b = new Bare();
+            a.UsedAndRemoved();
+            var spare = b.UsedAndRemoved();
+            Assert.Equal(Drop(a, a.World.CreateRigidBody()), Drop(b, JitterInternals.ReviveBody(b.World, spare)));
+        },
     };
 
     public static TheoryData<string> Rows => new(Assumptions.Keys);
@@ -198,6 +227,71 @@ public sealed class JitterInternalsTests
     [MemberData(nameof(Rows))]
     public void Jitter2StillBehavesAsTheAdapterAssumes(string assumption) => Assumptions[assumption]();
 
+
+    /// <summary>
+    /// Every field of a body against a new one's: values equal, lists and sets as empty, its data the same bytes,
+    /// its island holding just itself and flagged alike. A field an upgrade adds is compared too, so a reset it
+    /// needs is not missed.
+    /// </summary>
+    private static void AssertSameState(JBody revived, JBody fresh)
+    {
+        foreach (var f in typeof(JBody).GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            var (a, b) = (f.GetValue(revived), f.GetValue(fresh));
+            switch (a)
+            {
+                case JHandle<RigidBodyData>:
+                    var (da, db) = (revived.Data, fresh.Data);
+                    (da._index, db._index) = (0, 0); // its place in the buffer
+                    Assert.True(MemoryMarshal.AsBytes(new ReadOnlySpan<RigidBodyData>(ref da)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<RigidBodyData>(ref db))),
+                        "the body data differs from a new body's");
+                    break;
+                case ulong when f.Name == nameof(JBody.RigidBodyId):
+                    break; // checked by order
+                case int when f.Name.Contains("SetIndex", StringComparison.Ordinal):
+                    Assert.True((int)a >= 0 && (int)b! >= 0, $"{f.Name}: {a}, {b}");
+                    break;
+                case Island island:
+                    var other = (Island)b!;
+                    Assert.NotSame(other, island);
+                    foreach (var g in typeof(Island).GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+                    {
+                        if (g.FieldType == typeof(bool))
+                        {
+                            Assert.True(Equals(g.GetValue(island), g.GetValue(other)), $"island {g.Name}");
+                        }
+                    }
+
+                    break;
+                case System.Collections.IEnumerable list:
+                    Assert.True(Count(list) == Count((System.Collections.IEnumerable)b!), $"{f.Name}: {Count(list)} against a new body's");
+                    break;
+                default:
+                    Assert.True(Equals(a, b), $"{f.Name}: {a} against a new body's {b}");
+                    break;
+            }
+        }
+    }
+
+    private static int Count(System.Collections.IEnumerable items) => items.Cast<object>().Count();
+
+    /// <summary>A unit box dropped onto the floor beside a resting one: its poses, contacts and sleep, step by step.</summary>
+    private static List<string> Drop(Bare w, JBody body)
+    {
+        body.AddShape(new BoxShape(1f));
+        body.Position = new JVector(0.6f, 2f, 0f);
+        body.Orientation = JQuaternion.CreateRotationY(0.3f);
+        body.Velocity = new JVector(0.5f, 0f, 0f);
+        var trace = new List<string>();
+        for (var i = 0; i < 150; i++)
+        {
+            w.World.Step(Dt, false);
+            trace.Add($"{i}: {body.Position} {body.Orientation} {body.Velocity} {body.AngularVelocity} {body.Contacts.Count} {body.Connections.Count} {body.IsActive} {body.Island.Bodies.Count}");
+        }
+
+        Assert.False(body.IsActive, "the box did not come to rest and sleep");
+        return trace;
+    }
     /// <summary>A bare deterministic Jitter2 world with a static floor whose top is at y = 0.</summary>
     private sealed class Bare : IDisposable
     {
@@ -240,6 +334,49 @@ public sealed class JitterInternalsTests
             body.Damping = (0f, 0f);
             body.Position = at + new JVector(0f, 20f, 0f);
             return (body, shape);
+        }
+
+        /// <summary>
+        /// A body that had every kind of state a body can have (shapes, contacts, a neighbour it touched, a
+        /// constraint, sleep, its settings changed, a tag and contact handlers), removed and kept as a spare.
+        /// A second box stays behind on the floor.
+        /// </summary>
+        public JBody UsedAndRemoved()
+        {
+            var neighbour = World.CreateRigidBody();
+            neighbour.AddShape(new BoxShape(1f));
+            neighbour.Position = new JVector(-0.6f, 0.5f, 0f);
+            var body = World.CreateRigidBody();
+            body.AddShape(new BoxShape(1f));
+            body.AddShape(new TransformedShape(new SphereShape(0.3f), new JVector(0f, 0.6f, 0f)));
+            body.Position = new JVector(0.5f, 0.5f, 0f);
+            body.Friction = 0.7f;
+            body.Restitution = 0.4f;
+            body.Damping = (0.1f, 0.2f);
+            body.DeactivationTime = TimeSpan.FromSeconds(0.2);
+            body.DeactivationThreshold = (0.5f, 0.5f);
+            body.EnableCcd = true;
+            body.EnableGyroscopicForces = true;
+            body.SetMassInertia(3f);
+            body.Tag = "last use";
+            body.BeginCollide += _ => { };
+            body.EndCollide += _ => { };
+            var joint = World.CreateConstraint<Jitter2.Dynamics.Constraints.BallSocket>(body, neighbour);
+            joint.Initialize(new JVector(0f, 0.5f, 0f));
+            for (var i = 0; i < 60; i++)
+            {
+                World.Step(Dt, false);
+            }
+
+            Assert.True(body.Contacts.Count > 0 && body.Connections.Count > 0, "the body touched nothing");
+            body.Force = new JVector(1f, 2f, 3f);
+            body.Torque = new JVector(3f, 2f, 1f);
+            body.AffectedByGravity = false;
+            body.AllowedMotion = MotionAxes.PlaneXZ;
+            body.MotionType = MotionType.Kinematic;
+            World.Remove(body);
+            JitterInternals.ReleaseBody(body);
+            return body;
         }
 
         public bool Touching(JBody body) => ContactPoints(body) != 0;

@@ -93,6 +93,7 @@ public sealed class SpareTests
         rb.MovePosition(car.Transform.Position + new Vector3(0.1f, 0f, 0f));
         scene.Run(2);
         var record = rb.Body!;
+        var jitterBody = record.Body;
         scene.World.Destroy(rb);
         scene.Run(1);
         Assert.Equal(1, scene.Physics.SpareBodyCount);
@@ -104,6 +105,7 @@ public sealed class SpareTests
         var fresh = twin.GetComponent<RigidBody>()!.Body!;
         Assert.Same(record, served);
         Assert.NotSame(record, fresh);
+        Assert.Same(jitterBody, served.Body); // the Jitter body serves again with its record
 
         foreach (var f in typeof(PhysicsBody).GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
         {
@@ -219,6 +221,50 @@ public sealed class SpareTests
         scene.Record(cube);
         Assert.True(scene.RunUntil(() => scene.Journal.Contains("cube hit Field (Plane)")), string.Join("; ", scene.Journal));
         Assert.InRange(cube.Transform.Position.X, 4.9f, 5.1f);
+    }
+
+    [Fact]
+    public void ABodyThatCarriedATriggerServesAgainOnlyAfterTheTrackerSteppedWithoutIt()
+    {
+        using var scene = new PhysicsScene();
+        scene.Field();
+
+        // Last use: a car with a sense sphere round it that holds a cube beside it.
+        var car = scene.Car("car", new Vector3(0f, 0.5f, 0f), cubes: 6);
+        var sense = scene.World.CreateObject("sense", car.Transform).AddComponent<SphereCollider>();
+        sense.IsTrigger = true;
+        sense.Radius = 4f;
+        scene.Cube("near", new Vector3(0f, 0.5f, 3f));
+        scene.Run(2);
+        var rb = car.GetComponent<RigidBody>()!;
+        var record = rb.Body!;
+        Assert.NotNull(record.Triggers);
+        Assert.Contains(sense.TriggerState!.Inside, c => c.Name == "near");
+
+        // Destroyed at the end of a frame: the tracker still lists its group until its next step.
+        scene.World.Destroy(rb);
+        scene.Run(1);
+        Assert.Equal(0, scene.Physics.SpareBodyCount);
+        scene.Run(1);
+        Assert.Equal(1, scene.Physics.SpareBodyCount);
+
+        // A new car of as many cubes, far off, with a trigger of its own, takes it and carries nothing of the last:
+        // its trigger sees only what is near it, and the old sphere, now on a static body, keeps its own cube.
+        var next = scene.Car("next", new Vector3(40f, 0.5f, 0f), cubes: 6);
+        var zone = scene.World.CreateObject("zone", next.Transform);
+        scene.Record(zone);
+        zone.AddComponent<BoxCollider>().IsTrigger = true;
+        scene.Cube("far", new Vector3(40f, 0.5f, 0.8f));
+        scene.Run(2);
+        var served = next.GetComponent<RigidBody>()!.Body!;
+        Assert.Same(record, served);
+        Assert.Same(next.Transform, served.Owner);
+        var entered = scene.Journal.Where(e => e.StartsWith("zone enter", StringComparison.Ordinal)).ToList();
+        Assert.Contains("zone enter far", entered);
+        Assert.DoesNotContain("zone enter near", entered);
+        Assert.NotSame(served, sense.Shape!.Owner);
+        Assert.Contains(sense.TriggerState!.Inside, c => c.Name == "near");
+        Assert.DoesNotContain(sense.TriggerState!.Inside, c => c.Name == "far");
     }
 
     /// <summary>A cube that gets its rigid body before its collider, so that no static body is made for it first.</summary>

@@ -9,6 +9,7 @@ public class ThreadingTests
     public void APhysicsWorldLeavesJitterNoMoreThreadsThanAMatchCanUse()
     {
         using var scene = new PhysicsScene(seed: 1);
+        scene.Run(1);
         var threads = Jitter2.Parallelization.ThreadPool.Instance.ThreadCount;
         Assert.InRange(threads, 1, WorkerThreads.MaxThreads);
         Assert.Equal(Math.Min(Jitter2.Parallelization.ThreadPool.ThreadCountSuggestion, WorkerThreads.MaxThreads), threads);

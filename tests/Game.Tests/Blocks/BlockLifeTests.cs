@@ -178,6 +178,7 @@ public sealed class BlockLifeTests : IDisposable
         blocks.RunSeconds(0.2f);
         Assert.Same(flight, Assert.Single(spares));
         Assert.False(dropped.InFlight);
+        var droppedColour = dropped.MeshRenderer!.BodyColor;
 
         // The next flight starts where its own block lies, in that block's colour, and ends at its own target in blue.
         var next = blocks.Loose(new Vector3(-6f, 0f, -6f));
@@ -202,6 +203,7 @@ public sealed class BlockLifeTests : IDisposable
         Assert.True(Vector3.Distance(near.Position, path[^1]) < 0.5f, $"ended at {path[^1]}");
         Assert.Equal(Color.Blue, colours[^1]);
         Assert.Same(flight, Assert.Single(spares));
+        Assert.Equal(droppedColour, dropped.MeshRenderer!.BodyColor);
     }
 
     [Fact]
@@ -266,6 +268,45 @@ public sealed class BlockLifeTests : IDisposable
         Assert.True(next.Body!.UseGravity && next.GetComponent<Engine.Physics.Collider>()!.Enabled, "the collider's blink did not end");
         Assert.Contains(stopped, spares);
         Assert.Null(TimerOf(next));
+    }
+
+    [Fact]
+    public void AWheelTimerThatRanOutOrWhoseWheelWasCollectedServesTheNextWheelForItsWholeLifetime()
+    {
+        var spares = RoutineSpares<WheelTimer>.Of(blocks.World).Items;
+
+        // Each wheel is knocked off a car of its own, which then goes, so that no car collects it meanwhile.
+        Block KnockedOff(float x)
+        {
+            var car = blocks.Custom(new Vector3(x, 0f, 0f), [new(1f, 0f, 0f), new(-1f, 0f, 0f), new(0f, 0f, 1f), new(0f, 0f, -1f)], [new(2f, 0f, 0f)]);
+            var wheel = BlockWorld.At(car, new(2f, 0f, 0f));
+            wheel.Hit(0f);
+            Behaviour.Destroy(car.SceneObject);
+            return wheel;
+        }
+
+        // Last uses: one runs out and removes its wheel; another ends quietly when its wheel is collected.
+        var first = KnockedOff(-20f);
+        blocks.RunSeconds(11f);
+        Assert.False(first.Exists());
+        var timer = Assert.Single(spares);
+        var collected = KnockedOff(0f);
+        blocks.RunSeconds(5f);
+        Assert.Empty(spares);
+        collected.Pick(blocks.World.CreateObject("target").Transform, [null, null]);
+        blocks.RunSeconds(0.3f);
+        Assert.Same(timer, Assert.Single(spares));
+
+        // The next wheel, given that timer, lies its own ten seconds from landing.
+        var next = KnockedOff(20f);
+        blocks.RunSeconds(1f);
+        Assert.Equal((true, GameTags.PickableWheel), (next.IsPickable, next.Tag));
+        Assert.Empty(spares);
+        blocks.RunSeconds(8.5f);
+        Assert.True(next.Exists(), "the reused timer ran down from its last wheel's time");
+        blocks.RunSeconds(1.5f);
+        Assert.False(next.Exists());
+        Assert.Same(timer, Assert.Single(spares));
     }
 
     private static CollectableTimer? TimerOf(Block block) =>
