@@ -34,6 +34,9 @@ public sealed class BlockController : Behaviour
 
     private readonly List<Block> blocks = new();
     private Car? car;
+    // The handlers below hold in every life of a recycled car (see KeptThroughRecycling): made once, not at every
+    // respawn. The ones over the car's other components are made again should those ever be others.
+    [KeptThroughRecycling]
     private Action? floodFillEnded;
     private CollectController? collectController;
     private Material? newMat;
@@ -42,15 +45,30 @@ public sealed class BlockController : Behaviour
     private Material?[] paint = [];
 
     // The handlers every block of the car is wired to, made once: a method group makes a new delegate each time.
+    [KeptThroughRecycling]
     private Action<Block, bool>? carLostBlock;
+    [KeptThroughRecycling]
     private Action<Block, bool>? onBlockHit;
+    [KeptThroughRecycling]
     private Action<Block, bool>? onBlockDrop;
 
     // The car's and the controller's handlers combined once: a block's events start empty, so subscribing the
     // pair takes it as it is, where two subscriptions built a new two-entry delegate for every block collected.
+    [KeptThroughRecycling]
     private Action<Block, bool>? hitHandlers;
+    [KeptThroughRecycling]
     private Action<Block, bool>? dropHandlers;
+    [KeptThroughRecycling]
     private Action<Block>? onNeighbourLost;
+
+    [KeptThroughRecycling]
+    private Action<Block, bool>? onNewBlock;
+
+    [KeptThroughRecycling]
+    private Action<Block, Transform>? onBlockReadyToPick;
+
+    [KeptThroughRecycling]
+    private Action? onWheelPicked;
 
     /// <summary>The blocks and wheels that currently belong to the car (waiting slot copies included).</summary>
     public IReadOnlyList<Block> Blocks => blocks;
@@ -66,20 +84,28 @@ public sealed class BlockController : Behaviour
 
     protected override void OnStart()
     {
-        floodFillEnded = OnFloodFillEnded;
+        floodFillEnded ??= OnFloodFillEnded;
         car = GetComponent<Car>();
         collectController = GetComponent<CollectController>();
-        carLostBlock = car is null ? null : car.OnBlockHit;
-        onBlockHit = OnBlockHit;
-        onBlockDrop = OnBlockDrop;
-        hitHandlers = carLostBlock + onBlockHit;
-        dropHandlers = carLostBlock + onBlockDrop;
-        onNeighbourLost = collectController is null ? null : collectController.OnNeighbourLost;
+        onBlockHit ??= OnBlockHit;
+        onBlockDrop ??= OnBlockDrop;
+        if (hitHandlers is null || carLostBlock?.Target != car)
+        {
+            carLostBlock = car is null ? null : car.OnBlockHit;
+            hitHandlers = carLostBlock + onBlockHit;
+            dropHandlers = carLostBlock + onBlockDrop;
+        }
+
+        if (onNeighbourLost?.Target != collectController)
+        {
+            onNeighbourLost = collectController is null ? null : collectController.OnNeighbourLost;
+        }
+
         if (collectController is not null)
         {
-            collectController.NewBlock += OnNewBlock;
-            collectController.BlockReadyToPick += OnBlockReadyToPick;
-            collectController.WheelPicked += OnWheelPicked;
+            collectController.NewBlock += onNewBlock ??= OnNewBlock;
+            collectController.BlockReadyToPick += onBlockReadyToPick ??= OnBlockReadyToPick;
+            collectController.WheelPicked += onWheelPicked ??= OnWheelPicked;
         }
 
         mainBlock = SceneObject.GetComponentInChildren<MainBlock>();

@@ -39,6 +39,13 @@ public sealed partial class Bot : Car
 
     private DetectArea? detectArea;
 
+    // Over this bot's own methods: they hold in every life of a recycled bot.
+    [KeptThroughRecycling]
+    private Action<Transform>? onEnemyDetected;
+
+    [KeptThroughRecycling]
+    private Action<Transform>? onEnemyLost;
+
     // Routine bodies kept for reuse: a bot restarts its routine at every chase and every wander point, and a
     // new iterator each time was garbage in every frame of a crowded match.
     private readonly List<WanderRoutine> wanderBodies = new(2);
@@ -129,8 +136,8 @@ public sealed partial class Bot : Car
         detectArea = SceneObject.GetComponentInChildren<DetectArea>(includeInactive: true);
         if (detectArea is not null)
         {
-            detectArea.EnemyDetected += OnEnemyDetected;
-            detectArea.EnemyLost += OnEnemyLost;
+            detectArea.EnemyDetected += onEnemyDetected ??= OnEnemyDetected;
+            detectArea.EnemyLost += onEnemyLost ??= OnEnemyLost;
         }
     }
 

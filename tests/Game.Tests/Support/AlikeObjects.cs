@@ -50,9 +50,10 @@ internal static class AlikeObjects
                         }
 
                         var what = $"{where}: {t.Name}.{f.Name}";
-                        if (IsLife(f))
+                        if (IsLife(f) || f.GetCustomAttribute<KeptThroughRecyclingAttribute>() is not null)
                         {
-                            // The incarnations of the objects a list holds: a recycled object's is higher, by design.
+                            // The incarnations of the objects a list holds: a recycled object's is higher, by design;
+                            // and what a recycled component keeps from life to life, made once.
                             continue;
                         }
 
