@@ -231,10 +231,9 @@ internal sealed class CopyRecycler
     private static Expression? ResetStep(FieldInfo f, Component fresh, ParameterExpression typed)
     {
         var field = Expression.Field(typed, f);
-        if (ObjectCopier.IsOwnedArray(f) || (f.GetCustomAttribute<KeptThroughRecyclingAttribute>() is not null && !f.IsInitOnly))
+        if (ObjectCopier.IsOwnedArray(f))
         {
-            // Kept as it is: the copy that takes the object fills it from its template (see DesignerAttribute.Owned),
-            // or it holds in every life (see KeptThroughRecyclingAttribute).
+            // Kept as it is: the copy that takes the object fills it from its template (see DesignerAttribute.Owned).
             return Expression.Empty();
         }
 

@@ -52,8 +52,6 @@ public abstract class Car : Behaviour
     private readonly List<Collider> boerColliders = new();
     private RigidBody? thisRigidbody;
     private Vector3 gravity;
-    // Over this car's own method, so it holds in every life of a recycled car (made once, not at every respawn).
-    [KeptThroughRecycling]
     private Action? changeScale;
     private float scaleStep;
     private int pendingGrowth;
@@ -145,7 +143,7 @@ public abstract class Car : Behaviour
 
     protected override void OnCreate()
     {
-        changeScale ??= RequestGrowth;
+        changeScale += RequestGrowth;
         thisRigidbody = GetComponent<RigidBody>();
         if (thisRigidbody is not null)
         {

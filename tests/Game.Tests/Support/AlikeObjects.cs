@@ -50,10 +50,9 @@ internal static class AlikeObjects
                         }
 
                         var what = $"{where}: {t.Name}.{f.Name}";
-                        if (IsLife(f) || f.GetCustomAttribute<KeptThroughRecyclingAttribute>() is not null)
+                        if (IsLife(f))
                         {
-                            // The incarnations of the objects a list holds: a recycled object's is higher, by design;
-                            // and what a recycled component keeps from life to life, made once.
+                            // The incarnations of the objects a list holds: a recycled object's is higher, by design.
                             continue;
                         }
 
