@@ -30,6 +30,12 @@ public static class Program
             return;
         }
 
+        if (args is [CrowdPartsRun.Argument, ..])
+        {
+            CrowdPartsRun.Run(args);
+            return;
+        }
+
         if (args is [PhysicsWorkersRun.Argument, ..])
         {
             PhysicsWorkersRun.Run(args);

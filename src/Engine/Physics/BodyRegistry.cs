@@ -404,6 +404,7 @@ internal sealed class BodyRegistry
             leftForMainThread.Clear();
             var tasks = Math.Clamp(active.Length / WriteBackBatch, 1, 4 * JThreadPool.Instance.ThreadCount);
             JParallel.ForBatch(0, active.Length, tasks, writeRootBodies);
+            WorkerThreads.Park();
             leftForMainThread.Sort();
             for (var i = 0; i < leftForMainThread.Count; i++)
             {

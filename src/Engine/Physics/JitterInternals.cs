@@ -239,6 +239,35 @@ internal static class JitterInternals
         ShapeIdOf(shape) = JWorld.RequestId();
     }
 
+    /// <summary>
+    /// Takes stale pairs out of the broad phase's pair table faster than Jitter does. The tree adds a pair when a
+    /// shape is put back into it (it left its tree box) and its new box touches another's, but never takes the
+    /// shape's old pairs out then: only an incremental pruning does, a 128th of the table a step, of the pairs whose
+    /// tree boxes are apart or whose shapes both sleep. So a pair lived on for about a second and a quarter after its
+    /// shapes had parted, and every step read it before the narrow phase skipped it: a crowded field of cars driving
+    /// among loose blocks held about 34,000 pairs of which 6,000 had touching boxes (200 bots, 5,000 loose), 80 % of
+    /// them a car's cube and something it had passed, and reading them was most of the narrow phase. Running
+    /// Jitter's own pruning <see cref="ExtraPrunePasses"/> more times a step sweeps the table every seven or eight
+    /// steps instead: 11,000 pairs on that field, and the narrow phase took 2.1-3.9 ms instead of 5.1-6.2. Only
+    /// pairs that Jitter would prune anyway go, earlier; when Jitter's pruning reaches a pair already depends on
+    /// the table's layout, which follows the order in which worker threads add pairs, and runs are the same for
+    /// any number of threads. Assumes: the private pruning step keeps its name and removes only pairs whose tree
+    /// boxes are apart or whose shapes are both inactive.
+    /// </summary>
+    public static void PruneStalePairs(DynamicTree tree)
+    {
+        for (var i = 0; i < ExtraPrunePasses; i++)
+        {
+            PruneInvalidPairs(tree);
+        }
+    }
+
+    /// <summary>Jitter's own pruning passes added to each step (see <see cref="PruneStalePairs"/>).</summary>
+    public const int ExtraPrunePasses = 16;
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "PruneInvalidPairs")]
+    private static extern void PruneInvalidPairs(DynamicTree tree);
+
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = nameof(Shape.ShapeId))]
     private static extern ref ulong ShapeIdOf(Shape shape);
 

@@ -43,14 +43,19 @@ internal sealed class PendingInputs
                 continue;
             }
 
-            if (rb.PendingPosition is { } p)
+            // A steered car is moved and turned every step: one change notice walks the car's whole tree, so
+            // both go in one.
+            if (rb.PendingPosition is { } p && rb.PendingRotation is { } q)
             {
-                rb.Transform.Position = p;
+                rb.Transform.SetPositionAndRotation(p, q);
             }
-
-            if (rb.PendingRotation is { } q)
+            else if (rb.PendingPosition is { } position)
             {
-                rb.Transform.Rotation = q;
+                rb.Transform.Position = position;
+            }
+            else if (rb.PendingRotation is { } rotation)
+            {
+                rb.Transform.Rotation = rotation;
             }
 
             rb.PendingPosition = null;

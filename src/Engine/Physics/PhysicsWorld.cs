@@ -45,7 +45,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         {
             SolveMode = SolveMode.Deterministic,
 
-            // The step keeps the worker threads awake itself (see WorkerThreads) for the trigger tests after it.
+            // The world parks the worker threads itself after each parallel stretch (see WorkerThreads).
             ThreadModel = JWorld.ThreadModelType.Persistent,
             Gravity = gravity.ToJitter(),
         };
@@ -285,8 +285,14 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
             JitterInternals.ReserveTreeNodes(jitter.DynamicTree, jitter.DynamicTree.Proxies.Count * TreeNodesPerShape);
             inputs.ApplyForces(deltaSeconds);
             inputs.ApplyDamping(registry.MovingBodies, deltaSeconds);
+            JitterInternals.PruneStalePairs(jitter.DynamicTree);
             time = Lap(StepPart.Inputs, time);
             jitter.Step(deltaSeconds, multiThreaded);
+            if (multiThreaded)
+            {
+                WorkerThreads.Park();
+            }
+
             BroadPhaseReinserts += jitter.DynamicTree.UpdatedProxyCount;
             time = Lap(StepPart.Jitter, time);
             registry.WriteBack(multiThreaded);

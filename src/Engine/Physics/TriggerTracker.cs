@@ -125,6 +125,7 @@ internal sealed class TriggerTracker
             // Several small tasks per worker, so that work stealing evens out bodies with more candidates.
             var tasks = Math.Clamp(groups.Count / GroupsPerTask, 1, 4 * JThreadPool.Instance.ThreadCount);
             JParallel.ForBatch(0, groups.Count, tasks, gatherBatch);
+            WorkerThreads.Park();
         }
         else
         {

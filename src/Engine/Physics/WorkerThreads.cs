@@ -5,10 +5,14 @@ namespace Engine.Physics;
 
 /// <summary>
 /// Jitter2's worker threads are one pool for the whole process, and handing it tasks from two threads at once
-/// breaks it. A physics world takes the pool for the whole of its step: it wakes the workers before its own
-/// work in front of the Jitter step (so they are spinning, not asleep, when the solver needs them), keeps them
-/// awake through the trigger tests after it and parks them at the end. A world that finds the pool taken (worlds
-/// stepped side by side, as in batch runs) steps on its own thread, which gives the same results.
+/// breaks it. A physics world takes the pool for the whole of its step, but the workers are awake only while
+/// there is parallel work: Jitter's step wakes them itself, and so does every batch of ours that it runs
+/// (<c>ThreadPool.Execute</c>); after each the world parks them again (<see cref="Park"/>). An awake worker with
+/// nothing to do spins, yielding its core over and over, and the step's serial stretches between the parallel
+/// ones (the moves taken in before Jitter's step, the triggers' placing, sweeping and reporting after it) left
+/// seven of them spinning: processor time that the main thread, on a busy machine, had to share with them. A
+/// world that finds the pool taken (worlds stepped side by side, as in batch runs) steps on its own thread, which
+/// gives the same results.
 /// </summary>
 internal static class WorkerThreads
 {
@@ -69,9 +73,14 @@ internal static class WorkerThreads
             return false;
         }
 
-        JThreadPool.Instance.ResumeWorkers();
         return true;
     }
+
+    /// <summary>
+    /// Sends the workers back to sleep once a parallel stretch has ended (each wakes with the next one); only
+    /// by the world that holds the pool.
+    /// </summary>
+    public static void Park() => JThreadPool.Instance.PauseWorkers();
 
     public static void Release()
     {

@@ -41,8 +41,8 @@ public sealed class BlockController : Behaviour
     private MainBlock? mainBlock;
     private Material?[] paint = [];
 
-    // The handlers every block of the car is wired to, made once: a method group makes a new delegate each time.
-    private Action<Block, bool>? carLostBlock;
+    // The handlers every block of the car is wired to, made once for the controller's object and kept with it
+    // across recycled lives (BlockControllerHandlers): a method group makes a new delegate each time.
     private Action<Block, bool>? onBlockHit;
     private Action<Block, bool>? onBlockDrop;
 
@@ -66,20 +66,32 @@ public sealed class BlockController : Behaviour
 
     protected override void OnStart()
     {
-        floodFillEnded = OnFloodFillEnded;
         car = GetComponent<Car>();
         collectController = GetComponent<CollectController>();
-        carLostBlock = car is null ? null : car.OnBlockHit;
-        onBlockHit = OnBlockHit;
-        onBlockDrop = OnBlockDrop;
-        hitHandlers = carLostBlock + onBlockHit;
-        dropHandlers = carLostBlock + onBlockDrop;
-        onNeighbourLost = collectController is null ? null : collectController.OnNeighbourLost;
+        var kept = KeptHandlers.Of(World).For<BlockControllerHandlers>(this);
+        if (kept.FloodFillEnded is null)
+        {
+            kept.FloodFillEnded = OnFloodFillEnded;
+            kept.OnBlockHit = OnBlockHit;
+            kept.OnBlockDrop = OnBlockDrop;
+            kept.OnNewBlock = OnNewBlock;
+            kept.OnBlockReadyToPick = OnBlockReadyToPick;
+            kept.OnWheelPicked = OnWheelPicked;
+            kept.Sweep = new TrashSweep(this);
+        }
+
+        kept.Bind(car, collectController);
+        floodFillEnded = kept.FloodFillEnded;
+        onBlockHit = kept.OnBlockHit;
+        onBlockDrop = kept.OnBlockDrop;
+        hitHandlers = kept.HitHandlers;
+        dropHandlers = kept.DropHandlers;
+        onNeighbourLost = kept.OnNeighbourLost;
         if (collectController is not null)
         {
-            collectController.NewBlock += OnNewBlock;
-            collectController.BlockReadyToPick += OnBlockReadyToPick;
-            collectController.WheelPicked += OnWheelPicked;
+            collectController.NewBlock += kept.OnNewBlock;
+            collectController.BlockReadyToPick += kept.OnBlockReadyToPick;
+            collectController.WheelPicked += kept.OnWheelPicked;
         }
 
         mainBlock = SceneObject.GetComponentInChildren<MainBlock>();
@@ -89,10 +101,10 @@ public sealed class BlockController : Behaviour
             return;
         }
 
-        mainBlock.CarDeath += car.OnDeath;
+        mainBlock.CarDeath += kept.CarDeath;
         if (boer is not null)
         {
-            mainBlock.CarDeath += boer.OnCarDeath;
+            mainBlock.CarDeath += kept.DrillDeathOf(boer);
         }
 
         blocks.Clear();
@@ -117,7 +129,9 @@ public sealed class BlockController : Behaviour
             startColor == Color.Clear ? MaterialController.RandomMaterial(World) : MaterialController.GetMaterial(World, startColor);
         var body = newMat.MainColor;
         newOutlineMat = MaterialController.GetMaterial(World, new Color(body.R / 3f, body.G / 3f, body.B / 3f, 1f));
-        paint = [newMat, newOutlineMat];
+        paint = kept.Paint;
+        paint[0] = newMat;
+        paint[1] = newOutlineMat;
         for (var i = 0; i < blocks.Count; i++)
         {
             if (blocks[i].Tag == GameTags.Block && blocks[i].MeshRenderer is { } renderer)
@@ -133,7 +147,7 @@ public sealed class BlockController : Behaviour
 
         car.carColor = body;
         car.Score = blocks.Count;
-        StartCoroutine(ClearTrash());
+        StartCoroutine(kept.Sweep!);
     }
 
     /// <summary>The player's car keeps the body colour of its first block.</summary>
@@ -243,13 +257,24 @@ public sealed class BlockController : Behaviour
         }
     }
 
-    private IEnumerator ClearTrash()
+    /// <summary>
+    /// Every <see cref="TrashInterval"/> seconds, destroyed entries go out of the block list. Holds nothing of its
+    /// own but the wait, so one serves every life of its controller.
+    /// </summary>
+    private sealed class TrashSweep(BlockController controller) : IEnumerator
     {
-        var wait = new WaitForSeconds(TrashInterval);
-        while (true)
+        private readonly WaitForSeconds wait = new(TrashInterval);
+
+        public object? Current => wait;
+
+        public bool MoveNext()
         {
-            blocks.RemoveAll(static b => !b.Exists());
-            yield return wait;
+            controller.blocks.RemoveAll(static b => !b.Exists());
+            return true;
+        }
+
+        public void Reset()
+        {
         }
     }
 }

@@ -41,8 +41,9 @@ public sealed partial class Bot : Car
 
     // Routine bodies kept for reuse: a bot restarts its routine at every chase and every wander point, and a
     // new iterator each time was garbage in every frame of a crowded match.
-    private readonly List<WanderRoutine> wanderBodies = new(2);
-    private readonly List<ChaseRoutine> chaseBodies = new(1);
+    private KeptParts? kept;
+
+    private KeptParts Kept => kept ??= Blocks.KeptHandlers.Of(World).For<KeptParts>(this);
 
     /// <summary>Raised with the bot when its scene object is destroyed (not the car's own death event).</summary>
     public new event Action<Bot>? Death;
@@ -94,7 +95,7 @@ public sealed partial class Bot : Car
             }
         }
 
-        var wander = FreeBody(wanderBodies) ?? AddBody(wanderBodies, new WanderRoutine(this));
+        var wander = FreeBody(Kept.Wander) ?? AddBody(Kept.Wander, new WanderRoutine(this));
         wander.Restart();
         moveRoutine = wander.Handle = StartCoroutine(wander);
     }
@@ -106,7 +107,7 @@ public sealed partial class Bot : Car
         this.StopCoroutineIfRunning(ref followRoutine);
         this.StopCoroutineIfRunning(ref moveRoutine);
         currentEnemy = enemy;
-        var chase = FreeBody(chaseBodies) ?? AddBody(chaseBodies, new ChaseRoutine(this));
+        var chase = FreeBody(Kept.Chase) ?? AddBody(Kept.Chase, new ChaseRoutine(this));
         chase.Restart();
         followRoutine = chase.Handle = StartCoroutine(chase);
     }
@@ -129,8 +130,11 @@ public sealed partial class Bot : Car
         detectArea = SceneObject.GetComponentInChildren<DetectArea>(includeInactive: true);
         if (detectArea is not null)
         {
-            detectArea.EnemyDetected += OnEnemyDetected;
-            detectArea.EnemyLost += OnEnemyLost;
+            // Made once for this object and kept across its recycled lives, like a block controller's handlers.
+            Kept.EnemyDetected ??= OnEnemyDetected;
+            Kept.EnemyLost ??= OnEnemyLost;
+            detectArea.EnemyDetected += Kept.EnemyDetected;
+            detectArea.EnemyLost += Kept.EnemyLost;
         }
     }
 

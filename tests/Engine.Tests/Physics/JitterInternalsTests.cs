@@ -184,6 +184,29 @@ public sealed class JitterInternalsTests
             tree.Query(pairs, new JBoundingBox(new JVector(-0.2f, 19.8f, -0.2f), new JVector(0.2f, 20.2f, 0.2f)));
             Assert.Single(pairs);
         },
+        ["the pruning takes out a pair whose tree boxes have parted, and keeps the pairs that touch"] = () =>
+        {
+            using var w = new Bare();
+            var tree = w.World.DynamicTree;
+            var (a, _) = w.FreeBox(JVector.Zero);
+            var (b, _) = w.FreeBox(new JVector(0.9f, 0f, 0f));
+            w.FreeBox(new JVector(-0.9f, 0f, 0f));
+            w.World.Step(Dt, false);
+            var paired = tree.HashSetInfo.Count;
+            Assert.True(paired >= 2, "the touching boxes were not paired");
+
+            // Moved far off, b leaves its tree box and goes back into the tree; its pair with a stays behind.
+            JitterInternals.WriteCentre(b, new JVector(30f, 20f, 0f));
+            w.World.Step(Dt, false);
+            Assert.True(paired == tree.HashSetInfo.Count, "the tree dropped the parted pair itself: the extra pruning may be unneeded");
+            for (var i = 0; i < 128; i++)
+            {
+                JitterInternals.PruneStalePairs(tree);
+            }
+
+            Assert.True(paired - 1 == tree.HashSetInfo.Count, $"{paired} pairs before the pruning, {tree.HashSetInfo.Count} after: it should take out the parted one alone");
+            Assert.True(a.Contacts.Count > 0, "the touching pair lost its contact");
+        },
         ["renewed shape ids come from the counter, inner shape first, as a new shape takes them, and contacts go by them"] = () =>
         {
             // Other tests draw from the same counter meanwhile: only the order is certain.

@@ -38,6 +38,24 @@ public sealed class RespawnRecyclingTests
     }
 
     /// <summary>
+    /// The handlers a recycled car is wired with are the ones its objects kept from their last life, but bound
+    /// to this life's parts: the drill of the dead car fell and stayed, so the new car's death must reach its new drill.
+    /// </summary>
+    [Fact]
+    public void ARecycledBotsDeathReachesItsOwnNewDrill()
+    {
+        using var blocks = new BlockWorld();
+        var (car, _) = PlayARespawn(blocks, recycle: true);
+        car.SceneObject.SetActive(true);
+        blocks.RunSeconds(0.5f);
+        var drill = car.GetComponentInChildren<Boer>()!;
+        Assert.False(drill.Fallen);
+        BlockWorld.MainOf(car).Death();
+        Assert.True(drill.Fallen, "the car's death reached the last life's drill");
+        Assert.True(car.SceneObject.IsDestroyPending, "the car's death did not reach the car");
+    }
+
+    /// <summary>
     /// A bot lives, dies, its blocks are collected, and after the wait a second bot is made (switched off); the
     /// second bot and how many of its objects came back from destruction.
     /// </summary>
