@@ -29,6 +29,7 @@ internal sealed class FirstFrameAnnouncer : IEarlyFrameSystem
         }
 
         Announced = true;
+        StartupGcHold.End();
         world.Log.Info($"first frame {firstFrame.ToString("0", CultureInfo.InvariantCulture)} ms after the start");
     }
 }

@@ -69,6 +69,7 @@ public static class Program
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static int Run(string[] args)
     {
+        StartupGcHold.Begin();
         var stop = new StopRequest();
         Console.CancelKeyPress += (_, e) =>
         {
@@ -92,6 +93,7 @@ public static class Program
         ];
         Simulation.ParentLink.WatchIfChild(stop);
         var code = AppRunner.Run(args, Console.Out, Console.Error, stop);
+        StartupGcHold.End();
         Simulation.ParentLink.CleanUpIfOrphaned();
         return code;
     }

@@ -176,6 +176,9 @@ public sealed class GameWindowTests : IDisposable
         Assert.False(string.IsNullOrEmpty(window), $"no window appeared\nstderr:\n{app.Stderr}");
         if (pressF11)
         {
+            // The window shows before the scene has loaded: a key sent before the first frame has ended can go
+            // unread (pressed and released before the first look at the keys).
+            WaitForFirstFrame(app);
             xdotool.Run("key", "--window", window, "F11");
         }
 

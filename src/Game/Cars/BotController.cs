@@ -68,6 +68,7 @@ public sealed class BotController : Behaviour
 
     private readonly List<Bot> bots = new();
     private readonly List<BotRecord> journal = new(JournalCapacity);
+    private readonly Stack<RespawnWait> respawnWaits = new();
     private NicknamePool nicknames = new(Array.Empty<string>());
     private bool warnedAboutSpacing;
     private bool warnedAboutTemplate;
@@ -156,7 +157,7 @@ public sealed class BotController : Behaviour
             NoMoreBots?.Invoke();
         }
 
-        StartCoroutine(SpawnBotDelay(RespawnDelay, bot.carColor));
+        StartCoroutine(RespawnWait.Of(this, RespawnDelay, bot.carColor));
     }
 
     protected override void OnCreate()
@@ -181,15 +182,45 @@ public sealed class BotController : Behaviour
         bots.Clear();
     }
 
-    private IEnumerator SpawnBotDelay(float time, Color color)
+    /// <summary>
+    /// The wait between a bot's death and its replacement, counted down in frames of scaled time. A routine object of
+    /// its own rather than an iterator method, so that one that has made its bot serves the next death (a crowded
+    /// match loses several bots a second); one dropped with the controller at a scene's end is left to the collector.
+    /// </summary>
+    private sealed class RespawnWait : IEnumerator
     {
-        while (time > 0f)
+        private BotController? controller;
+        private float left;
+        private Color color;
+
+        public object? Current => null;
+
+        public static RespawnWait Of(BotController controller, float time, Color color)
         {
-            time -= World.Time.DeltaTime;
-            yield return null;
+            var wait = controller.respawnWaits.Count > 0 ? controller.respawnWaits.Pop() : new RespawnWait();
+            wait.controller = controller;
+            wait.left = time;
+            wait.color = color;
+            return wait;
         }
 
-        CreateBot(true, color);
+        public bool MoveNext()
+        {
+            var c = controller!;
+            if (left > 0f)
+            {
+                left -= c.World.Time.DeltaTime;
+                return true;
+            }
+
+            // Handed back as the last thing, so nothing that the new bot sets off can take it meanwhile.
+            c.CreateBot(true, color);
+            controller = null;
+            c.respawnWaits.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private List<string> ReadNicknames()

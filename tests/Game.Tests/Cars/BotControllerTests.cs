@@ -106,6 +106,18 @@ public sealed class BotControllerTests
         Assert.Equal(colour, fresh.carColor);
         Assert.Equal(unused, fresh.nickname);
         Assert.Equal(new[] { "spawn", "spawn", "spawn", "death", "spawn" }, match.Bots.Journal.Select(r => r.Kind.ToString().ToLowerInvariant()));
+
+        // The wait that brought it back serves the next death from its start: two seconds again, in that bot's colour.
+        var next = match.Bots.Bots[0];
+        var nextColour = next.carColor;
+        Assert.NotEqual(colour, nextColour);
+        next.OnDeath();
+        match.World.RunFrames(1);
+        match.RunSeconds(1.9f);
+        Assert.Equal(2, match.Bots.Bots.Count);
+        match.RunSeconds(0.2f);
+        Assert.Equal(3, match.Bots.Bots.Count);
+        Assert.Equal(nextColour, match.Bots.Bots[^1].carColor);
     }
 
     [Fact]
