@@ -29,11 +29,28 @@ public static class PhysicsCensusRun
         using var match = new HeadlessMatch("physics-census", 100, 2000, matchSeconds: 1000);
         var world = match.World;
         Console.WriteLine($"{"s",4} {"bodies",7} {"awake",6} {"load",6} {"loose",6} {"awake",6} {"drills",7} {"awake",6} {"solid",6}  enabled triggers (layer: kind x count)");
+        var tree = world.GetPhysics().Jitter.DynamicTree;
+        var lines = new List<string>();
         for (var t = 10; t <= seconds; t += 10)
         {
-            world.RunFrames(600, Dt);
+            // The broad phase's room: the most pairs and tree nodes any step of the ten seconds held.
+            var mostPairs = 0;
+            var leastPairs = int.MaxValue;
+            var mostNodes = 0;
+            for (var f = 0; f < 600; f++)
+            {
+                world.RunFrames(1, Dt);
+                mostPairs = Math.Max(mostPairs, tree.HashSetInfo.Count);
+                leastPairs = Math.Min(leastPairs, tree.HashSetInfo.Count);
+                mostNodes = Math.Max(mostNodes, tree.Nodes.Length);
+            }
+
             Print(world, t);
+            lines.Add($"{t,4} {tree.Proxies.Count,7} {mostNodes,7} {JitterInternals.TreeNodeRoom(tree),7} {leastPairs,7} {mostPairs,7} {tree.HashSetInfo.TotalSize,8}");
         }
+
+        Console.WriteLine($"{"s",4} {"shapes",7} {"nodes",7} {"room",7} {"pairs",7} {"",7} {"slots",8}  (tree: shapes in it now, the most nodes of the ten seconds and the node array's room; the fewest and most pairs; pair table slots)");
+        lines.ForEach(Console.WriteLine);
     }
 
     private static void Print(World world, int t)

@@ -9,6 +9,8 @@ namespace Engine;
 /// the rigid body is kept: it is
 /// the one component a match adds and destroys by itself, and nothing outside the physics keeps one it let go of.
 /// </summary>
+/// <remarks>A type with an owned designer array (<see cref="DesignerAttribute.Owned"/>) keeps it through the reset for
+/// a copy to refill; one served here is not copied, so such types must not be served here.</remarks>
 internal sealed class ComponentSpares
 {
     /// <summary>Spares kept at most; more are left to the collector.</summary>

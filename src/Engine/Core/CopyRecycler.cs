@@ -231,6 +231,12 @@ internal sealed class CopyRecycler
     private static Expression? ResetStep(FieldInfo f, Component fresh, ParameterExpression typed)
     {
         var field = Expression.Field(typed, f);
+        if (ObjectCopier.IsOwnedArray(f))
+        {
+            // Kept as it is: the copy that takes the object fills it from its template (see DesignerAttribute.Owned).
+            return Expression.Empty();
+        }
+
         var value = f.GetValue(fresh);
         if (f.FieldType.IsValueType)
         {

@@ -98,7 +98,7 @@ internal static class ObjectCopier
             {
                 foreach (var f in FieldsOf(original.GetType()))
                 {
-                    f.SetValue(copy, CopyValue(f.GetValue(original), context));
+                    f.SetValue(copy, IsOwnedArray(f) ? CopyInto(f.GetValue(original), f.GetValue(copy), context) : CopyValue(f.GetValue(original), context));
                 }
             }
 
@@ -152,10 +152,17 @@ internal static class ObjectCopier
             Expression.Assign(target, Expression.Convert(to, type)),
         };
         var copyValue = typeof(ObjectCopier).GetMethod(nameof(CopyValue), BindingFlags.NonPublic | BindingFlags.Static)!;
+        var copyInto = typeof(ObjectCopier).GetMethod(nameof(CopyInto), BindingFlags.NonPublic | BindingFlags.Static)!;
         foreach (var f in FieldsOf(type))
         {
             Expression value = Expression.Field(source, f);
-            if (!f.FieldType.IsValueType)
+            if (IsOwnedArray(f))
+            {
+                value = Expression.Convert(
+                    Expression.Call(copyInto, Expression.Convert(value, typeof(object)), Expression.Convert(Expression.Field(target, f), typeof(object)), context),
+                    f.FieldType);
+            }
+            else if (!f.FieldType.IsValueType)
             {
                 value = Expression.Convert(Expression.Call(copyValue, Expression.Convert(value, typeof(object)), context), f.FieldType);
             }
@@ -201,6 +208,35 @@ internal static class ObjectCopier
                 return value;
         }
     }
+
+    /// <summary>
+    /// An owned array (<see cref="DesignerAttribute.Owned"/>): the template's values copied into the array the copy
+    /// holds already when it is another array of the same kind and length (a recycled component's), else a clone.
+    /// </summary>
+    private static object? CopyInto(object? value, object? current, CopyContext context)
+    {
+        if (value is not Array source || current is not Array target || ReferenceEquals(source, target)
+            || target.GetType() != source.GetType() || target.Length != source.Length || target.Length == 0)
+        {
+            return CopyValue(value, context);
+        }
+
+        Array.Copy(source, target, source.Length);
+        if (!source.GetType().GetElementType()!.IsValueType)
+        {
+            for (var i = 0; i < target.Length; i++)
+            {
+                if (target.GetValue(i) is EngineObject item)
+                {
+                    target.SetValue(context.Remap(item), i);
+                }
+            }
+        }
+
+        return target;
+    }
+
+    internal static bool IsOwnedArray(FieldInfo f) => f.FieldType.IsArray && f.GetCustomAttribute<DesignerAttribute>() is { Owned: true };
 
     private static bool IsGenericList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
 

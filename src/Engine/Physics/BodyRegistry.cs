@@ -184,6 +184,7 @@ internal sealed class BodyRegistry
             else if (!c.IsTrigger && shape.RigidBody is null)
             {
                 body.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                triggers.NoteSolidLayer(shape.Layer);
             }
 
             body.Body.ClearContactCache();
@@ -208,6 +209,7 @@ internal sealed class BodyRegistry
             if (!shape.IsTrigger && shape.RigidBody is not null)
             {
                 jitter.DynamicTree.Update(shape);
+                triggers.NoteSolidLayer(shape.Layer);
             }
 
             if (c.Body is { } body)
@@ -733,11 +735,12 @@ internal sealed class BodyRegistry
     /// Solid shapes join the Jitter body; a trigger's shape only takes its pose from the body and stays out of the
     /// broad-phase tree, where its large box would only add pairs for the filter to turn down.
     /// </summary>
-    private static void AddToBody(JBody body, ColliderShape shape)
+    private void AddToBody(JBody body, ColliderShape shape)
     {
         if (!shape.IsTrigger)
         {
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            triggers.NoteSolidLayer(shape.Layer);
         }
     }
 

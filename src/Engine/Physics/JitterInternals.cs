@@ -192,6 +192,39 @@ internal static class JitterInternals
     }
 
     /// <summary>
+    /// Gives the broad-phase tree's node array room for <paramref name="nodes"/> nodes ahead of need, doubled from
+    /// its present size as Jitter doubles it. Jitter grows the array only when a new leaf finds it full, so a match
+    /// whose debris outgrows the room made a new array in play, the old one garbage (a 100-bot match: 8,192 nodes,
+    /// half a megabyte, dropped for 16,384 at about 16 s). Moving the nodes to a larger array keeps every index,
+    /// and Jitter walks only the nodes it has handed out, never the room behind them, so neither the tree nor the
+    /// step changes and the room costs no time. Not for the worker threads: the caller is between steps. Assumes:
+    /// the tree keeps its nodes in the one array it grows by <c>Array.Resize</c>, handing out indices up to its
+    /// own high mark.
+    /// </summary>
+    public static void ReserveTreeNodes(DynamicTree tree, int nodes)
+    {
+        ref var array = ref TreeNodesOf(tree);
+        if (array.Length >= nodes)
+        {
+            return;
+        }
+
+        var size = Math.Max(array.Length, 1);
+        while (size < nodes)
+        {
+            size *= 2;
+        }
+
+        Array.Resize(ref array, size);
+    }
+
+    /// <summary>The room of the tree's node array (see <see cref="ReserveTreeNodes"/>).</summary>
+    public static int TreeNodeRoom(DynamicTree tree) => TreeNodesOf(tree).Length;
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "nodes")]
+    private static extern ref DynamicTree.Node[] TreeNodesOf(DynamicTree tree);
+
+    /// <summary>
     /// A spare shape (<see cref="ShapeSpares"/>) taken for a new collider gets new ids, taken from Jitter's counter
     /// where a new shape would take them: the inner shape's first (it is made first, as the wrapper's argument),
     /// then the wrapper's. Ids order a step's contacts (the lower id is the first shape of a pair) and our trigger

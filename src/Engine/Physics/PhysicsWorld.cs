@@ -92,6 +92,13 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
     /// </summary>
     public const int MultiThreadedFromAwakeLoad = 300;
 
+    /// <summary>
+    /// Broad-phase tree nodes kept ready for each shape in the tree (see <see cref="JitterInternals.ReserveTreeNodes"/>):
+    /// a tree of n shapes uses about 2n nodes, and the third is headroom for the shapes a match adds after it is
+    /// laid out (a 100-bot field with 2,000 loose blocks: 3,900 shapes at 10 s, 4,800 at 90 s, 9,731 nodes at most).
+    /// </summary>
+    internal const int TreeNodesPerShape = 3;
+
     /// <summary>Single- or multi-threaded stepping, or <see cref="PhysicsThreading.Auto"/> (the default) by the <see cref="AwakeLoad"/>.</summary>
     public PhysicsThreading Threading { get; set; }
 
@@ -271,6 +278,11 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
             var time = Stopwatch.GetTimestamp();
             inputs.ApplyMoves();
             registry.Prepare(beforeStep: true, deltaSeconds);
+
+            // The shapes a scene lays out come in at its first step; those a match adds later (debris, cars made
+            // anew, fallen drills that stay) then find their tree nodes ready instead of growing the node array in
+            // play. Cheap to ask every step: it acts only when the shapes outgrow the room's headroom.
+            JitterInternals.ReserveTreeNodes(jitter.DynamicTree, jitter.DynamicTree.Proxies.Count * TreeNodesPerShape);
             inputs.ApplyForces(deltaSeconds);
             inputs.ApplyDamping(registry.MovingBodies, deltaSeconds);
             JitterInternals.PruneStalePairs(jitter.DynamicTree);

@@ -51,9 +51,10 @@ internal sealed class TriggerTracker
     private long reusedCount;
 
     /// <summary>
-    /// The layers that have at least one solid shape in Jitter's tree, taken at the start of an update that follows
-    /// an invalidation (nothing else adds a shape or changes its layer; one that left may linger, which costs a
-    /// query at most).
+    /// Every layer that a solid shape in Jitter's tree has had since the world began (<see cref="NoteSolidLayer"/>).
+    /// A layer whose shapes have all gone may stay in it, which costs a query that finds nothing on that layer at
+    /// most: each trigger still keeps only what its own layers see. Taking it from a pass over the tree's proxies
+    /// after every invalidation, which in a crowded match is nearly every step, read ten thousand shapes a step.
     /// </summary>
     private int treeLayers;
 
@@ -78,6 +79,9 @@ internal sealed class TriggerTracker
     /// code moved a body or a static collider, the layer matrix changed): test every trigger in the next update.
     /// </summary>
     public void Invalidate() => invalidated = true;
+
+    /// <summary>A solid shape on <paramref name="layer"/> has joined Jitter's tree, or one in it has moved to that layer.</summary>
+    public void NoteSolidLayer(int layer) => treeLayers |= 1 << layer;
 
     public void Activate(Collider trigger)
     {
@@ -111,12 +115,6 @@ internal sealed class TriggerTracker
 
     public void Update(List<PhysicsEvent> events, bool multiThreaded)
     {
-        if (invalidated)
-        {
-            // Shapes join or leave the tree, or change layer, only through changes that invalidate.
-            treeLayers = LayersInTree();
-        }
-
         PlaceAll();
         FindNeighbours();
         MarkStill();
@@ -397,25 +395,6 @@ internal sealed class TriggerTracker
         {
             first.Neighbours.Add(second);
         }
-    }
-
-    /// <summary>
-    /// The layers of the solid shapes in Jitter's tree (triggers stay out of it). One pass over a few thousand
-    /// proxies costs microseconds, far less than one wide query that could have been skipped.
-    /// </summary>
-    private int LayersInTree()
-    {
-        var proxies = world.DynamicTree.Proxies;
-        var layers = 0;
-        for (var i = 0; i < proxies.Count; i++)
-        {
-            if (proxies[i] is ColliderShape shape)
-            {
-                layers |= 1 << shape.Layer;
-            }
-        }
-
-        return layers;
     }
 
     private void GatherBatch(JParallel.Batch batch) => GatherRange(batch.Start, batch.End);

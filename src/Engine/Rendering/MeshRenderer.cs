@@ -13,7 +13,8 @@ public sealed class MeshRenderer : Behaviour, IRegistrySlot
     [Designer]
     private MeshKind mesh = MeshKind.Cube;
 
-    [Designer]
+    // Its own: every setter copies into it. A recycled renderer's copy refills it (a car's cube, a slot copy).
+    [Designer(Owned = true)]
     private Material?[] sharedMaterials = [];
 
     // Which slots hold this renderer's own copies. Not copied with a template: a copy starts by sharing the

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Rendering;
 
 namespace Engine.Tests.Core;
 
@@ -146,6 +147,29 @@ public sealed class CopyRecyclingTests
         Assert.Same(loose, again);
         Assert.Equal(2, again.SceneObject.Components.Count);
         Assert.Same(body, world.CreateObject("other").AddComponent<Engine.Physics.RigidBody>());
+    }
+
+    [Fact]
+    public void ARecycledRendererTakesItsTemplatesMaterialsIntoTheArrayItKept()
+    {
+        var body = new Material("body");
+        var outline = new Material("outline");
+        var template = world.CreateTemplate("piece");
+        template.AddComponent<MeshRenderer>().SharedMaterials = [body, outline];
+        var used = world.InstantiateRecycled(template.Transform, Vector3.Zero, Quaternion.Identity);
+        var renderer = used.GetComponent<MeshRenderer>()!;
+        renderer.SharedMaterials = [new Material("paint"), null];
+        var kept = typeof(MeshRenderer).GetField("sharedMaterials", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
+        var array = kept.GetValue(renderer);
+        world.Destroy(used.SceneObject);
+        world.RunFrames(CopyRecycler.QuarantineFrames + 1);
+
+        var again = world.InstantiateRecycled(template.Transform, Vector3.Zero, Quaternion.Identity);
+        Assert.Same(renderer, again.GetComponent<MeshRenderer>());
+        Assert.Same(array, kept.GetValue(renderer));
+        Assert.Same(body, renderer.GetSharedMaterial(0));
+        Assert.Same(outline, renderer.GetSharedMaterial(1));
+        Assert.Equal(2, renderer.MaterialCount);
     }
 
     [Fact]

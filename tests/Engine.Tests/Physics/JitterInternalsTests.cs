@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Reflection;
 using System.Runtime.InteropServices;
 using Engine.Physics;
@@ -154,6 +155,35 @@ public sealed class JitterInternalsTests
             w.World.Step(Dt, false);
             Assert.True(w.Touching(box), "putting the proxies back did not pair them");
         },
+        ["the tree's nodes moved to a larger array keep every leaf where it was, and new leaves take up the room"] = () =>
+        {
+            using var w = new Bare();
+            var tree = w.World.DynamicTree;
+            for (var i = 0; i < 300; i++)
+            {
+                w.FreeBox(new JVector(i % 20 * 1.5f, 0f, i / 20 * 1.5f));
+            }
+
+            w.World.Step(Dt, false);
+            var before = tree.Nodes.ToArray();
+            var room = JitterInternals.TreeNodeRoom(tree);
+            JitterInternals.ReserveTreeNodes(tree, room + 1);
+            Assert.Equal(room * 2, JitterInternals.TreeNodeRoom(tree));
+            Assert.Equal(before, tree.Nodes.ToArray());
+
+            // Jitter would have doubled its own array past the old room: it takes the new room instead.
+            for (var i = 0; i < room / 4; i++)
+            {
+                w.FreeBox(new JVector(i % 20 * 1.5f, 30f, i / 20 * 1.5f));
+            }
+
+            w.World.Step(Dt, false);
+            Assert.True(tree.Nodes.Length > room, "the boxes took no new nodes");
+            Assert.Equal(room * 2, JitterInternals.TreeNodeRoom(tree));
+            var pairs = new List<IDynamicTreeProxy>();
+            tree.Query(pairs, new JBoundingBox(new JVector(-0.2f, 19.8f, -0.2f), new JVector(0.2f, 20.2f, 0.2f)));
+            Assert.Single(pairs);
+        },
         ["the pruning takes out a pair whose tree boxes have parted, and keeps the pairs that touch"] = () =>
         {
             using var w = new Bare();
@@ -227,6 +257,30 @@ public sealed class JitterInternalsTests
     [MemberData(nameof(Rows))]
     public void Jitter2StillBehavesAsTheAdapterAssumes(string assumption) => Assumptions[assumption]();
 
+
+    [Fact]
+    public void ShapesAMatchAddsAfterItsFirstStepFindTheirTreeNodesReady()
+    {
+        // 400 cubes laid out, then as many again as debris would add: Jitter alone grows its node array in between.
+        using var scene = new PhysicsScene();
+        scene.Field();
+        for (var i = 0; i < 400; i++)
+        {
+            scene.Cube($"laid {i}", new Vector3(i % 20 * 2f, 0.5f, i / 20 * 2f), body: true);
+        }
+
+        scene.Run(1);
+        var tree = scene.Physics.Jitter.DynamicTree;
+        var room = JitterInternals.TreeNodeRoom(tree);
+        for (var i = 0; i < 160; i++)
+        {
+            scene.Cube($"added {i}", new Vector3(i % 20 * 2f, 3f, i / 20 * 2f), body: true);
+        }
+
+        scene.Run(1);
+        Assert.True(tree.Proxies.Count == 561, $"{tree.Proxies.Count} shapes in the tree");
+        Assert.Equal(room, JitterInternals.TreeNodeRoom(tree));
+    }
 
     /// <summary>
     /// Every field of a body against a new one's: values equal, lists and sets as empty, its data the same bytes,

@@ -1,5 +1,7 @@
 using System.Numerics;
 using BlockArena.Blocks;
+using BlockArena.Cars;
+using BlockArena.Content;
 using Engine;
 using Engine.Physics;
 using Game.Tests.Support;
@@ -43,6 +45,30 @@ public sealed class RecycledCopyTests : IDisposable
         Assert.Equal(1, again.SceneObject.Incarnation);
         AlikeObjects.AssertAlike(fresh.SceneObject, again.SceneObject);
 
+        again.SceneObject.SetActive(true);
+        fresh.SceneObject.SetActive(true);
+        World.RunFrames(2);
+        AlikeObjects.AssertAlike(fresh.SceneObject, again.SceneObject);
+    }
+
+    [Fact]
+    public void ACubeKnockedOffACarServesASlotCopyOfTheLooseBlockAsANewCopy()
+    {
+        var car = World.InstantiateRecycled(blocks.CarTemplate, new Vector3(0f, Car.RideHeight, 0f), Quaternion.Identity);
+        World.RunFrames(2);
+        var cube = BlockWorld.At(car, CarDesign.StartBlocks[0]);
+        cube.Hit(Block.HitForce);
+        World.RunFrames(30);
+        var parent = World.CreateObject("Slots").Transform;
+        cube.Pick(parent, [null, null]);
+        World.RunFrames(80);
+        Assert.False(cube.Exists());
+
+        World.RunFrames(3);
+        var again = World.InstantiateRecycled(blocks.BlockTemplate, new Vector3(2f, 0f, 1f), Quaternion.Identity, parent, active: false);
+        var fresh = World.Instantiate(blocks.BlockTemplate, new Vector3(2f, 0f, 1f), Quaternion.Identity, parent, active: false);
+        Assert.Same(cube.SceneObject, again.SceneObject);
+        AlikeObjects.AssertAlike(fresh.SceneObject, again.SceneObject);
         again.SceneObject.SetActive(true);
         fresh.SceneObject.SetActive(true);
         World.RunFrames(2);
