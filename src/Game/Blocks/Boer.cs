@@ -90,7 +90,7 @@ public sealed class Boer : Behaviour
             restCollider.Enabled = true;
         }
 
-        StartCoroutine(DeathRoutine(assembly));
+        StartCoroutine(DrillShrink.Of(this, assembly));
     }
 
     protected override void OnStart()
@@ -184,14 +184,4 @@ public sealed class Boer : Behaviour
 
     /// <summary>A spent strike is back (<see cref="DrillRecharge"/>).</summary>
     internal void Recharge() => currentBlocksCount++;
-
-    private IEnumerator DeathRoutine(Transform assembly)
-    {
-        yield return new WaitForSeconds(1f);
-        while (assembly.Exists() && assembly.LocalScale.X > 0.05f)
-        {
-            assembly.LocalScale /= 1f + World.Time.DeltaTime;
-            yield return null;
-        }
-    }
 }

@@ -102,6 +102,31 @@ public sealed class DrillFightTests : IDisposable
     }
 
     [Fact]
+    public void AShrinkThatRanItsCourseServesTheNextFallenDrillFromItsSecondAtRest()
+    {
+        var spares = RoutineSpares<DrillShrink>.Of(blocks.World).Items;
+        var first = blocks.Spawn(new Vector3(-20f, 0f, 0f));
+        var second = blocks.Spawn(new Vector3(20f, 0f, 0f));
+        var firstDrill = first.GetComponentInChildren<Boer>()!.Assembly!;
+        var secondDrill = second.GetComponentInChildren<Boer>()!.Assembly!;
+
+        // Last use: the first car's drill falls and shrinks away.
+        BlockWorld.MainOf(first).Death();
+        blocks.RunSeconds(6f);
+        Assert.True(firstDrill.LocalScale.X <= 0.05f);
+        var shrink = Assert.Single(spares);
+
+        // The next fallen drill, given it, lies its own second at full size, then shrinks away too.
+        BlockWorld.MainOf(second).Death();
+        Assert.Empty(spares);
+        blocks.RunSeconds(0.9f);
+        Assert.Equal(1f, secondDrill.LocalScale.X, 3);
+        blocks.RunSeconds(5f);
+        Assert.True(secondDrill.LocalScale.X <= 0.05f);
+        Assert.Same(shrink, Assert.Single(spares));
+    }
+
+    [Fact]
     public void ARechargeThatRanItsCourseServesTheNextDrillWithItsOwnWait()
     {
         var world = blocks.World;
