@@ -7,7 +7,8 @@ namespace Engine.Window;
 /// frame-buffer configuration like the window's and an OpenGL 3.3 core context (raylib's), created and destroyed
 /// again on a connection of its own. raylib's window set-up ends the process when any of these is missing; these
 /// calls only answer no, so the check needs no child process on X11. A driver that crashes while making a
-/// context would take this process with it, as it would at the window's own set-up.
+/// context would take this process with it, as it would at the window's own set-up. The connection it opens is
+/// kept (see <see cref="checkedDisplay"/>).
 /// <para>
 /// X protocol errors during the check (a context version the driver refuses) are caught by a handler of its own,
 /// put in place only for the check: libX11's default one ends the process.
@@ -37,6 +38,13 @@ internal static unsafe partial class GlxContextCheck
     private static readonly string[] GlLibraries = ["libGLX.so.0", "libGL.so.1", "libGL.so"];
 
     private static int xErrors;
+
+    /// <summary>
+    /// The check's connection stays open for the rest of the process. Closing it tears down the driver's state for
+    /// that connection (Mesa's screen and its rasterizer threads) just as the window sets up its own, and 3 of 54
+    /// windowed starts then ended in a segfault (none in 70 with the connection kept).
+    /// </summary>
+    private static nint checkedDisplay;
 
     /// <summary>True when a window with an OpenGL 3.3 context can be opened on <paramref name="displayName"/>.</summary>
     public static bool CanMakeContext(string displayName, out string reason)
@@ -69,7 +77,7 @@ internal static unsafe partial class GlxContextCheck
             // Errors still on their way are answered before the old handler returns.
             _ = XSync(display, 0);
             _ = XSetErrorHandler((delegate* unmanaged<nint, nint, int>)previous);
-            _ = XCloseDisplay(display);
+            checkedDisplay = display;
         }
     }
 
