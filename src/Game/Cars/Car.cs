@@ -143,7 +143,8 @@ public abstract class Car : Behaviour
 
     protected override void OnCreate()
     {
-        changeScale += RequestGrowth;
+        // Made once for this object and kept across its recycled lives (see Blocks.KeptHandlers).
+        changeScale = Blocks.KeptHandlers.Of(World).For<GrowthRequest>(this).Handler ??= RequestGrowth;
         thisRigidbody = GetComponent<RigidBody>();
         if (thisRigidbody is not null)
         {
