@@ -16,12 +16,15 @@ internal sealed class FirstFrameAnnouncer : IEarlyFrameSystem
     {
         if (!Announced)
         {
-            Announce(world);
+            Announce(world, settle: true);
         }
     }
 
-    /// <summary>Logs the line once, when the first frame has ended.</summary>
-    public void Announce(World world)
+    /// <summary>
+    /// Logs the line once, when the first frame has ended, and ends the start's hold on collections: with a
+    /// collection while the game runs on (<paramref name="settle"/>), without one when the run is over.
+    /// </summary>
+    public void Announce(World world, bool settle = false)
     {
         if (Announced || world.Timing.FirstFrameAfterStartMs is not { } firstFrame)
         {
@@ -29,7 +32,15 @@ internal sealed class FirstFrameAnnouncer : IEarlyFrameSystem
         }
 
         Announced = true;
-        StartupGcHold.End();
+        if (settle)
+        {
+            StartupGcHold.Settle();
+        }
+        else
+        {
+            StartupGcHold.End();
+        }
+
         world.Log.Info($"first frame {firstFrame.ToString("0", CultureInfo.InvariantCulture)} ms after the start");
     }
 }
