@@ -49,20 +49,9 @@ internal static unsafe partial class GlxContextCheck
     /// <summary>True when a window with an OpenGL 3.3 context can be opened on <paramref name="displayName"/>.</summary>
     public static bool CanMakeContext(string displayName, out string reason)
     {
-        nint display;
-        try
-        {
-            display = XOpenDisplay(displayName);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            reason = "the X11 client library (libX11.so.6) is not installed";
-            return false;
-        }
-
+        var display = X11Display.Open(displayName, out reason);
         if (display == 0)
         {
-            reason = $"cannot connect to the X server at DISPLAY={displayName}";
             return false;
         }
 
@@ -204,12 +193,6 @@ internal static unsafe partial class GlxContextCheck
         Interlocked.Increment(ref xErrors);
         return 0;
     }
-
-    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint XOpenDisplay(string name);
-
-    [LibraryImport(X11)]
-    private static partial int XCloseDisplay(nint display);
 
     [LibraryImport(X11)]
     private static partial int XDefaultScreen(nint display);

@@ -12,7 +12,19 @@ internal static unsafe partial class X11Display
     {
         // The name is passed rather than left to libX11, so the check sees the same DISPLAY as the child probe
         // (which gets this process's environment as .NET sees it).
-        var displayName = Environment.GetEnvironmentVariable("DISPLAY") ?? string.Empty;
+        var display = Open(Environment.GetEnvironmentVariable("DISPLAY") ?? string.Empty, out reason);
+        if (display == 0)
+        {
+            return false;
+        }
+
+        _ = XCloseDisplay(display);
+        return true;
+    }
+
+    /// <summary>A connection to the X server <paramref name="displayName"/>, or 0 with why not in a few words.</summary>
+    public static nint Open(string displayName, out string reason)
+    {
         nint display;
         try
         {
@@ -21,18 +33,11 @@ internal static unsafe partial class X11Display
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             reason = "the X11 client library (libX11.so.6) is not installed";
-            return false;
+            return 0;
         }
 
-        if (display == 0)
-        {
-            reason = $"cannot connect to the X server at DISPLAY={displayName}";
-            return false;
-        }
-
-        _ = XCloseDisplay(display);
-        reason = string.Empty;
-        return true;
+        reason = display == 0 ? $"cannot connect to the X server at DISPLAY={displayName}" : string.Empty;
+        return display;
     }
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
