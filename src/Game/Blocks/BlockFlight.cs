@@ -39,8 +39,7 @@ internal sealed class BlockFlight : IEnumerator
     /// <summary>A flight of <paramref name="flying"/> to <paramref name="to"/> in the car's [body, outline] materials, from the world's spares.</summary>
     public static BlockFlight Of(Block flying, Transform to, Material?[] carMaterials)
     {
-        var spares = RoutineSpares<BlockFlight>.Of(flying.World).Items;
-        var flight = spares.Count > 0 ? spares.Pop() : new BlockFlight();
+        var flight = RoutineSpares<BlockFlight>.Of(flying.World).TryTake() ?? new BlockFlight();
         flight.block = flying;
         flight.target = to;
         flight.materials = carMaterials;
@@ -87,7 +86,7 @@ internal sealed class BlockFlight : IEnumerator
         materials = [];
         Array.Clear(shown);
         b.EndFlight(to, arrived);
-        RoutineSpares<BlockFlight>.Of(world).Items.Push(this);
+        RoutineSpares<BlockFlight>.Of(world).Keep(this);
         return false;
     }
 

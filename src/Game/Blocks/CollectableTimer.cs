@@ -18,8 +18,7 @@ internal sealed class CollectableTimer : IEnumerator
 
     public static CollectableTimer Of(Block leaving)
     {
-        var spares = RoutineSpares<CollectableTimer>.Of(leaving.World).Items;
-        var timer = spares.Count > 0 ? spares.Pop() : new CollectableTimer();
+        var timer = RoutineSpares<CollectableTimer>.Of(leaving.World).TryTake() ?? new CollectableTimer();
         timer.block = leaving;
         timer.stage = 0;
         return timer;
@@ -41,7 +40,7 @@ internal sealed class CollectableTimer : IEnumerator
                 // Done: handed back as the last thing.
                 block = null;
                 b.EndCollectableTimer(this);
-                RoutineSpares<CollectableTimer>.Of(b.World).Items.Push(this);
+                RoutineSpares<CollectableTimer>.Of(b.World).Keep(this);
                 return false;
         }
     }
@@ -50,7 +49,7 @@ internal sealed class CollectableTimer : IEnumerator
     public void Stopped(World world)
     {
         block = null;
-        RoutineSpares<CollectableTimer>.Of(world).Items.Push(this);
+        RoutineSpares<CollectableTimer>.Of(world).Keep(this);
     }
 
     public void Reset() => throw new NotSupportedException();

@@ -20,8 +20,7 @@ internal sealed class DrillRecharge : IEnumerator
     /// <summary>A recharge of <paramref name="boer"/> after <paramref name="restoreWait"/>, from the world's spares.</summary>
     public static DrillRecharge Of(Boer boer, WaitForSeconds? restoreWait)
     {
-        var spares = RoutineSpares<DrillRecharge>.Of(boer.World).Items;
-        var recharge = spares.Count > 0 ? spares.Pop() : new DrillRecharge();
+        var recharge = RoutineSpares<DrillRecharge>.Of(boer.World).TryTake() ?? new DrillRecharge();
         recharge.drill = boer;
         recharge.wait = restoreWait;
         recharge.waited = false;
@@ -40,7 +39,7 @@ internal sealed class DrillRecharge : IEnumerator
         drill = null;
         wait = null;
         boer.Recharge();
-        RoutineSpares<DrillRecharge>.Of(boer.World).Items.Push(this);
+        RoutineSpares<DrillRecharge>.Of(boer.World).Keep(this);
         return false;
     }
 

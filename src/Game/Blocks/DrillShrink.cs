@@ -26,8 +26,7 @@ internal sealed class DrillShrink : IEnumerator
 
     public static DrillShrink Of(Boer drill, Transform assembly)
     {
-        var spares = RoutineSpares<DrillShrink>.Of(drill.World).Items;
-        var shrink = spares.Count > 0 ? spares.Pop() : new DrillShrink();
+        var shrink = RoutineSpares<DrillShrink>.Of(drill.World).TryTake() ?? new DrillShrink();
         shrink.assembly = assembly;
         shrink.world = drill.World;
         shrink.stage = 0;
@@ -53,7 +52,7 @@ internal sealed class DrillShrink : IEnumerator
         // Done: handed back as the last thing.
         assembly = null;
         world = null;
-        RoutineSpares<DrillShrink>.Of(w).Items.Push(this);
+        RoutineSpares<DrillShrink>.Of(w).Keep(this);
         return false;
     }
 

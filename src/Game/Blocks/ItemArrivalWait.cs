@@ -24,8 +24,7 @@ internal sealed class ItemArrivalWait : IEnumerator
     /// <summary>A wait of <paramref name="collector"/> for <paramref name="item"/>, with the slot copy it fills (none when absorbed).</summary>
     public static ItemArrivalWait Of(CollectController collector, Block item, SceneObject? copy)
     {
-        var spares = RoutineSpares<ItemArrivalWait>.Of(collector.World).Items;
-        var wait = spares.Count > 0 ? spares.Pop() : new ItemArrivalWait();
+        var wait = RoutineSpares<ItemArrivalWait>.Of(collector.World).TryTake() ?? new ItemArrivalWait();
         wait.car = collector;
         wait.block = item;
         wait.slotCopy = copy;
@@ -57,7 +56,7 @@ internal sealed class ItemArrivalWait : IEnumerator
         block = null;
         slotCopy = null;
         collector.Arrived(b, copy, wasWheel);
-        RoutineSpares<ItemArrivalWait>.Of(collector.World).Items.Push(this);
+        RoutineSpares<ItemArrivalWait>.Of(collector.World).Keep(this);
         return false;
     }
 

@@ -9,7 +9,25 @@ namespace BlockArena.Blocks;
 internal sealed class RoutineSpares<T>
     where T : class
 {
-    public Stack<T> Items { get; } = new();
+    /// <summary>Spares kept at most; more are left to the collector.</summary>
+    public const int MaxKept = 4096;
+
+    private readonly Stack<T> items = new();
+
+    /// <summary>The spares waiting, the one <see cref="TryTake"/> gives first at the front.</summary>
+    public IReadOnlyCollection<T> Items => items;
 
     public static RoutineSpares<T> Of(World world) => world.Service(static _ => new RoutineSpares<T>());
+
+    /// <summary>The spare last kept, or null when none waits: the caller then makes one and sets it up the same way.</summary>
+    public T? TryTake() => items.TryPop(out var spare) ? spare : null;
+
+    /// <summary>A routine object that has run its course and that nothing will step again.</summary>
+    public void Keep(T spare)
+    {
+        if (items.Count < MaxKept)
+        {
+            items.Push(spare);
+        }
+    }
 }

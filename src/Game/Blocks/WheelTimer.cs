@@ -20,8 +20,7 @@ internal sealed class WheelTimer : IEnumerator
 
     public static WheelTimer Of(Block landed, float lifetime)
     {
-        var spares = RoutineSpares<WheelTimer>.Of(landed.World).Items;
-        var timer = spares.Count > 0 ? spares.Pop() : new WheelTimer();
+        var timer = RoutineSpares<WheelTimer>.Of(landed.World).TryTake() ?? new WheelTimer();
         timer.wheel = landed;
         timer.left = lifetime;
         timer.started = false;
@@ -53,7 +52,7 @@ internal sealed class WheelTimer : IEnumerator
     private bool End(Block w)
     {
         wheel = null;
-        RoutineSpares<WheelTimer>.Of(w.World).Items.Push(this);
+        RoutineSpares<WheelTimer>.Of(w.World).Keep(this);
         return false;
     }
 }

@@ -256,7 +256,7 @@ public sealed class BlockLifeTests : IDisposable
         var stopped = TimerOf(picked)!;
         blocks.RunSeconds(1f);
         picked.Pick(blocks.World.CreateObject("target").Transform, [null, null]);
-        Assert.Same(stopped, spares.Peek());
+        Assert.Same(stopped, spares.First());
 
         // The next block, given the stopped timer, waits its own two seconds before it is collectable in the air.
         Floating(next);
