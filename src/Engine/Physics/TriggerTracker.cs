@@ -41,7 +41,10 @@ internal sealed class TriggerTracker
     private readonly List<TriggerState> sweep = new();
     private readonly List<TriggerState>?[] layerSweeps = new List<TriggerState>?[Layers.Count];
     private readonly List<TriggerGroup> groups = new();
+    // Spare states by the kind of trigger they last served, which tells the room their lists grew to: a bot's
+    // sight (a sphere) holds hundreds of colliders, a drill or a car's root box (boxes) a few.
     private readonly Stack<TriggerState> spareStates = new();
+    private readonly Stack<TriggerState> spareSphereStates = new();
     private readonly MotionWatch motion;
     private readonly Action<JParallel.Batch> gatherBatch;
     private int step;
@@ -69,7 +72,7 @@ internal sealed class TriggerTracker
     public int Count => states.Count;
 
     /// <summary>States of destroyed triggers waiting to serve new ones.</summary>
-    public int SpareCount => spareStates.Count;
+    public int SpareCount => spareStates.Count + spareSphereStates.Count;
 
     /// <summary>Triggers that kept last step's result without a query, since the world began (for tests and tools).</summary>
     public long Reused => Interlocked.Read(ref reusedCount);
@@ -83,9 +86,17 @@ internal sealed class TriggerTracker
     /// <summary>A solid shape on <paramref name="layer"/> has joined Jitter's tree, or one in it has moved to that layer.</summary>
     public void NoteSolidLayer(int layer) => treeLayers |= 1 << layer;
 
+    private Stack<TriggerState> SparesFor(Collider trigger) => trigger is SphereCollider ? spareSphereStates : spareStates;
+
+    private TriggerState? TakeSpare(Collider trigger)
+    {
+        var (first, second) = trigger is SphereCollider ? (spareSphereStates, spareStates) : (spareStates, spareSphereStates);
+        return first.TryPop(out var spare) || second.TryPop(out spare) ? spare : null;
+    }
+
     public void Activate(Collider trigger)
     {
-        var state = trigger.TriggerState ??= spareStates.TryPop(out var spare) ? spare.Serve(trigger) : new TriggerState(trigger);
+        var state = trigger.TriggerState ??= TakeSpare(trigger)?.Serve(trigger) ?? new TriggerState(trigger);
         state.Active = true;
         invalidated = true;
         if (state.Listed)
@@ -153,7 +164,7 @@ internal sealed class TriggerTracker
                 {
                     // Its trigger is gone for good; every list of the step that held it is refilled next step.
                     state.Trigger.TriggerState = null;
-                    spareStates.Push(state);
+                    SparesFor(state.Trigger).Push(state);
                 }
             }
         }
