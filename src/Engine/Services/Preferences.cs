@@ -180,7 +180,7 @@ public sealed class Preferences
             log.Info($"Preferences: removed {stale} temp file(s) left by an interrupted save next to '{Path}'.");
         }
 
-        if (IsMissing(Path))
+        if (SafeFile.IsMissing(Path))
         {
             return; // First run: nothing stored yet.
         }
@@ -278,7 +278,7 @@ public sealed class Preferences
     private Dictionary<string, PreferenceValue> MergedWithFile()
     {
         var merged = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
-        if (!clearedAll && (IsMissing(Path) || !TryReadInto(merged)))
+        if (!clearedAll && (SafeFile.IsMissing(Path) || !TryReadInto(merged)))
         {
             merged.Clear();
             foreach (var (key, value) in values)
@@ -315,24 +315,6 @@ public sealed class Preferences
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
-        {
-            return false;
-        }
-    }
-
-    /// <summary>
-    /// True when nothing is at the path: read anyway, the read throws and the caller catches a
-    /// FileNotFoundException, which as the process's first exception costs milliseconds (its machinery and texts are
-    /// loaded), on a first run at the start and again at the first save. A file that appears meanwhile is read
-    /// next time; a path that cannot even be looked at is left to the read, which reports why.
-    /// </summary>
-    private static bool IsMissing(string path)
-    {
-        try
-        {
-            return SafeFile.Inspect(path).Kind == FileKind.Missing;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return false;
         }

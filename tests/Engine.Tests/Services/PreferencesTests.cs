@@ -70,28 +70,7 @@ public sealed class PreferencesTests : IDisposable
     public void AFirstRunLoadsAndSavesWithoutThrowingInside()
     {
         // An exception thrown and caught costs a start milliseconds: a missing file is looked at, not read.
-        var thread = Environment.CurrentManagedThreadId;
-        var thrown = new List<string>();
-        void Watch(object? sender, System.Runtime.ExceptionServices.FirstChanceExceptionEventArgs e)
-        {
-            if (Environment.CurrentManagedThreadId == thread)
-            {
-                thrown.Add(e.Exception.GetType().Name);
-            }
-        }
-
-        AppDomain.CurrentDomain.FirstChanceException += Watch;
-        try
-        {
-            var prefs = Open();
-            prefs.SetInt("Level", 1);
-        }
-        finally
-        {
-            AppDomain.CurrentDomain.FirstChanceException -= Watch;
-        }
-
-        Assert.Empty(thrown);
+        Assert.Empty(ThrownHere.While(() => Open().SetInt("Level", 1)));
         Assert.Equal(1, Open().GetInt("Level"));
     }
 
