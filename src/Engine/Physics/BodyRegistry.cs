@@ -266,6 +266,7 @@ internal sealed class BodyRegistry
         body.RememberPose();
         movingBodies.Add(body);
         WatchOf(t).Body = body;
+        t.WatchesBody = true;
         rb.Body = body;
 
         ApplySettings(rb);
@@ -309,6 +310,7 @@ internal sealed class BodyRegistry
         if (body.Owner.PhysicsWatch is { } watch)
         {
             watch.Body = null;
+            body.Owner.WatchesBody = false;
             Unwatch(body.Owner, watch);
         }
 
@@ -533,6 +535,7 @@ internal sealed class BodyRegistry
         for (var i = 0; i < movingBodies.Count; i++)
         {
             movingBodies[i].Owner.PhysicsWatch = null;
+            movingBodies[i].Owner.WatchesBody = false;
         }
 
         journal.Clear();
