@@ -104,7 +104,7 @@ public sealed class BlockController : Behaviour
         mainBlock.CarDeath += kept.CarDeath;
         if (boer is not null)
         {
-            mainBlock.CarDeath += kept.DrillDeathOf(boer);
+            mainBlock.CarDeath += boer.CarDeathHandler;
         }
 
         blocks.Clear();

@@ -7,9 +7,10 @@ namespace BlockArena.Blocks;
 
 /// <summary>
 /// What a block controller wires its car with, kept for the controller object (see <see cref="KeptHandlers"/>):
-/// its own handlers, the car's and the collector's beside it, the car's and the drill's death handlers, the sweep
-/// routine and the paint array. A handler bound to another object is made again when that object is another one
-/// than last time (a recycled car's drill may come from another car).
+/// its own handlers, the car's and the collector's beside it, the car's death handler, the sweep routine and the
+/// paint array. A handler bound to another object is made again when that object is another one than last time.
+/// (The drill's death handler is kept with the drill, <see cref="Boer.CarDeathHandler"/>: a recycled car's drill
+/// mostly comes from another car.)
 /// </summary>
 internal sealed class BlockControllerHandlers
 {
@@ -23,13 +24,11 @@ internal sealed class BlockControllerHandlers
     public Action<Block, Transform>? OnBlockReadyToPick;
     public Action? OnWheelPicked;
     public Action? CarDeath;
-    public Action? DrillDeath;
     public IEnumerator? Sweep;
     public Material?[] Paint = new Material?[2];
 
     private Car? car;
     private CollectController? collector;
-    private Boer? drill;
 
     /// <summary>The car's handlers combined with the controller's, made again only for another car or collector.</summary>
     public void Bind(Car? withCar, CollectController? withCollector)
@@ -46,17 +45,5 @@ internal sealed class BlockControllerHandlers
         DropHandlers = carLostBlock + OnBlockDrop;
         OnNeighbourLost = withCollector is null ? null : withCollector.OnNeighbourLost;
         CarDeath = withCar is null ? null : withCar.OnDeath;
-    }
-
-    /// <summary>The drill's death handler, made again only for another drill.</summary>
-    public Action DrillDeathOf(Boer boer)
-    {
-        if (DrillDeath is null || !ReferenceEquals(drill, boer))
-        {
-            drill = boer;
-            DrillDeath = boer.OnCarDeath;
-        }
-
-        return DrillDeath;
     }
 }

@@ -10,7 +10,8 @@ namespace BlockArena.Blocks;
 /// hits their main blocks. Its rate is a budget: each hit spends a unit that comes back on its own
 /// 1 / <see cref="blocksPerSecond"/> seconds later, so with the default of 5 it can strike in bursts of six
 /// every 0.2 s. The car switches its colliders with its score and wheels. When the car dies the drill assembly
-/// falls off, forgets what it was touching, leaves the game's layers, switches its trigger volumes off and shrinks away.
+/// falls off, forgets what it was touching, leaves the game's layers, switches its trigger volumes off, shrinks away
+/// and leaves the field (<see cref="DrillShrink"/>).
 /// </summary>
 public sealed class Boer : Behaviour
 {
@@ -34,6 +35,9 @@ public sealed class Boer : Behaviour
     private int currentBlocksCount;
     private WaitForSeconds? restoreWait;
     private BlockEvents? events;
+
+    // The fallen drill's shrink while it runs: a drill taken away before its end hands it back.
+    private DrillShrink? shrink;
 
     /// <summary>The remaining hit budget; can reach −1.</summary>
     public int CurrentBlocksCount => currentBlocksCount;
@@ -90,8 +94,28 @@ public sealed class Boer : Behaviour
             restCollider.Enabled = true;
         }
 
-        StartCoroutine(DrillShrink.Of(this, assembly));
+        shrink = DrillShrink.Of(this, assembly);
+        StartCoroutine(shrink);
     }
+
+    /// <summary>
+    /// The handler that <see cref="OnCarDeath"/> is wired to its car's death with, made once for this object and
+    /// kept across the lives that recycling gives it (see <see cref="KeptHandlers"/>): a respawned car's drill is
+    /// a fallen drill's object again, and often another one than its root's last drill.
+    /// </summary>
+    public Action CarDeathHandler => KeptHandlers.Of(World).For<DrillDeathHandler>(this).Handler ??= OnCarDeath;
+
+    /// <summary>The shrink has let go of this drill (its end, or the drill taken away before it).</summary>
+    internal void ShrinkEnded(DrillShrink ended)
+    {
+        if (ReferenceEquals(shrink, ended))
+        {
+            shrink = null;
+        }
+    }
+
+    /// <summary>A fallen drill taken away mid-shrink (it fell out of the world): its routine was stopped with it.</summary>
+    protected override void OnDestroy() => shrink?.Stopped(World);
 
     protected override void OnStart()
     {

@@ -101,6 +101,40 @@ public sealed class DrillFightTests : IDisposable
         Assert.InRange(assembly.Position.Y, -0.1f, 1f);
     }
 
+    /// <summary>
+    /// The fallen drill is seen at its smallest size for one frame and then leaves the field: destroyed, with its
+    /// body out of the physics, a second at rest and about three of shrinking after its car's death.
+    /// </summary>
+    [Fact]
+    public void AFallenDrillShrinksToItsSmallestSizeAndThenLeavesWithItsBody()
+    {
+        var car = blocks.Spawn(Vector3.Zero);
+        var assembly = car.GetComponentInChildren<Boer>()!.Assembly!;
+        var physics = blocks.World.GetPhysics();
+        BlockWorld.MainOf(car).Death();
+        blocks.World.RunFrames(1);
+        Assert.NotNull(assembly.SceneObject.GetComponent<RigidBody>());
+
+        var frames = 1;
+        var framesAtSmallest = 0;
+        var bodiesBefore = 0;
+        while (assembly.Exists() && frames < 600)
+        {
+            Assert.False(framesAtSmallest > 0 && assembly.LocalScale.X > DrillShrink.SmallestScale, "it grew again");
+            framesAtSmallest += assembly.LocalScale.X <= DrillShrink.SmallestScale ? 1 : 0;
+            bodiesBefore = physics.RigidBodyCount;
+            blocks.World.RunFrames(1);
+            frames++;
+        }
+
+        Assert.False(assembly.Exists());
+        Assert.Equal(1, framesAtSmallest);
+        Assert.InRange(frames / 60f, 4f, 4.2f);
+        Assert.Equal(bodiesBefore - 1, physics.RigidBodyCount);
+        Assert.Single(RoutineSpares<DrillShrink>.Of(blocks.World).Items);
+        Assert.DoesNotContain(blocks.World.Log.Captured, l => l.Level >= LogLevel.Warning);
+    }
+
     [Fact]
     public void AShrinkThatRanItsCourseServesTheNextFallenDrillFromItsSecondAtRest()
     {

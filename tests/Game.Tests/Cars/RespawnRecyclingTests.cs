@@ -21,9 +21,13 @@ public sealed class RespawnRecyclingTests
         var (plainCar, _) = PlayARespawn(plain, recycle: false);
         var (recycledCar, served) = PlayARespawn(recycled, recycle: true);
 
-        // The dead car's root and main block, and most of its parts, serve the new one; drills fall and stay.
+        // The dead car's root and main block, and most of its parts, serve the new one, and so does its drill,
+        // which fell, shrank away and left: on the car it had a body, another layer and tag, its reach off and its
+        // rest box on, all of which the new drill must have as the template's.
         Assert.Equal(1, recycledCar.SceneObject.Incarnation);
         Assert.Equal(1, recycledCar.GetComponentInChildren<MainBlock>(includeInactive: true)!.SceneObject.Incarnation);
+        var drill = recycledCar.GetComponentInChildren<Boer>(includeInactive: true)!;
+        Assert.All(AlikeObjects.Flatten(drill.Transform.Parent!.SceneObject), o => Assert.Equal(1, o.Incarnation));
         Assert.True(served > 30, $"{served} objects served again");
         AlikeObjects.AssertAlike(plainCar.SceneObject, recycledCar.SceneObject);
 
@@ -39,7 +43,8 @@ public sealed class RespawnRecyclingTests
 
     /// <summary>
     /// The handlers a recycled car is wired with are the ones its objects kept from their last life, but bound
-    /// to this life's parts: the drill of the dead car fell and stayed, so the new car's death must reach its new drill.
+    /// to this life's parts: the new car's drill is the dead car's fallen drill in a new life, and its death must
+    /// reach that drill, not the drill its root had last time.
     /// </summary>
     [Fact]
     public void ARecycledBotsDeathReachesItsOwnNewDrill()
@@ -56,8 +61,8 @@ public sealed class RespawnRecyclingTests
     }
 
     /// <summary>
-    /// A bot lives, dies, its blocks are collected, and after the wait a second bot is made (switched off); the
-    /// second bot and how many of its objects came back from destruction.
+    /// A bot lives, dies, its drill leaves the field, its blocks are collected, and after the wait a second bot is
+    /// made (switched off); the second bot and how many of its objects came back from destruction.
     /// </summary>
     private static (Bot Car, int Served) PlayARespawn(BlockWorld blocks, bool recycle)
     {
@@ -66,8 +71,10 @@ public sealed class RespawnRecyclingTests
         var first = Make(world, template, new Vector3(0f, Car.RideHeight, 0f), recycle, active: true);
         blocks.RunSeconds(0.5f);
         var parts = first.GetComponentsInChildren<Block>();
+        var drill = first.GetComponentInChildren<Boer>()!.Assembly!;
         BlockWorld.MainOf(first).Death();
-        blocks.RunSeconds(1.5f);
+        blocks.RunSeconds(4.5f);
+        Assert.False(drill.Exists());
 
         var collector = world.CreateObject("Collector").Transform;
         collector.Position = new Vector3(30f, 1f, 0f);
