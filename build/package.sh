@@ -37,6 +37,9 @@ for rid in "${rids[@]}"; do
 
     echo "package: $rid"
     publish=$stage/$rid
+    # The ahead-of-time step counts as done while the assemblies are unchanged, even when its compiler options
+    # changed (the instruction set in src/App/App.csproj): start it afresh, so a package always has the current ones.
+    rm -rf src/App/obj/Release/*/"$rid"/R2R
     dotnet publish src/App/App.csproj -nologo -v quiet -c Release -r "$rid" --self-contained \
         -p:PublishSingleFile=true -p:PublishReadyToRun=true \
         -p:DebugType=none -p:DebugSymbols=false -p:GenerateDocumentationFile=false \

@@ -37,6 +37,7 @@ internal sealed class BodyRegistry
     private readonly TriggerTracker triggers;
     private readonly ContactTracker contacts;
     private readonly Dictionary<ulong, ColliderShape> shapes;
+    private readonly IslandRoom islandRoom;
 
     private readonly SlotList<Collider> colliders = new();
     private readonly ShapeSpares spareShapes = new();
@@ -51,6 +52,20 @@ internal sealed class BodyRegistry
     internal const int LargeBodyColliders = 4;
     private readonly Stack<TransformWatch> spareWatches = new();
 
+    /// <summary>
+    /// Contacts a moving body has room for from the start, and a large one (see <see cref="LargeBodyColliders"/>)
+    /// (see <see cref="JitterInternals.GiveBodyRoom"/>). A minute into a 100-bot match nearly every block's set
+    /// had grown to 17 at most, and cars' to 37-89, a few to 197. Static bodies (the field) get none: they are few
+    /// and made once.
+    /// </summary>
+    internal const int BodyContacts = 16;
+
+    /// <inheritdoc cref="BodyContacts"/>
+    internal const int LargeBodyContacts = 64;
+
+    /// <summary>Shapes a large body has room for from the start: a car collects blocks into its slots and grows.</summary>
+    internal const int LargeBodyShapes = 64;
+
     /// <summary>Spare bodies (see <see cref="Spare"/>) and spare transform watches kept at most; more are left to the collector.</summary>
     private const int MaxSpareBodies = 4096;
     private readonly SlotList<PhysicsBody> movingBodies = new();
@@ -59,8 +74,9 @@ internal sealed class BodyRegistry
     private readonly List<Transform> path = new();
     private readonly List<Collider> subtree = new();
 
-    public BodyRegistry(World world, JWorld jitter, TriggerTracker triggers, ContactTracker contacts, Dictionary<ulong, ColliderShape> shapes)
+    public BodyRegistry(World world, JWorld jitter, TriggerTracker triggers, ContactTracker contacts, Dictionary<ulong, ColliderShape> shapes, IslandRoom islandRoom)
     {
+        this.islandRoom = islandRoom;
         this.world = world;
         journal = world.MovedTransforms;
         this.jitter = jitter;
@@ -259,6 +275,8 @@ internal sealed class BodyRegistry
         rb.SceneObject.GetComponentsInChildren(subtree);
         var body = MakeBody(t, rb, subtree.Count);
         var jb = body.Body;
+        var large = subtree.Count > LargeBodyColliders;
+        JitterInternals.GiveBodyRoom(jb, large ? LargeBodyContacts : BodyContacts, large ? Math.Max(subtree.Count, LargeBodyShapes) : 1);
         jb.Tag = body;
         jb.Position = t.Position.ToJitter();
         jb.Orientation = t.Rotation.ToJitter();
@@ -904,6 +922,7 @@ internal sealed class BodyRegistry
     /// <param name="colliders">The colliders the body is about to carry, as far as known.</param>
     private PhysicsBody MakeBody(Transform owner, RigidBody? rb, int colliders)
     {
+        islandRoom.BeforeNewBody();
         var (first, second) = colliders > LargeBodyColliders ? (spareLargeBodies, spareBodies) : (spareBodies, spareLargeBodies);
         if (first.TryPop(out var body) || second.TryPop(out body))
         {

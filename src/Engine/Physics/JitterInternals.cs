@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -6,6 +7,7 @@ using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Jitter2.Unmanaged;
 using JBody = Jitter2.Dynamics.RigidBody;
+using JThreadPool = Jitter2.Parallelization.ThreadPool;
 using JWorld = Jitter2.World;
 
 namespace Engine.Physics;
@@ -192,6 +194,55 @@ internal static class JitterInternals
     }
 
     /// <summary>
+    /// Jitter's worker pool made with <paramref name="threads"/> threads from the start, not yet the one Jitter uses
+    /// (<see cref="UseThreadPool"/>). Jitter's constructor starts nine tenths of the processors' threads (13 on 15)
+    /// one after another, each spinning, yielding its core over and over, until the last has started; cut down to
+    /// our count it stops them all and starts that many anew: 19 threads started and 12 stopped during the start,
+    /// up to 12 of them spinning beside the main thread (made at its size, a headless start of the player's build
+    /// started 29 threads instead of 39 and yielded 2,380 times instead of 6,361). Assumes: the constructor sets only the fields named here, as its field
+    /// initialisers and first lines do, and then calls <c>ChangeThreadCount</c>, which starts the threads and parks
+    /// them. Null when the fields are not what this expects: the caller then takes Jitter's own pool.
+    /// </summary>
+    public static JThreadPool? NewThreadPool(int threads)
+    {
+        const BindingFlags Own = BindingFlags.Instance | BindingFlags.NonPublic;
+        var type = typeof(JThreadPool);
+        var events = type.GetField("mainResetEvent", Own);
+        var workers = type.GetField("threads", Own);
+        var tasks = type.GetField("taskList", Own);
+        var queues = type.GetField("queues", Own);
+        var running = type.GetField("running", Own);
+        if (events?.FieldType != typeof(ManualResetEventSlim) || workers?.FieldType != typeof(Thread[]) || tasks is null
+            || queues?.FieldType.GetElementType() is not { } queueType || running?.FieldType != typeof(bool))
+        {
+            return null;
+        }
+
+        var pool = (JThreadPool)RuntimeHelpers.GetUninitializedObject(type);
+        try
+        {
+            events.SetValue(pool, new ManualResetEventSlim(initialState: true));
+            workers.SetValue(pool, Array.Empty<Thread>());
+            tasks.SetValue(pool, Activator.CreateInstance(tasks.FieldType, 4));
+            queues.SetValue(pool, Array.CreateInstance(queueType, 0));
+            running.SetValue(pool, true);
+        }
+        catch (Exception e) when (e is ArgumentException or MissingMethodException or TargetInvocationException)
+        {
+            return null;
+        }
+
+        pool.ChangeThreadCount(threads);
+        return pool;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="pool"/> the one <see cref="JThreadPool.Instance"/> gives; its static field, which the
+    /// getter fills when empty. Assumes: the getter reads that field and nothing else.
+    /// </summary>
+    public static void UseThreadPool(JThreadPool pool) => PoolInstance(null) = pool;
+
+    /// <summary>
     /// Gives the broad-phase tree's node array room for <paramref name="nodes"/> nodes ahead of need, doubled from
     /// its present size as Jitter doubles it. Jitter grows the array only when a new leaf finds it full, so a match
     /// whose debris outgrows the room made a new array in play, the old one garbage (a 100-bot match: 8,192 nodes,
@@ -342,6 +393,129 @@ internal static class JitterInternals
         return body;
     }
 
+    /// <summary>
+    /// Gives a body's contact set and its list of touching bodies room for <paramref name="contacts"/> entries, and
+    /// its shape list room for <paramref name="shapes"/>, ahead of use. Jitter adds an entry to both for every
+    /// contact a body takes part in (one per pair of shapes, so a cube against a car of three cubes is three) and
+    /// grows them as they fill, from nothing for a new body; a spare keeps its room, but the room of its last use,
+    /// not the next one's. A 100-bot match grew these sets about 6,000 times a minute, 400 B a frame, and a car's
+    /// shape list again at every block it collected. A set's room changes neither the order it lists its items in
+    /// nor anything Jitter does with it. Assumes: these are the body's own set and lists that Jitter fills (the
+    /// row with a box between three others checks that the set given room is the one filled).
+    /// </summary>
+    public static void GiveBodyRoom(JBody body, int contacts, int shapes)
+    {
+        ContactsOf(body).EnsureCapacity(contacts);
+        var connections = ConnectionsOf(body);
+        if (connections.Capacity < contacts)
+        {
+            connections.Capacity = contacts;
+        }
+
+        var list = ShapesOf(body);
+        if (list.Capacity < shapes)
+        {
+            list.Capacity = shapes;
+        }
+    }
+
+    /// <summary>The room of a body's contact set (see <see cref="GiveBodyRoom"/>).</summary>
+    public static int ContactRoom(JBody body) => ContactsOf(body).EnsureCapacity(0);
+
+    /// <summary>
+    /// Gives the tree's set of shapes room for <paramref name="shapes"/> and the world's sets of bodies and islands
+    /// room for <paramref name="bodies"/>, doubled from their present size as Jitter doubles them. Jitter grows each
+    /// array only when an item finds it full, so a match whose debris outgrew the room laid out at its start made a
+    /// new array in play (a 100-bot field's shapes went from 4,096 to 8,192 at about 20 s). Moving the items to a
+    /// larger array keeps every index, and Jitter walks only the items it holds, never the room behind them, so
+    /// nothing changes but the room. Not for the worker threads: the caller is between steps. Assumes: each set
+    /// keeps its items in the one array it grows by <c>Array.Resize</c>.
+    /// </summary>
+    public static void ReserveSetRoom(JWorld world, int shapes, int bodies)
+    {
+        Reserve(ref SetOf<IDynamicTreeProxy>.Elements(TreeProxiesOf(world.DynamicTree)), shapes);
+        Reserve(ref SetOf<JBody>.Elements(BodiesOf(world)), bodies);
+        Reserve(ref SetOf<Island>.Elements(IslandsOf(world)), bodies);
+    }
+
+    /// <summary>The room of the tree's set of shapes and of the world's sets of bodies and islands (see <see cref="ReserveSetRoom"/>).</summary>
+    public static (int Shapes, int Bodies, int Islands) SetRoom(JWorld world) => (
+        SetOf<IDynamicTreeProxy>.Elements(TreeProxiesOf(world.DynamicTree)).Length,
+        SetOf<JBody>.Elements(BodiesOf(world)).Length,
+        SetOf<Island>.Elements(IslandsOf(world)).Length);
+
+    private static void Reserve<T>(ref T[] array, int room)
+    {
+        if (array.Length >= room)
+        {
+            return;
+        }
+
+        var size = Math.Max(array.Length, 1);
+        while (size < room)
+        {
+            size *= 2;
+        }
+
+        Array.Resize(ref array, size);
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "proxies")]
+    private static extern ref PartitionedSet<IDynamicTreeProxy> TreeProxiesOf(DynamicTree tree);
+
+    // The array behind one of Jitter's partitioned sets; a generic field is reached through a generic class.
+    private static class SetOf<T>
+        where T : class, IPartitionedSetIndex
+    {
+        [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "elements")]
+        public static extern ref T[] Elements(PartitionedSet<T> set);
+    }
+
+    /// <summary>
+    /// Jitter's islands made so far, in use and in its pool of free ones (see <see cref="IslandRoom"/>): Jitter
+    /// makes one only when a body or a split finds the pool empty, and never drops one.
+    /// </summary>
+    public static int IslandsMade(JWorld world) => world.Islands.Count + IslandPoolOf(world).Count;
+
+    /// <summary>
+    /// Puts roomy islands (room for <paramref name="bodies"/> bodies) into Jitter's pool of free islands until it
+    /// holds <paramref name="count"/>. Jitter takes an island from the pool for every new body and every split,
+    /// and makes a new one only when the pool is empty; an island from the pool differs from a new one only in
+    /// the room of its body set, so a step runs the same either way. Assumes: the pool is the stack that a new
+    /// body's and a split's island is taken from, and a pooled island is otherwise as a new one.
+    /// </summary>
+    public static void StockIslandPool(JWorld world, int count, int bodies)
+    {
+        var pool = IslandPoolOf(world);
+        while (pool.Count < count)
+        {
+            var island = new Island();
+            IslandBodiesOf(island).EnsureCapacity(bodies);
+            pool.Push(island);
+        }
+    }
+
+    /// <summary>Gives every island, in use and pooled, room for <paramref name="bodies"/> bodies (see <see cref="IslandRoom"/>).</summary>
+    public static void GiveIslandsRoom(JWorld world, int bodies)
+    {
+        var islands = world.Islands.Elements;
+        for (var i = 0; i < islands.Length; i++)
+        {
+            IslandBodiesOf(islands[i]).EnsureCapacity(bodies);
+        }
+
+        foreach (var island in IslandPoolOf(world))
+        {
+            IslandBodiesOf(island).EnsureCapacity(bodies);
+        }
+    }
+
+    /// <summary>The room of an island's body set (see <see cref="IslandRoom"/>).</summary>
+    public static int IslandRoomOf(Island island) => IslandBodiesOf(island).EnsureCapacity(0);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
+    private static extern ref HashSet<JBody> IslandBodiesOf(Island island);
+
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "handle")]
     private static extern ref JHandle<RigidBodyData> HandleOf(JBody body);
 
@@ -407,6 +581,9 @@ internal static class JitterInternals
 
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "UpdateWorldInertia")]
     private static extern void UpdateWorldInertia(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.StaticField, Name = "_instance")]
+    private static extern ref JThreadPool? PoolInstance(JThreadPool? pool);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "memRigidBodies")]
     private static extern ref PartitionedBuffer<RigidBodyData> BodyMemoryOf(JWorld world);

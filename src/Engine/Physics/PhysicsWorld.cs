@@ -21,6 +21,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
     private readonly World world;
     private readonly JWorld jitter;
     private readonly BodyRegistry registry;
+    private readonly IslandRoom islandRoom;
     private readonly TriggerTracker triggers;
     private readonly ContactTracker contacts;
     private readonly CallbackDispatcher dispatcher;
@@ -31,6 +32,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
     private readonly Action<SceneObject> onLayerChanged;
     private Vector3 gravity = new(0f, -9.81f, 0f);
     private int matrixVersion;
+    private int shapesAtLastStep;
 
     /// <summary>
     /// Starts making the process's physics worker threads on a thread of their own. An executable calls it early,
@@ -56,7 +58,8 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         jitter.NarrowPhaseFilter = new DepenetrationFilter(jitter, SeparatingLayers, new ContactNormalFilter(jitter.NarrowPhaseFilter));
         triggers = new TriggerTracker(jitter, LayerMatrix);
         contacts = new ContactTracker(shapes);
-        registry = new BodyRegistry(world, jitter, triggers, contacts, shapes);
+        islandRoom = new IslandRoom(jitter);
+        registry = new BodyRegistry(world, jitter, triggers, contacts, shapes, islandRoom);
         dispatcher = new CallbackDispatcher(world);
         onLayerChanged = registry.OnLayerChanged;
         world.LayerChanged += onLayerChanged;
@@ -98,6 +101,19 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
     /// laid out (a 100-bot field with 2,000 loose blocks: 3,900 shapes at 10 s, 4,800 at 90 s, 9,731 nodes at most).
     /// </summary>
     internal const int TreeNodesPerShape = 3;
+
+    /// <summary>
+    /// Room given to Jitter's sets of shapes, bodies and islands (see <see cref="JitterInternals.ReserveSetRoom"/>)
+    /// and to our shape table for each item they hold when a field is laid out: as for the tree nodes, headroom
+    /// for what a match adds after it (a 100-bot field: 3,900 shapes at 10 s, 4,800 at 90 s, 2,150-2,560 bodies).
+    /// </summary>
+    internal const int SetRoomPerItem = 3;
+
+    /// <summary>
+    /// Shapes more than at the last step by which a step counts as a field laid out (see
+    /// <see cref="GiveRoomToALaidOutField"/>); a car that bursts adds some thirty.
+    /// </summary>
+    internal const int LaidOutShapes = 128;
 
     /// <summary>Single- or multi-threaded stepping, or <see cref="PhysicsThreading.Auto"/> (the default) by the <see cref="AwakeLoad"/>.</summary>
     public PhysicsThreading Threading { get; set; }
@@ -279,15 +295,14 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
             inputs.ApplyMoves();
             registry.Prepare(beforeStep: true, deltaSeconds);
 
-            // The shapes a scene lays out come in at its first step; those a match adds later (debris, cars made
-            // anew, fallen drills that stay) then find their tree nodes ready instead of growing the node array in
-            // play. Cheap to ask every step: it acts only when the shapes outgrow the room's headroom.
-            JitterInternals.ReserveTreeNodes(jitter.DynamicTree, jitter.DynamicTree.Proxies.Count * TreeNodesPerShape);
+            GiveRoomToALaidOutField();
             inputs.ApplyForces(deltaSeconds);
             inputs.ApplyDamping(registry.MovingBodies, deltaSeconds);
             JitterInternals.PruneStalePairs(jitter.DynamicTree);
+            islandRoom.BeforeStep();
             time = Lap(StepPart.Inputs, time);
             jitter.Step(deltaSeconds, multiThreaded);
+            islandRoom.AfterStep();
             if (multiThreaded)
             {
                 WorkerThreads.Park();
@@ -310,6 +325,27 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
                 WorkerThreads.Release();
             }
         }
+    }
+
+    /// <summary>
+    /// The shapes a scene lays out come in at its first step, many more than at the step before; those a match adds
+    /// later (debris, cars made anew, fallen drills that stay) then find their tree nodes and places in Jitter's sets
+    /// and our shape table ready instead of growing them in play, where each growth is a new array and the old one
+    /// garbage. Growth in play is left to Jitter: room given then would only come earlier and larger than its own
+    /// (with the room asked for at every step, a 5-bot match grew the node array at 342 shapes, where Jitter would
+    /// have at 512). Cheap to ask every step.
+    /// </summary>
+    private void GiveRoomToALaidOutField()
+    {
+        var treeShapes = jitter.DynamicTree.Proxies.Count;
+        if (treeShapes > shapesAtLastStep + LaidOutShapes)
+        {
+            JitterInternals.ReserveTreeNodes(jitter.DynamicTree, treeShapes * TreeNodesPerShape);
+            JitterInternals.ReserveSetRoom(jitter, treeShapes * SetRoomPerItem, jitter.RigidBodies.Count * SetRoomPerItem);
+            shapes.EnsureCapacity(shapes.Count * SetRoomPerItem);
+        }
+
+        shapesAtLastStep = treeShapes;
     }
 
     /// <summary>The parts of the last step, in milliseconds, indexed by <see cref="StepPart"/> (for benchmarks).</summary>

@@ -25,6 +25,38 @@ public sealed class JitterInternalsTests
 
     private static readonly Dictionary<string, Action> Assumptions = new()
     {
+        ["a worker pool made from its fields runs every task on as many threads as asked, and becomes the instance"] = () =>
+        {
+            var pool = JitterInternals.NewThreadPool(3);
+            Assert.NotNull(pool);
+            Assert.Equal(3, pool.ThreadCount);
+            var ran = new int[64];
+            var threads = new System.Collections.Concurrent.ConcurrentDictionary<int, bool>();
+            for (var round = 0; round < 3; round++)
+            {
+                for (var i = 0; i < ran.Length; i++)
+                {
+                    pool.AddTask(static (state) =>
+                    {
+                        Interlocked.Increment(ref state.Ran[state.Index]);
+                        state.Threads[Environment.CurrentManagedThreadId] = true;
+                        Thread.SpinWait(2000);
+                    }, (Ran: ran, Index: i, Threads: threads));
+                }
+
+                pool.Execute();
+                pool.PauseWorkers();
+            }
+
+            Assert.All(ran, count => Assert.Equal(3, count));
+            Assert.InRange(threads.Count, 1, 3);
+
+            var jitters = Jitter2.Parallelization.ThreadPool.Instance;
+            JitterInternals.UseThreadPool(pool);
+            Assert.Same(pool, Jitter2.Parallelization.ThreadPool.Instance);
+            JitterInternals.UseThreadPool(jitters);
+            pool.ChangeThreadCount(1); // stops its two workers
+        },
         ["a pose written into body data is what the body reports, and its contacts stay"] = () =>
         {
             using var w = new Bare();
@@ -249,6 +281,100 @@ public sealed class JitterInternalsTests
             var spare = b.UsedAndRemoved();
             Assert.Equal(Drop(a, a.World.CreateRigidBody()), Drop(b, JitterInternals.ReviveBody(b.World, spare)));
         },
+        ["the sets of shapes, bodies and islands keep their items in place in their new room, and new items take it up"] = () =>
+        {
+            using var w = new Bare();
+            for (var i = 0; i < 3; i++)
+            {
+                w.FreeBox(new JVector(i * 3f, 0f, 0f));
+            }
+
+            var shapes = w.World.DynamicTree.Proxies.Elements.ToArray();
+            var bodies = w.World.RigidBodies.Elements.ToArray();
+            var islands = w.World.Islands.Elements.ToArray();
+            JitterInternals.ReserveSetRoom(w.World, 3000, 3000);
+            var room = JitterInternals.SetRoom(w.World);
+            Assert.True(room.Shapes >= 3000 && room.Bodies >= 3000 && room.Islands >= 3000, $"room {room}");
+            Assert.Equal(shapes, w.World.DynamicTree.Proxies.Elements.ToArray());
+            Assert.Equal(bodies, w.World.RigidBodies.Elements.ToArray());
+            Assert.Equal(islands, w.World.Islands.Elements.ToArray());
+            for (var i = 0; i < 2500; i++)
+            {
+                w.FreeBox(new JVector(i % 50 * 3f, i / 50 * 3f, 10f));
+            }
+
+            w.World.Step(Dt, false);
+            Assert.Equal(room, JitterInternals.SetRoom(w.World));
+            var pairs = new List<IDynamicTreeProxy>();
+            w.World.DynamicTree.Query(pairs, new JBoundingBox(new JVector(2.8f, 19.8f, -0.2f), new JVector(3.2f, 20.2f, 0.2f)));
+            Assert.Single(pairs);
+        },
+        ["a new body and a split take their islands from the top of the pool, and a merge or a split makes none"] = () =>
+        {
+            using var w = new Bare();
+            var (a, _) = w.FreeBox(JVector.Zero);
+            JitterInternals.StockIslandPool(w.World, 1, 17);
+            var (b, _) = w.FreeBox(new JVector(0.9f, 0f, 0f));
+            Assert.True(JitterInternals.IslandRoomOf(b.Island) >= 17, "the new body did not take the pooled island");
+            w.World.Step(Dt, false);
+            Assert.True(a.Island == b.Island, "the touching boxes were not merged into one island");
+
+            JitterInternals.StockIslandPool(w.World, 8, 17);
+            var made = JitterInternals.IslandsMade(w.World);
+            JitterInternals.WriteCentre(b, new JVector(30f, 20f, 0f));
+            w.World.Step(Dt, false);
+            w.World.Step(Dt, false);
+            Assert.True(a.Island != b.Island, "the parted boxes still share an island");
+            Assert.True(JitterInternals.IslandRoomOf(a.Island) >= 17 && JitterInternals.IslandRoomOf(b.Island) >= 17, "a split took an island that was not pooled");
+            Assert.Equal(made, JitterInternals.IslandsMade(w.World));
+        },
+        ["an island lists its bodies in the same order whatever its room"] = () =>
+        {
+            // The same history in two worlds, one with roomy islands: merges, a removal that leaves a hole, merges again.
+            static List<int> Order(bool roomy)
+            {
+                using var w = new Bare();
+                var boxes = new List<JBody>();
+                for (var i = 0; i < 12; i++)
+                {
+                    if (roomy)
+                    {
+                        JitterInternals.StockIslandPool(w.World, 1, 17);
+                    }
+
+                    // Two rows of touching boxes, so that taking one out leaves the rest one island.
+                    var (box, _) = w.FreeBox(new JVector(i / 2 * 0.95f, i % 2 * 0.95f, 0f));
+                    boxes.Add(box);
+                    if (i == 6)
+                    {
+                        w.World.Step(Dt, false);
+                        w.World.Remove(boxes[3]);
+                    }
+                }
+
+                w.World.Step(Dt, false);
+                var island = boxes[0].Island;
+                Assert.True(island.Bodies.Count == 11, $"{island.Bodies.Count} boxes in the island");
+                return island.Bodies.Select(b => boxes.IndexOf(b)).ToList();
+            }
+
+            Assert.Equal(Order(false), Order(true));
+        },
+        ["a body's contact set and touching list given room are the ones Jitter fills"] = () =>
+        {
+            using var w = new Bare();
+            var (box, _) = w.FreeBox(JVector.Zero);
+            JitterInternals.GiveBodyRoom(box, 16, 1);
+            var room = JitterInternals.ContactRoom(box);
+            for (var i = 0; i < 3; i++)
+            {
+                w.FreeBox(new JVector(0.9f, (i - 1) * 0.6f, 0f));
+            }
+
+            w.World.Step(Dt, false);
+            Assert.True(box.Contacts.Count == 3 && box.Connections.Count == 3, $"{box.Contacts.Count} contacts, {box.Connections.Count} touching");
+            Assert.Equal(room, JitterInternals.ContactRoom(box));
+        },
     };
 
     public static TheoryData<string> Rows => new(Assumptions.Keys);
@@ -280,6 +406,40 @@ public sealed class JitterInternalsTests
         scene.Run(1);
         Assert.True(tree.Proxies.Count == 561, $"{tree.Proxies.Count} shapes in the tree");
         Assert.Equal(room, JitterInternals.TreeNodeRoom(tree));
+    }
+
+    [Fact]
+    public void EveryIslandHasItsRoomEvenAfterAStepSplitsMoreThanThePoolWasStockedFor()
+    {
+        // Pairs of touching cubes share an island; one step parts them all, more splits than the pool is stocked for.
+        using var scene = new PhysicsScene();
+        scene.Field();
+        var parted = new List<SceneObject>();
+        for (var i = 0; i < IslandRoom.StockedBeforeStep + 8; i++)
+        {
+            var at = new Vector3(i % 10 * 4f, 0.5f, i / 10 * 4f);
+            scene.Cube($"stays {i}", at, body: true);
+            parted.Add(scene.Cube($"parts {i}", at + new Vector3(0.98f, 0f, 0f), body: true));
+        }
+
+        scene.Run(5);
+
+        // The merges gave their islands back to the pool; bodies made past the layer (shapeless) now take them.
+        var jitter = scene.Physics.Jitter;
+        var pooled = JitterInternals.IslandsMade(jitter) - jitter.Islands.Count;
+        for (var i = 0; i < pooled; i++)
+        {
+            jitter.CreateRigidBody().AffectedByGravity = false;
+        }
+
+        var made = JitterInternals.IslandsMade(jitter);
+        parted.ForEach(p => p.Transform.Position += new Vector3(0f, 0f, 60f));
+        scene.Run(2);
+        Assert.True(JitterInternals.IslandsMade(jitter) > made, "the step found islands enough in the pool: the case is not made");
+        foreach (var island in jitter.Islands)
+        {
+            Assert.True(JitterInternals.IslandRoomOf(island) >= IslandRoom.Bodies, $"an island of {island.Bodies.Count} with room for {JitterInternals.IslandRoomOf(island)}");
+        }
     }
 
     /// <summary>
