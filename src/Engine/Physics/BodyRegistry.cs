@@ -244,6 +244,7 @@ internal sealed class BodyRegistry
     /// <summary>The collider is destroyed: its shape, out of the world by now, goes to the spares.</summary>
     public void Forget(Collider c)
     {
+        triggers.Forget(c);
         if (c.Shape is not { } shape)
         {
             return;

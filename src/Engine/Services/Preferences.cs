@@ -8,7 +8,7 @@ namespace Engine;
 /// and reading it as another type gives the default.
 /// <para>
 /// Every change is written at once and atomically (temp file in the same folder, flushed, then renamed over the
-/// file; see <see cref="SafeFile"/>), so a crash leaves either the old or the new file, never a torn one, and
+/// file; see <see cref="SafeFile"/>), unless saves are held (<see cref="HoldSaves"/>), so a crash leaves either the old or the new file, never a torn one, and
 /// temp files a crash left behind are removed at the next start. Problems never throw at the game: a corrupt file
 /// is moved aside as <c>&lt;name&gt;.corrupt</c> (older ones numbered) and the store starts empty; a file that
 /// cannot be read (permissions, not a regular file, too large) is left untouched and the store runs in memory; a
@@ -39,6 +39,8 @@ public sealed class Preferences
     private readonly Log log;
     private bool clearedAll;
     private bool tooLargeWarned;
+    private int saveHolds;
+    private bool heldSave;
 
     public Preferences(string path, Log log)
     {
@@ -99,6 +101,29 @@ public sealed class Preferences
         if (values.Remove(key))
         {
             changedKeys.Add(key);
+            Save();
+        }
+    }
+
+    /// <summary>
+    /// Keeps every change in memory until the returned hold is disposed, which writes them in one save (none when
+    /// nothing changed). Holds nest; a hold disposed twice counts once. The executable holds the saves of its start,
+    /// up to its first frame: a first run stores its level as the scene loads, and that write (a flush to disk,
+    /// milliseconds on a busy or slow disk) was in front of the first frame. A process that dies during the hold
+    /// loses only the changes made in it.
+    /// </summary>
+    public IDisposable HoldSaves()
+    {
+        saveHolds++;
+        return new PreferencesSaveHold(this);
+    }
+
+    internal void ReleaseSaveHold()
+    {
+        saveHolds--;
+        if (saveHolds == 0 && heldSave)
+        {
+            heldSave = false;
             Save();
         }
     }
@@ -208,6 +233,12 @@ public sealed class Preferences
         // Once a write failed, later ones would fail the same way; retrying would only repeat the warning.
         if (IsInMemoryOnly)
         {
+            return;
+        }
+
+        if (saveHolds > 0)
+        {
+            heldSave = true;
             return;
         }
 

@@ -392,6 +392,14 @@ public static class SafeFile
     /// <summary>Where a link chain ends, so the link itself is kept and its target replaced.</summary>
     internal static string FinalTarget(string full)
     {
+        // Nothing at the path (a file's first save, the checks of a run's files before they exist) is no link:
+        // asked anyway, the runtime throws and this catches a FileNotFoundException, which as the process's first
+        // exception loads the exception machinery and its texts: a few milliseconds of a first run's start.
+        if (SafeFileNative.IsAvailable && IsMissingItself(full))
+        {
+            return full;
+        }
+
         try
         {
             var target = File.ResolveLinkTarget(full, returnFinalTarget: true);
@@ -400,6 +408,18 @@ public static class SafeFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return full;
+        }
+    }
+
+    private static bool IsMissingItself(string full)
+    {
+        try
+        {
+            return SafeFileNative.Stat(full, followLinks: false).Kind == FileKind.Missing;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 

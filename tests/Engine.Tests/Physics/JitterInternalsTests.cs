@@ -25,6 +25,38 @@ public sealed class JitterInternalsTests
 
     private static readonly Dictionary<string, Action> Assumptions = new()
     {
+        ["a worker pool made from its fields runs every task on as many threads as asked, and becomes the instance"] = () =>
+        {
+            var pool = JitterInternals.NewThreadPool(3);
+            Assert.NotNull(pool);
+            Assert.Equal(3, pool.ThreadCount);
+            var ran = new int[64];
+            var threads = new System.Collections.Concurrent.ConcurrentDictionary<int, bool>();
+            for (var round = 0; round < 3; round++)
+            {
+                for (var i = 0; i < ran.Length; i++)
+                {
+                    pool.AddTask(static (state) =>
+                    {
+                        Interlocked.Increment(ref state.Ran[state.Index]);
+                        state.Threads[Environment.CurrentManagedThreadId] = true;
+                        Thread.SpinWait(2000);
+                    }, (Ran: ran, Index: i, Threads: threads));
+                }
+
+                pool.Execute();
+                pool.PauseWorkers();
+            }
+
+            Assert.All(ran, count => Assert.Equal(3, count));
+            Assert.InRange(threads.Count, 1, 3);
+
+            var jitters = Jitter2.Parallelization.ThreadPool.Instance;
+            JitterInternals.UseThreadPool(pool);
+            Assert.Same(pool, Jitter2.Parallelization.ThreadPool.Instance);
+            JitterInternals.UseThreadPool(jitters);
+            pool.ChangeThreadCount(1); // stops its two workers
+        },
         ["a pose written into body data is what the body reports, and its contacts stay"] = () =>
         {
             using var w = new Bare();
