@@ -79,14 +79,21 @@ internal static class JitterInternals
     /// differ from run to run. (Steering alone leaves the cached boxes where the last step put them, inside their
     /// tree boxes, so it is safe.) A body that slept may have lost its pairs to that pruning, so all its shapes
     /// go back. Everything else keeps its tree node: a fallen drill shrinking away every frame, or a re-centred
-    /// car, costs no tree update. Assumes: a leaf's expanded box holds its shape's world box after a step, and
-    /// contacts of a step come from the pairs the tree held before it.
+    /// car, costs no tree update. A sleeping shape whose box only shrank inside its old one (<paramref
+    /// name="before"/>; a fallen drill shrinking away on the ground, dozens at a time on a crowded field, each
+    /// one a full walk of the tree to take its pairs out and another to put them back, every frame) keeps its
+    /// node too: it can touch nothing that its old box did not reach, and the pairs it lost to the pruning were
+    /// with sleeping shapes, which the narrow phase passes over and which come back when either wakes (Jitter
+    /// puts a woken shape back into the tree). Assumes: a leaf's expanded box holds its shape's world box after
+    /// a step, and contacts of a step come from the pairs the tree held before it.
     /// </summary>
     /// <returns>True when the shape was put back into the tree.</returns>
-    public static bool RefreshTreeBox(DynamicTree tree, RigidBodyShape shape, bool wasAwake)
+    public static bool RefreshTreeBox(DynamicTree tree, RigidBodyShape shape, bool wasAwake, JBoundingBox? before = null)
     {
         shape.UpdateWorldBoundingBox();
-        if (wasAwake && tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox))
+        var box = shape.WorldBoundingBox;
+        var node = tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox;
+        if (node.Contains(box) && (wasAwake || (before is { } old && JBoundingBox.Contains(old, box))))
         {
             return false;
         }

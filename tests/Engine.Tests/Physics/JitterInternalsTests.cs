@@ -110,6 +110,35 @@ public sealed class JitterInternalsTests
             Assert.False(JitterInternals.RefreshTreeBox(w.World.DynamicTree, shape, wasAwake: true));
             Assert.True(JitterInternals.RefreshTreeBox(w.World.DynamicTree, shape, wasAwake: false));
         },
+        ["a sleeping shape that shrank keeps its leaf, and once woken the next step puts it back into the tree"] = () =>
+        {
+            using var w = new Bare();
+            var (body, shape) = w.FreeBox(JVector.Zero);
+            w.World.Step(Dt, false);
+            body.SetActivationState(false);
+            w.World.Step(Dt, false);
+            w.World.Step(Dt, false);
+            Assert.False(body.IsActive, "the box did not go to sleep");
+            var tree = w.World.DynamicTree;
+            var leaf = tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox;
+            var before = shape.WorldBoundingBox;
+            ((BoxShape)shape).Size = new JVector(0.5f);
+            Assert.False(JitterInternals.RefreshTreeBox(tree, shape, wasAwake: false, before), "a shrunk sleeping shape was put back");
+            Assert.True(shape.WorldBoundingBox.Max.X < before.Max.X, "the shape's own box did not shrink");
+            Assert.Equal(leaf.Max.X, tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Max.X);
+
+            // Woken as a push wakes a body: a velocity change and the activation.
+            body.Velocity = new JVector(0f, 0f, 1f);
+            body.SetActivationState(true);
+            w.World.Step(Dt, false);
+            var woken = tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox;
+            Assert.True(woken.Max.X < leaf.Max.X - 0.1f, "the woken shape kept its old leaf: the pairs the pruning took would not come back");
+
+            body.SetActivationState(false);
+            var small = shape.WorldBoundingBox;
+            ((BoxShape)shape).Size = new JVector(0.75f);
+            Assert.True(JitterInternals.RefreshTreeBox(tree, shape, wasAwake: false, small), "a sleeping shape that grew past its last box kept its leaf");
+        },
         ["a step finds contacts among the pairs the tree held before it, not at poses written into the data"] = () =>
         {
             using var w = new Bare();
