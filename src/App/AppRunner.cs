@@ -155,15 +155,21 @@ public static class AppRunner
             Io.PlayerLog.Start(world.Log, Io.PlayerLog.DefaultFolder());
         }
 
+        Preferences prefs;
         try
         {
             var prefsPath = Preferences.ResolvePath(AppName, options.PrefsPath, PrefsEnvironmentVariable);
-            world.SetService(new Preferences(prefsPath, world.Log));
+            prefs = new Preferences(prefsPath, world.Log);
+            world.SetService(prefs);
         }
         catch (ArgumentException e)
         {
             return UsageError(stderr, $"preferences: {e.Message}");
         }
+
+        // What the start stores (a first run's level) is written once the first frame is out, not in front of it;
+        // a run that ends sooner writes it here.
+        using var startSaves = prefs.HoldSaves();
 
         // The career record beside the analytics journal; the autopilot's matches are not the player's to keep.
         world.SetService(new CareerStore(CareerStore.DefaultPath(), world.Log, readOnly: options.Autopilot));
@@ -221,7 +227,7 @@ public static class AppRunner
 
         try
         {
-            return RunScene(options, script, stdout, stderr, stop, window, world, sceneName, overrides, audioOut, missingDisplay, pendingDisplay);
+            return RunScene(options, script, stdout, stderr, stop, window, world, sceneName, overrides, audioOut, missingDisplay, pendingDisplay, startSaves);
         }
         finally
         {
@@ -232,7 +238,7 @@ public static class AppRunner
 
     private static int RunScene(AppOptions options, IReadOnlyList<ScriptAction>? script, TextWriter stdout, TextWriter stderr,
         StopRequest stop, IWindowRunner? window, World world, string sceneName, DesignerOverrides? overrides, Io.AudioOutFile? audioOut,
-        string? missingDisplay, Task<string?>? pendingDisplay)
+        string? missingDisplay, Task<string?>? pendingDisplay, IDisposable startSaves)
     {
         var recorder = options.RecordPath is null ? null : new InputRecorder(RecordingHeader(options));
         if (recorder is not null)
@@ -240,7 +246,7 @@ public static class AppRunner
             world.AddEarlySystem(recorder);
         }
 
-        var firstFrame = new FirstFrameAnnouncer();
+        var firstFrame = new FirstFrameAnnouncer(startSaves);
         world.AddEarlySystem(firstFrame);
 
         // The display can vanish inside a native call, with no way back to this method: that path ends here.

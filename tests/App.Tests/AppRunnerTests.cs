@@ -170,6 +170,19 @@ public sealed class AppRunnerTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("1")]
+    [InlineData("3")]
+    public void AFirstRunStoresItsLevelWhetherItEndsInItsFirstFrameOrAfter(string frames)
+    {
+        // The start holds its preference saves until the first frame is out: ended there or later, they are kept.
+        Assert.Equal(0, Headless("--frames", frames).ExitCode);
+
+        var prefs = JsonNode.Parse(File.ReadAllText(temp.File("prefs.json")))!;
+        Assert.Equal(1, (int)prefs["Level"]!["int"]!);
+        Assert.NotNull(prefs["ApplicationCloseTime"]);
+    }
+
     [Fact]
     public void HelpPrintsTheOptionsAndExits0()
     {

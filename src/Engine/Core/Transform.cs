@@ -12,6 +12,10 @@ namespace Engine;
 public sealed class Transform : Component
 {
     private readonly List<Transform> children;
+
+    // The list's count, kept beside the pose: the change walk reads it on every transform below a moved one, and
+    // most of those (a car's cubes) have no children, whose empty list would otherwise be one more object to load.
+    private int childCount;
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
@@ -278,11 +282,11 @@ public sealed class Transform : Component
 
         if (oldParent is not null)
         {
-            oldParent.children.Remove(this);
+            oldParent.RemoveChild(this);
         }
 
         parent = newParent;
-        newParent?.children.Add(this);
+        newParent?.AddChild(this);
 
         if (keepWorldPose)
         {
@@ -308,7 +312,7 @@ public sealed class Transform : Component
     internal void AttachRaw(Transform? newParent)
     {
         parent = newParent;
-        newParent?.children.Add(this);
+        newParent?.AddChild(this);
         MarkChanged(scale: true);
     }
 
@@ -317,7 +321,7 @@ public sealed class Transform : Component
 
     internal void DetachFromParentRaw()
     {
-        parent?.children.Remove(this);
+        parent?.RemoveChild(this);
         parent = null;
     }
 
@@ -331,6 +335,12 @@ public sealed class Transform : Component
 
     /// <summary>The physics layer's record for this transform; null unless it carries a collider or a body.</summary>
     internal Physics.TransformWatch? PhysicsWatch;
+
+    /// <summary>
+    /// Whether <see cref="PhysicsWatch"/> holds a moving body (kept by the physics layer wherever it sets or clears
+    /// the watch's body), so that the change walk needs to load the watch only where something is to be noted.
+    /// </summary>
+    internal bool WatchesBody;
 
     /// <summary>Marks this transform as noted in the current round of the world's moved-transform journal.</summary>
     internal int JournalStamp;
@@ -362,9 +372,9 @@ public sealed class Transform : Component
             ScaleVersion++;
         }
 
-        if (PhysicsWatch is { } watch && journal is not null)
+        if (journal is not null)
         {
-            if (watch.Body is not null)
+            if (WatchesBody)
             {
                 if (bodyAbove && journal.Paused)
                 {
@@ -374,16 +384,33 @@ public sealed class Transform : Component
                 journal.Note(this);
                 bodyAbove = true;
             }
-            else if (!bodyAbove || scale)
+            else if ((!bodyAbove || scale) && PhysicsWatch is not null)
             {
                 journal.Note(this);
             }
+        }
+
+        if (childCount == 0)
+        {
+            return;
         }
 
         for (var i = 0; i < children.Count; i++)
         {
             children[i].MarkWorldChanged(scale, journal, bodyAbove);
         }
+    }
+
+    private void AddChild(Transform child)
+    {
+        children.Add(child);
+        childCount = children.Count;
+    }
+
+    private void RemoveChild(Transform child)
+    {
+        children.Remove(child);
+        childCount = children.Count;
     }
 
     private void UpdateWorld()

@@ -92,6 +92,23 @@ public sealed partial class World
         return result;
     }
 
+    /// <summary>
+    /// Makes <paramref name="count"/> copies of <paramref name="original"/>'s tree ahead, for the recycled copies
+    /// of later frames (<see cref="InstantiateRecycled"/>) to be built from, where play would otherwise make new
+    /// objects before enough of them have come back destroyed. The copies go straight among the kept objects, as
+    /// if made switched off and destroyed at once: never in a scene, never found, no hook run, nothing of the run
+    /// changed but the instance ids handed out. They serve after the usual wait, like any destroyed copy.
+    /// </summary>
+    public void KeepSpareCopies(SceneObject original, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var copy = CopyDetached(original, out var context, active: false, recycler);
+            ReleaseCopyContext(context);
+            DestroyObjectNow(copy);
+        }
+    }
+
     /// <summary>Destroyed objects kept to serve recycled copies (see <see cref="InstantiateRecycled"/>).</summary>
     public int RecycledCopiesKept => recycler.KeptCount;
 

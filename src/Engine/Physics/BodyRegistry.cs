@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 using JParallel = Jitter2.Parallelization.Parallel;
 using JThreadPool = Jitter2.Parallelization.ThreadPool;
@@ -243,6 +244,7 @@ internal sealed class BodyRegistry
     /// <summary>The collider is destroyed: its shape, out of the world by now, goes to the spares.</summary>
     public void Forget(Collider c)
     {
+        triggers.Forget(c);
         if (c.Shape is not { } shape)
         {
             return;
@@ -283,6 +285,7 @@ internal sealed class BodyRegistry
         body.RememberPose();
         movingBodies.Add(body);
         WatchOf(t).Body = body;
+        t.WatchesBody = true;
         rb.Body = body;
 
         ApplySettings(rb);
@@ -326,6 +329,7 @@ internal sealed class BodyRegistry
         if (body.Owner.PhysicsWatch is { } watch)
         {
             watch.Body = null;
+            body.Owner.WatchesBody = false;
             Unwatch(body.Owner, watch);
         }
 
@@ -550,6 +554,7 @@ internal sealed class BodyRegistry
         for (var i = 0; i < movingBodies.Count; i++)
         {
             movingBodies[i].Owner.PhysicsWatch = null;
+            movingBodies[i].Owner.WatchesBody = false;
         }
 
         journal.Clear();
@@ -890,7 +895,11 @@ internal sealed class BodyRegistry
         return existing;
     }
 
-    private void SetShapePose(Collider c, Vector3 centreOffset)
+    /// <param name="before">
+    /// The shape's world box before the change that called for the new pose, where it is known: a sleeping shape
+    /// whose box only shrank inside it keeps its tree node (see <see cref="JitterInternals.RefreshTreeBox"/>).
+    /// </param>
+    private void SetShapePose(Collider c, Vector3 centreOffset, JBoundingBox? before = null)
     {
         var shape = c.Shape!;
         var translation = (MassProperties.CentreOf(c) - centreOffset).ToJitter();
@@ -906,7 +915,7 @@ internal sealed class BodyRegistry
             // The setters refresh the shape's box but not its broad-phase node, which Jitter only moves for
             // awake bodies during a step; queries before then would miss the shape at its new place. A box that
             // stayed inside its node (a fallen drill shrinking away, every frame) needs no new node.
-            RefreshTreeBox(shape, jb.IsActive);
+            RefreshTreeBox(shape, jb.IsActive, before);
         }
     }
 
@@ -926,13 +935,14 @@ internal sealed class BodyRegistry
 
         if (geometry || pose != c.Pose)
         {
-            if (c.Resize(c.Shape!.OriginalShape, pose.Scale))
+            var before = c.Shape!.WorldBoundingBox;
+            if (c.Resize(c.Shape.OriginalShape, pose.Scale))
             {
                 c.Shape.TakeInnerSize();
             }
 
             c.Pose = pose;
-            SetShapePose(c, body.CentreOffset);
+            SetShapePose(c, body.CentreOffset, before);
             if (!body.IsStatic)
             {
                 MarkRecentre(body);
@@ -1096,8 +1106,8 @@ internal sealed class BodyRegistry
     /// <see cref="JitterInternals.RefreshTreeBox"/>); a trigger rides along outside Jitter's body and tree.
     /// </summary>
     /// <returns>True when the shape was put back into the tree.</returns>
-    private bool RefreshTreeBox(ColliderShape shape, bool wasAwake)
+    private bool RefreshTreeBox(ColliderShape shape, bool wasAwake, JBoundingBox? before = null)
     {
-        return shape.RigidBody is not null && JitterInternals.RefreshTreeBox(jitter.DynamicTree, shape, wasAwake);
+        return shape.RigidBody is not null && JitterInternals.RefreshTreeBox(jitter.DynamicTree, shape, wasAwake, before);
     }
 }

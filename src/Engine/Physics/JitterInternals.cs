@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -6,6 +7,7 @@ using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Jitter2.Unmanaged;
 using JBody = Jitter2.Dynamics.RigidBody;
+using JThreadPool = Jitter2.Parallelization.ThreadPool;
 using JWorld = Jitter2.World;
 
 namespace Engine.Physics;
@@ -77,14 +79,21 @@ internal static class JitterInternals
     /// differ from run to run. (Steering alone leaves the cached boxes where the last step put them, inside their
     /// tree boxes, so it is safe.) A body that slept may have lost its pairs to that pruning, so all its shapes
     /// go back. Everything else keeps its tree node: a fallen drill shrinking away every frame, or a re-centred
-    /// car, costs no tree update. Assumes: a leaf's expanded box holds its shape's world box after a step, and
-    /// contacts of a step come from the pairs the tree held before it.
+    /// car, costs no tree update. A sleeping shape whose box only shrank inside its old one (<paramref
+    /// name="before"/>; a fallen drill shrinking away on the ground, dozens at a time on a crowded field, each
+    /// one a full walk of the tree to take its pairs out and another to put them back, every frame) keeps its
+    /// node too: it can touch nothing that its old box did not reach, and the pairs it lost to the pruning were
+    /// with sleeping shapes, which the narrow phase passes over and which come back when either wakes (Jitter
+    /// puts a woken shape back into the tree). Assumes: a leaf's expanded box holds its shape's world box after
+    /// a step, and contacts of a step come from the pairs the tree held before it.
     /// </summary>
     /// <returns>True when the shape was put back into the tree.</returns>
-    public static bool RefreshTreeBox(DynamicTree tree, RigidBodyShape shape, bool wasAwake)
+    public static bool RefreshTreeBox(DynamicTree tree, RigidBodyShape shape, bool wasAwake, JBoundingBox? before = null)
     {
         shape.UpdateWorldBoundingBox();
-        if (wasAwake && tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox))
+        var box = shape.WorldBoundingBox;
+        var node = tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox;
+        if (node.Contains(box) && (wasAwake || (before is { } old && JBoundingBox.Contains(old, box))))
         {
             return false;
         }
@@ -190,6 +199,55 @@ internal static class JitterInternals
             tree.Update(proxies[i]);
         }
     }
+
+    /// <summary>
+    /// Jitter's worker pool made with <paramref name="threads"/> threads from the start, not yet the one Jitter uses
+    /// (<see cref="UseThreadPool"/>). Jitter's constructor starts nine tenths of the processors' threads (13 on 15)
+    /// one after another, each spinning, yielding its core over and over, until the last has started; cut down to
+    /// our count it stops them all and starts that many anew: 19 threads started and 12 stopped during the start,
+    /// up to 12 of them spinning beside the main thread (made at its size, a headless start of the player's build
+    /// started 29 threads instead of 39 and yielded 2,380 times instead of 6,361). Assumes: the constructor sets only the fields named here, as its field
+    /// initialisers and first lines do, and then calls <c>ChangeThreadCount</c>, which starts the threads and parks
+    /// them. Null when the fields are not what this expects: the caller then takes Jitter's own pool.
+    /// </summary>
+    public static JThreadPool? NewThreadPool(int threads)
+    {
+        const BindingFlags Own = BindingFlags.Instance | BindingFlags.NonPublic;
+        var type = typeof(JThreadPool);
+        var events = type.GetField("mainResetEvent", Own);
+        var workers = type.GetField("threads", Own);
+        var tasks = type.GetField("taskList", Own);
+        var queues = type.GetField("queues", Own);
+        var running = type.GetField("running", Own);
+        if (events?.FieldType != typeof(ManualResetEventSlim) || workers?.FieldType != typeof(Thread[]) || tasks is null
+            || queues?.FieldType.GetElementType() is not { } queueType || running?.FieldType != typeof(bool))
+        {
+            return null;
+        }
+
+        var pool = (JThreadPool)RuntimeHelpers.GetUninitializedObject(type);
+        try
+        {
+            events.SetValue(pool, new ManualResetEventSlim(initialState: true));
+            workers.SetValue(pool, Array.Empty<Thread>());
+            tasks.SetValue(pool, Activator.CreateInstance(tasks.FieldType, 4));
+            queues.SetValue(pool, Array.CreateInstance(queueType, 0));
+            running.SetValue(pool, true);
+        }
+        catch (Exception e) when (e is ArgumentException or MissingMethodException or TargetInvocationException)
+        {
+            return null;
+        }
+
+        pool.ChangeThreadCount(threads);
+        return pool;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="pool"/> the one <see cref="JThreadPool.Instance"/> gives; its static field, which the
+    /// getter fills when empty. Assumes: the getter reads that field and nothing else.
+    /// </summary>
+    public static void UseThreadPool(JThreadPool pool) => PoolInstance(null) = pool;
 
     /// <summary>
     /// Gives the broad-phase tree's node array room for <paramref name="nodes"/> nodes ahead of need, doubled from
@@ -530,6 +588,9 @@ internal static class JitterInternals
 
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "UpdateWorldInertia")]
     private static extern void UpdateWorldInertia(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.StaticField, Name = "_instance")]
+    private static extern ref JThreadPool? PoolInstance(JThreadPool? pool);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "memRigidBodies")]
     private static extern ref PartitionedBuffer<RigidBodyData> BodyMemoryOf(JWorld world);

@@ -124,6 +124,21 @@ internal sealed class TriggerTracker
         }
     }
 
+    /// <summary>
+    /// A collider is destroyed. A trigger state the tracker no longer lists (its trigger was switched off before,
+    /// as a fallen drill's reach is) serves the next trigger now; a listed one does once the tracker lets it go
+    /// (<see cref="Update"/>). Left on its collider, it went with the collider's reset when the object came back
+    /// as a new copy.
+    /// </summary>
+    public void Forget(Collider trigger)
+    {
+        if (trigger.TriggerState is { Listed: false } state)
+        {
+            trigger.TriggerState = null;
+            spareStates.Push(state);
+        }
+    }
+
     public void Update(List<PhysicsEvent> events, bool multiThreaded)
     {
         PlaceAll();

@@ -39,6 +39,12 @@ internal static class WorkerThreads
 
     private static JThreadPool Make()
     {
+        // Made at its final size, not made at Jitter's and then cut down (see JitterInternals.NewThreadPool).
+        if (!JThreadPool.InstanceInitialized && JitterInternals.NewThreadPool(Math.Min(MaxThreads, JThreadPool.ThreadCountSuggestion)) is { } made)
+        {
+            JitterInternals.UseThreadPool(made);
+        }
+
         var pool = JThreadPool.Instance;
         if (pool.ThreadCount > MaxThreads)
         {

@@ -8,7 +8,7 @@ namespace Engine;
 /// and reading it as another type gives the default.
 /// <para>
 /// Every change is written at once and atomically (temp file in the same folder, flushed, then renamed over the
-/// file; see <see cref="SafeFile"/>), so a crash leaves either the old or the new file, never a torn one, and
+/// file; see <see cref="SafeFile"/>), unless saves are held (<see cref="HoldSaves"/>), so a crash leaves either the old or the new file, never a torn one, and
 /// temp files a crash left behind are removed at the next start. Problems never throw at the game: a corrupt file
 /// is moved aside as <c>&lt;name&gt;.corrupt</c> (older ones numbered) and the store starts empty; a file that
 /// cannot be read (permissions, not a regular file, too large) is left untouched and the store runs in memory; a
@@ -39,6 +39,8 @@ public sealed class Preferences
     private readonly Log log;
     private bool clearedAll;
     private bool tooLargeWarned;
+    private int saveHolds;
+    private bool heldSave;
 
     public Preferences(string path, Log log)
     {
@@ -103,6 +105,29 @@ public sealed class Preferences
         }
     }
 
+    /// <summary>
+    /// Keeps every change in memory until the returned hold is disposed, which writes them in one save (none when
+    /// nothing changed). Holds nest; a hold disposed twice counts once. The executable holds the saves of its start,
+    /// up to its first frame: a first run stores its level as the scene loads, and that write (a flush to disk,
+    /// milliseconds on a busy or slow disk) was in front of the first frame. A process that dies during the hold
+    /// loses only the changes made in it.
+    /// </summary>
+    public IDisposable HoldSaves()
+    {
+        saveHolds++;
+        return new PreferencesSaveHold(this);
+    }
+
+    internal void ReleaseSaveHold()
+    {
+        saveHolds--;
+        if (saveHolds == 0 && heldSave)
+        {
+            heldSave = false;
+            Save();
+        }
+    }
+
     public void DeleteAll()
     {
         if (values.Count > 0)
@@ -153,6 +178,11 @@ public sealed class Preferences
         if (stale > 0)
         {
             log.Info($"Preferences: removed {stale} temp file(s) left by an interrupted save next to '{Path}'.");
+        }
+
+        if (SafeFile.IsMissing(Path))
+        {
+            return; // First run: nothing stored yet.
         }
 
         byte[] bytes;
@@ -211,6 +241,12 @@ public sealed class Preferences
             return;
         }
 
+        if (saveHolds > 0)
+        {
+            heldSave = true;
+            return;
+        }
+
         try
         {
             UserFolders.CreateFolder(IOPath.GetDirectoryName(Path)!);
@@ -242,22 +278,12 @@ public sealed class Preferences
     private Dictionary<string, PreferenceValue> MergedWithFile()
     {
         var merged = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
-        if (!clearedAll)
+        if (!clearedAll && (SafeFile.IsMissing(Path) || !TryReadInto(merged)))
         {
-            try
+            merged.Clear();
+            foreach (var (key, value) in values)
             {
-                foreach (var (key, value) in PreferencesFile.Parse(SafeFile.ReadAllBytes(Path, MaxFileBytes)))
-                {
-                    merged[key] = value;
-                }
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
-            {
-                merged.Clear();
-                foreach (var (key, value) in values)
-                {
-                    merged[key] = value;
-                }
+                merged[key] = value;
             }
         }
 
@@ -275,6 +301,23 @@ public sealed class Preferences
 
         // Keys loaded at the start that the file has lost since stay gone: another copy deleted them.
         return merged;
+    }
+
+    private bool TryReadInto(Dictionary<string, PreferenceValue> merged)
+    {
+        try
+        {
+            foreach (var (key, value) in PreferencesFile.Parse(SafeFile.ReadAllBytes(Path, MaxFileBytes)))
+            {
+                merged[key] = value;
+            }
+
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            return false;
+        }
     }
 
     private void GoInMemory(string problem)

@@ -121,7 +121,7 @@ public sealed class Boer : Behaviour
     {
         currentBlocksCount = blocksPerSecond;
         parent ??= Transform.Parent;
-        restoreWait = new WaitForSeconds(1f / Math.Max(1, blocksPerSecond));
+        restoreWait = RechargeWaits.Of(World).For(blocksPerSecond);
     }
 
     protected override void OnTriggerEnter(Collider other)

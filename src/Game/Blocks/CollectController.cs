@@ -134,7 +134,8 @@ public sealed class CollectController : Behaviour
         car = GetComponent<Car>();
         if (car is not null)
         {
-            car.ItemAdded += OnItemAdded;
+            // Made once for this object and kept across its recycled lives.
+            car.ItemAdded += KeptHandlers.Of(World).For<ItemAddedHandler>(this).Handler ??= OnItemAdded;
         }
 
         ReadSlots(startBlocksParent, startBlocks, startBlocksLives, startBlocksPositions, placeholders: false);

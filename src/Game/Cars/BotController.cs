@@ -64,6 +64,17 @@ public sealed class BotController : Behaviour
     /// <summary>Name of the nickname list among the text assets.</summary>
     public string textAsset = "nicknames.txt";
 
+    /// <summary>
+    /// Cars' worth of objects made ahead as the scene starts, taken apart at once and kept for the first respawns
+    /// (see <see cref="World.InstantiateRecycled"/>). A dead car leaves its blocks and wheels lying and its drill
+    /// shrinking for seconds after its replacement comes, so the early respawns of a match found too few parts
+    /// waiting and made the rest new, in play; made here, ahead of play, they cost the start about a millisecond
+    /// a car. Never placed in the scene nor started, they change nothing of the match (see
+    /// <see cref="World.KeepSpareCopies"/>).
+    /// </summary>
+    [Range(0, 1000)]
+    public int spareCars = 3;
+
     public RankingController? rankingController;
 
     private readonly List<Bot> bots = new();
@@ -72,6 +83,10 @@ public sealed class BotController : Behaviour
     private NicknamePool nicknames = new(Array.Empty<string>());
     private bool warnedAboutSpacing;
     private bool warnedAboutTemplate;
+
+    // Each respawn subscribes to its bot's death and score: one delegate each, made once.
+    private Action<Bot>? onBotDeath;
+    private Action<string, int, Color>? onScoreChanged;
 
     /// <summary>Raised when the list of bots becomes empty.</summary>
     public event Action? NoMoreBots;
@@ -129,10 +144,15 @@ public sealed class BotController : Behaviour
         }
 
         bot.nickname = nickname;
-        bot.Death += OnDeath;
+        bot.Death += onBotDeath ??= OnDeath;
         if (rankingController.Exists())
         {
-            bot.ScoreChanged += rankingController.OnScoreChanged;
+            if (onScoreChanged?.Target != rankingController)
+            {
+                onScoreChanged = rankingController.OnScoreChanged;
+            }
+
+            bot.ScoreChanged += onScoreChanged;
         }
 
         bots.Add(bot);
@@ -168,7 +188,13 @@ public sealed class BotController : Behaviour
         {
             CreateBot(false, Color.Clear);
         }
+
+        if (botTemplate.Exists())
+        {
+            World.KeepSpareCopies(botTemplate.SceneObject, spareCars);
+        }
     }
+
 
     /// <summary>Pending replacements are dropped and the bots let go, so their deaths at the scene end start nothing.</summary>
     protected override void OnDestroy()
@@ -176,7 +202,7 @@ public sealed class BotController : Behaviour
         StopAllCoroutines();
         for (var i = 0; i < bots.Count; i++)
         {
-            bots[i].Death -= OnDeath;
+            bots[i].Death -= onBotDeath;
         }
 
         bots.Clear();

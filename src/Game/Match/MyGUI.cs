@@ -155,12 +155,18 @@ public sealed class MyGUI : Behaviour
 
             if (text.Exists())
             {
-                var written = row.IsDead
-                    ? line.TryWrite(CultureInfo.InvariantCulture, $"{DeadMark} {row.Score} - {row.Nickname}", out var length)
-                    : line.TryWrite(CultureInfo.InvariantCulture, $"{row.Score} - {row.Nickname}", out length);
-                if (written)
+                var writer = new LineWriter(line);
+                if (row.IsDead)
                 {
-                    text.SetText(line[..length]);
+                    writer.Append(DeadMark + " ");
+                }
+
+                writer.Append(row.Score);
+                writer.Append(" - ");
+                writer.Append(row.Nickname);
+                if (writer.TryGet(out var written))
+                {
+                    text.SetText(written);
                 }
                 else
                 {
@@ -186,9 +192,13 @@ public sealed class MyGUI : Behaviour
 
             if (shown && row is { IsDead: false })
             {
-                Span<char> chars = stackalloc char[LineChars];
-                chars.TryWrite(CultureInfo.InvariantCulture, $"{place}{OrdinalSuffix(place)}  You  {row.Score}", out var length);
-                playerPlaceText.SetText(chars[..length]);
+                var writer = new LineWriter(stackalloc char[LineChars]);
+                writer.Append(place);
+                writer.Append(OrdinalSuffix(place));
+                writer.Append("  You  ");
+                writer.Append(row.Score);
+                writer.TryGet(out var written);
+                playerPlaceText.SetText(written);
                 playerPlaceText.Color = Color.Black;
                 SetColor(playerPlaceImage, ReadableColor.PlateFor(row.Color, Color.Black));
             }
@@ -374,15 +384,14 @@ public sealed class MyGUI : Behaviour
         }
 
         shownSeconds = whole;
-        Span<char> line = stackalloc char[LineChars];
-        var minutes = whole / 60;
+        var writer = new LineWriter(stackalloc char[LineChars]);
         var seconds = whole % 60;
-        var written = seconds <= 9
-            ? line.TryWrite(CultureInfo.InvariantCulture, $"{minutes}:0{seconds}", out var length)
-            : line.TryWrite(CultureInfo.InvariantCulture, $"{minutes}:{seconds}", out length);
-        if (written)
+        writer.Append(whole / 60);
+        writer.Append(seconds <= 9 ? ":0" : ":");
+        writer.Append(seconds);
+        if (writer.TryGet(out var written))
         {
-            timeText.SetText(line[..length]);
+            timeText.SetText(written);
         }
         else
         {

@@ -60,6 +60,35 @@ public sealed class CopyRecyclingTests
         Assert.Equal(2, counter.Frames);
     }
 
+    /// <summary>
+    /// Spares made ahead are never in the scene and never started; after the usual wait they serve recycled
+    /// copies, children and parents alike, which then start as new copies do.
+    /// </summary>
+    [Fact]
+    public void SpareCopiesMadeAheadAreNeverSeenAndServeTheCopiesAfterTheWait()
+    {
+        var template = world.CreateTemplate("piece");
+        template.AddComponent<Counter>().Step = 4;
+        world.CreateObject("part", template.Transform).AddComponent<Counter>();
+
+        world.KeepSpareCopies(template, 2);
+        Assert.Equal(4, world.RecycledCopiesKept);
+        var found = new List<Counter>();
+        world.FindObjectsOfType(found, includeInactive: true);
+        Assert.Empty(found);
+
+        var early = world.InstantiateRecycled(template.Transform, Vector3.Zero, Quaternion.Identity);
+        world.RunFrames(CopyRecycler.QuarantineFrames + 1);
+        var served = world.InstantiateRecycled(template.Transform, Vector3.One, Quaternion.Identity);
+        Assert.Equal(0, early.SceneObject.Incarnation);
+        Assert.Equal(1, served.SceneObject.Incarnation);
+        Assert.Equal(1, served.GetChild(0).SceneObject.Incarnation);
+        Assert.Equal(2, world.RecycledCopiesKept);
+        world.RunFrames(1);
+        var counter = served.GetComponent<Counter>()!;
+        Assert.Equal((4, 1, 1), (counter.Step, counter.Creations, counter.Frames));
+    }
+
     [Fact]
     public void ACopyThatSaysItIsStillHeldOrChangedShapeOrOutlivedItsSceneIsNotRecycled()
     {

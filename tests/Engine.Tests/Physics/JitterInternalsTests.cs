@@ -25,6 +25,38 @@ public sealed class JitterInternalsTests
 
     private static readonly Dictionary<string, Action> Assumptions = new()
     {
+        ["a worker pool made from its fields runs every task on as many threads as asked, and becomes the instance"] = () =>
+        {
+            var pool = JitterInternals.NewThreadPool(3);
+            Assert.NotNull(pool);
+            Assert.Equal(3, pool.ThreadCount);
+            var ran = new int[64];
+            var threads = new System.Collections.Concurrent.ConcurrentDictionary<int, bool>();
+            for (var round = 0; round < 3; round++)
+            {
+                for (var i = 0; i < ran.Length; i++)
+                {
+                    pool.AddTask(static (state) =>
+                    {
+                        Interlocked.Increment(ref state.Ran[state.Index]);
+                        state.Threads[Environment.CurrentManagedThreadId] = true;
+                        Thread.SpinWait(2000);
+                    }, (Ran: ran, Index: i, Threads: threads));
+                }
+
+                pool.Execute();
+                pool.PauseWorkers();
+            }
+
+            Assert.All(ran, count => Assert.Equal(3, count));
+            Assert.InRange(threads.Count, 1, 3);
+
+            var jitters = Jitter2.Parallelization.ThreadPool.Instance;
+            JitterInternals.UseThreadPool(pool);
+            Assert.Same(pool, Jitter2.Parallelization.ThreadPool.Instance);
+            JitterInternals.UseThreadPool(jitters);
+            pool.ChangeThreadCount(1); // stops its two workers
+        },
         ["a pose written into body data is what the body reports, and its contacts stay"] = () =>
         {
             using var w = new Bare();
@@ -77,6 +109,35 @@ public sealed class JitterInternalsTests
 
             Assert.False(JitterInternals.RefreshTreeBox(w.World.DynamicTree, shape, wasAwake: true));
             Assert.True(JitterInternals.RefreshTreeBox(w.World.DynamicTree, shape, wasAwake: false));
+        },
+        ["a sleeping shape that shrank keeps its leaf, and once woken the next step puts it back into the tree"] = () =>
+        {
+            using var w = new Bare();
+            var (body, shape) = w.FreeBox(JVector.Zero);
+            w.World.Step(Dt, false);
+            body.SetActivationState(false);
+            w.World.Step(Dt, false);
+            w.World.Step(Dt, false);
+            Assert.False(body.IsActive, "the box did not go to sleep");
+            var tree = w.World.DynamicTree;
+            var leaf = tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox;
+            var before = shape.WorldBoundingBox;
+            ((BoxShape)shape).Size = new JVector(0.5f);
+            Assert.False(JitterInternals.RefreshTreeBox(tree, shape, wasAwake: false, before), "a shrunk sleeping shape was put back");
+            Assert.True(shape.WorldBoundingBox.Max.X < before.Max.X, "the shape's own box did not shrink");
+            Assert.Equal(leaf.Max.X, tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Max.X);
+
+            // Woken as a push wakes a body: a velocity change and the activation.
+            body.Velocity = new JVector(0f, 0f, 1f);
+            body.SetActivationState(true);
+            w.World.Step(Dt, false);
+            var woken = tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox;
+            Assert.True(woken.Max.X < leaf.Max.X - 0.1f, "the woken shape kept its old leaf: the pairs the pruning took would not come back");
+
+            body.SetActivationState(false);
+            var small = shape.WorldBoundingBox;
+            ((BoxShape)shape).Size = new JVector(0.75f);
+            Assert.True(JitterInternals.RefreshTreeBox(tree, shape, wasAwake: false, small), "a sleeping shape that grew past its last box kept its leaf");
         },
         ["a step finds contacts among the pairs the tree held before it, not at poses written into the data"] = () =>
         {

@@ -311,8 +311,11 @@ public sealed class SpareTests
         return cube;
     }
 
-    [Fact]
-    public void AReusedTriggerStateSeesOnlyWhatIsInsideItsNewTrigger()
+    /// <summary>Also when the old trigger was switched off before it was destroyed (a fallen drill's reach is).</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AReusedTriggerStateSeesOnlyWhatIsInsideItsNewTrigger(bool switchedOffFirst)
     {
         using var scene = new PhysicsScene();
 
@@ -326,6 +329,12 @@ public sealed class SpareTests
         scene.Run(2);
         var state = oldTrigger.TriggerState!;
         Assert.Equal(2, state.Inside.Count);
+        if (switchedOffFirst)
+        {
+            oldTrigger.Enabled = false;
+            scene.Run(3);
+        }
+
         scene.World.Destroy(old);
         scene.Run(2);
 

@@ -41,6 +41,54 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void HeldChangesAreWrittenOnceTheLastHoldEnds()
+    {
+        var prefs = Open();
+        var outer = prefs.HoldSaves();
+        var inner = prefs.HoldSaves();
+        prefs.SetInt("Level", 1);
+        prefs.SetString("name", "kept");
+        prefs.DeleteKey("name");
+        prefs.SetInt("Level", 2);
+
+        inner.Dispose();
+        inner.Dispose(); // counts once: the outer hold still holds
+        Assert.Equal(2, prefs.GetInt("Level"));
+        Assert.False(File.Exists(path));
+
+        outer.Dispose();
+        var loaded = Open();
+        Assert.Equal(2, loaded.GetInt("Level"));
+        Assert.False(loaded.HasKey("name"));
+
+        // Saves are written at once again after the hold.
+        prefs.SetInt("Level", 3);
+        Assert.Equal(3, Open().GetInt("Level"));
+    }
+
+    [Fact]
+    public void AFirstRunLoadsAndSavesWithoutThrowingInside()
+    {
+        // An exception thrown and caught costs a start milliseconds: a missing file is looked at, not read.
+        Assert.Empty(ThrownHere.While(() => Open().SetInt("Level", 1)));
+        Assert.Equal(1, Open().GetInt("Level"));
+    }
+
+    [Fact]
+    public void AHoldWithoutChangesWritesNothing()
+    {
+        File.WriteAllText(path, "{\"Level\": {\"int\": 7}}");
+        var before = File.GetLastWriteTimeUtc(path);
+        var prefs = Open();
+
+        prefs.HoldSaves().Dispose();
+        prefs.SetInt("Level", 7); // the value it already has
+
+        Assert.Equal("{\"Level\": {\"int\": 7}}", File.ReadAllText(path));
+        Assert.Equal(before, File.GetLastWriteTimeUtc(path));
+    }
+
+    [Fact]
     public void IntsAndTextsSurviveANewInstance()
     {
         const string text = "Zoë \"quoted\" \\ back\nnew line\t✓";

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BlockArena.Blocks;
 using BlockArena.Cars;
 using Engine;
 using Game.Tests.Support;
@@ -118,6 +119,24 @@ public sealed class BotControllerTests
         match.RunSeconds(0.2f);
         Assert.Equal(3, match.Bots.Bots.Count);
         Assert.Equal(nextColour, match.Bots.Bots[^1].carColor);
+    }
+
+    /// <summary>
+    /// The first replacement is built wholly from the cars made ahead as the scene started: the dead car's blocks
+    /// and wheels still lie where they fell and its drill is still shrinking, so without them most would be new.
+    /// </summary>
+    [Fact]
+    public void TheFirstReplacementIsBuiltFromTheSpareCarsMadeAtTheStart()
+    {
+        using var match = new MatchFixture(botsCount: 1);
+        match.Gui.OnPlayButtonPressed();
+        match.World.RunFrames(2);
+        var victim = match.Bots.Bots[0];
+        victim.GetComponentInChildren<MainBlock>()!.Death();
+        match.RunSeconds(2.1f);
+
+        var fresh = Assert.Single(match.Bots.Bots);
+        Assert.All(AlikeObjects.Flatten(fresh.SceneObject), o => Assert.True(o.Incarnation > 0, $"{o.Name} was made new"));
     }
 
     [Fact]
