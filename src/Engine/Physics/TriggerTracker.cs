@@ -135,7 +135,7 @@ internal sealed class TriggerTracker
         if (trigger.TriggerState is { Listed: false } state)
         {
             trigger.TriggerState = null;
-            spareStates.Push(state);
+            SparesFor(trigger).Push(state);
         }
     }
 
