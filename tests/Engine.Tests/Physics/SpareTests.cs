@@ -319,4 +319,34 @@ public sealed class SpareTests
         Assert.Equal(["zone enter c"], scene.Journal);
         Assert.Equal([c], state.Inside);
     }
+
+    /// <summary>A spare state serves a trigger of its last trigger's layer first, whatever came back last.</summary>
+    [Fact]
+    public void ASpareTriggerStateServesATriggerOfItsOwnLayerFirst()
+    {
+        using var scene = new PhysicsScene();
+        var first = Trigger(scene, "first", 5);
+        var second = Trigger(scene, "second", 3);
+        scene.Run(2);
+        var firstState = first.TriggerState!;
+        var secondState = second.TriggerState!;
+        scene.World.Destroy(first.SceneObject);
+        scene.World.Destroy(second.SceneObject);
+        scene.Run(2);
+
+        var again = Trigger(scene, "again", 5);
+        var other = Trigger(scene, "other", 7);
+        scene.Run(1);
+        Assert.Same(firstState, again.TriggerState);
+        Assert.Same(secondState, other.TriggerState);
+    }
+
+    private static SphereCollider Trigger(PhysicsScene scene, string name, int layer)
+    {
+        var o = scene.World.CreateObject(name);
+        o.Layer = layer;
+        var trigger = o.AddComponent<SphereCollider>();
+        trigger.IsTrigger = true;
+        return trigger;
+    }
 }
