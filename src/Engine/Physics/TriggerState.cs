@@ -41,6 +41,12 @@ internal sealed class TriggerState
     /// <summary>Whether it is in the tracker's list.</summary>
     public bool Listed;
 
+    /// <summary>
+    /// The layer its trigger was on when it was last switched on: a spare serves a trigger of the same layer first,
+    /// which meets the same kinds of things, so that its lists have the room that trigger needs.
+    /// </summary>
+    public int Layer;
+
     /// <summary>Whether it took part in this step's sweep: active, placed on a body, not destroyed.</summary>
     public bool Placed;
 

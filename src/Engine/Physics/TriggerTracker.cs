@@ -41,7 +41,10 @@ internal sealed class TriggerTracker
     private readonly List<TriggerState> sweep = new();
     private readonly List<TriggerState>?[] layerSweeps = new List<TriggerState>?[Layers.Count];
     private readonly List<TriggerGroup> groups = new();
-    private readonly Stack<TriggerState> spareStates = new();
+    // By the layer of their last trigger (see TriggerState.Layer): a bot's sight, a car's root trigger and a drill's
+    // reach hold very different counts, and a sight served with a drill's state grew its lists anew.
+    private readonly Stack<TriggerState>?[] spareStates = new Stack<TriggerState>?[Layers.Count];
+    private int spareCount;
     private readonly MotionWatch motion;
     private readonly Action<JParallel.Batch> gatherBatch;
     private int step;
@@ -69,7 +72,7 @@ internal sealed class TriggerTracker
     public int Count => states.Count;
 
     /// <summary>States of destroyed triggers waiting to serve new ones.</summary>
-    public int SpareCount => spareStates.Count;
+    public int SpareCount => spareCount;
 
     /// <summary>Triggers that kept last step's result without a query, since the world began (for tests and tools).</summary>
     public long Reused => Interlocked.Read(ref reusedCount);
@@ -85,8 +88,10 @@ internal sealed class TriggerTracker
 
     public void Activate(Collider trigger)
     {
-        var state = trigger.TriggerState ??= spareStates.TryPop(out var spare) ? spare.Serve(trigger) : new TriggerState(trigger);
+        var layer = trigger.SceneObject.Layer;
+        var state = trigger.TriggerState ??= TakeSpare(layer)?.Serve(trigger) ?? new TriggerState(trigger);
         state.Active = true;
+        state.Layer = layer;
         invalidated = true;
         if (state.Listed)
         {
@@ -124,7 +129,7 @@ internal sealed class TriggerTracker
         if (trigger.TriggerState is { Listed: false } state)
         {
             trigger.TriggerState = null;
-            spareStates.Push(state);
+            KeepSpare(state);
         }
     }
 
@@ -168,10 +173,37 @@ internal sealed class TriggerTracker
                 {
                     // Its trigger is gone for good; every list of the step that held it is refilled next step.
                     state.Trigger.TriggerState = null;
-                    spareStates.Push(state);
+                    KeepSpare(state);
                 }
             }
         }
+    }
+
+    private void KeepSpare(TriggerState state)
+    {
+        (spareStates[state.Layer] ??= new Stack<TriggerState>()).Push(state);
+        spareCount++;
+    }
+
+    /// <summary>A spare last used on <paramref name="layer"/>, else one of any layer; null when none waits.</summary>
+    private TriggerState? TakeSpare(int layer)
+    {
+        if (spareCount == 0)
+        {
+            return null;
+        }
+
+        if (spareStates[layer] is not { Count: > 0 } stack)
+        {
+            stack = null;
+            for (var l = 0; l < spareStates.Length && stack is null; l++)
+            {
+                stack = spareStates[l] is { Count: > 0 } other ? other : null;
+            }
+        }
+
+        spareCount--;
+        return stack!.Pop();
     }
 
     /// <summary>

@@ -180,6 +180,11 @@ public sealed class Preferences
             log.Info($"Preferences: removed {stale} temp file(s) left by an interrupted save next to '{Path}'.");
         }
 
+        if (SafeFile.IsMissing(Path))
+        {
+            return; // First run: nothing stored yet.
+        }
+
         byte[] bytes;
         try
         {
@@ -273,22 +278,12 @@ public sealed class Preferences
     private Dictionary<string, PreferenceValue> MergedWithFile()
     {
         var merged = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
-        if (!clearedAll)
+        if (!clearedAll && (SafeFile.IsMissing(Path) || !TryReadInto(merged)))
         {
-            try
+            merged.Clear();
+            foreach (var (key, value) in values)
             {
-                foreach (var (key, value) in PreferencesFile.Parse(SafeFile.ReadAllBytes(Path, MaxFileBytes)))
-                {
-                    merged[key] = value;
-                }
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
-            {
-                merged.Clear();
-                foreach (var (key, value) in values)
-                {
-                    merged[key] = value;
-                }
+                merged[key] = value;
             }
         }
 
@@ -306,6 +301,23 @@ public sealed class Preferences
 
         // Keys loaded at the start that the file has lost since stay gone: another copy deleted them.
         return merged;
+    }
+
+    private bool TryReadInto(Dictionary<string, PreferenceValue> merged)
+    {
+        try
+        {
+            foreach (var (key, value) in PreferencesFile.Parse(SafeFile.ReadAllBytes(Path, MaxFileBytes)))
+            {
+                merged[key] = value;
+            }
+
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            return false;
+        }
     }
 
     private void GoInMemory(string problem)

@@ -44,6 +44,24 @@ public static class SafeFile
     }
 
     /// <summary>
+    /// True when nothing is at the path, links followed: a file's first read or save. Reading such a path throws,
+    /// and a FileNotFoundException thrown and caught costs milliseconds as a process's first exception (its
+    /// machinery and texts are loaded; 5-7 ms in a test program, 0.1-0.2 ms for the next), so a start looks first.
+    /// False when the path cannot even be looked at: the read then says why.
+    /// </summary>
+    public static bool IsMissing(string path)
+    {
+        try
+        {
+            return Inspect(path).Kind == FileKind.Missing;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
     /// True when both paths lead to the same file: the same place once links are followed, or the same file on
     /// disk (hard links, different spellings).
     /// </summary>

@@ -65,15 +65,16 @@ public sealed class BotController : Behaviour
     public string textAsset = "nicknames.txt";
 
     /// <summary>
-    /// Cars' worth of objects made ahead as the scene starts, taken apart at once and kept for the first respawns
-    /// (see <see cref="World.InstantiateRecycled"/>). A dead car leaves its blocks and wheels lying and its drill
-    /// shrinking for seconds after its replacement comes, so the early respawns of a match found too few parts
-    /// waiting and made the rest new, in play; made here, ahead of play, they cost the start about a millisecond
-    /// a car. Never placed in the scene nor started, they change nothing of the match (see
-    /// <see cref="World.KeepSpareCopies"/>).
+    /// Cars' worth of objects made ahead as the match starts and kept for the respawns (see
+    /// <see cref="World.InstantiateRecycled"/>). A dead car's blocks and wheels lie on the field until they are
+    /// collected and its drill shrinks for seconds after its replacement comes, so while the field fills up (a
+    /// 5-bot match settles at about 130 loose items in its first minute) the respawns found too few parts waiting
+    /// and made the rest new, in play. Made when Play is pressed rather than with the scene, so the first frame
+    /// does not wait for them: 8 cars take 1.3-2.6 ms and 300 KB. Never placed in the scene nor started, they
+    /// change nothing of the match (see <see cref="World.KeepSpareCopies"/>).
     /// </summary>
     [Range(0, 1000)]
-    public int spareCars = 3;
+    public int spareCars = 8;
 
     public RankingController? rankingController;
 
@@ -83,8 +84,10 @@ public sealed class BotController : Behaviour
     private NicknamePool nicknames = new(Array.Empty<string>());
     private bool warnedAboutSpacing;
     private bool warnedAboutTemplate;
+    private bool sparesMade;
 
-    // Each respawn subscribes to its bot's death and score: one delegate each, made once.
+    // Each respawn asks for a free name and subscribes to its bot's death and score: one delegate each, made once.
+    private Func<string, bool>? isNameInUse;
     private Action<Bot>? onBotDeath;
     private Action<string, int, Color>? onScoreChanged;
 
@@ -102,9 +105,15 @@ public sealed class BotController : Behaviour
     /// <summary>A uniformly random point inside the ball of the wander radius around the world origin.</summary>
     public static Vector3 GetNewPos(World world) => world.Random.InsideUnitSphere() * WanderZone.Of(world).Radius;
 
-    /// <summary>Switches on every bot that was created inactive, in list order.</summary>
+    /// <summary>Makes the spare cars (once) and switches on every bot that was created inactive, in list order.</summary>
     public void OnStartGame()
     {
+        if (!sparesMade && botTemplate.Exists())
+        {
+            sparesMade = true;
+            World.KeepSpareCopies(botTemplate.SceneObject, spareCars);
+        }
+
         for (var i = 0; i < bots.Count; i++)
         {
             if (bots[i].Exists())
@@ -131,7 +140,7 @@ public sealed class BotController : Behaviour
             return null;
         }
 
-        var nickname = nicknames.Take(World.Random, IsNameInUse);
+        var nickname = nicknames.Take(World.Random, isNameInUse ??= IsNameInUse);
         var position = FindPosition();
         // Made switched off and set up before its first frame: the block controller paints the car from
         // startColor when it starts, and the first score report then carries the nickname.
@@ -187,11 +196,6 @@ public sealed class BotController : Behaviour
         for (var i = 0; i < botsCount; i++)
         {
             CreateBot(false, Color.Clear);
-        }
-
-        if (botTemplate.Exists())
-        {
-            World.KeepSpareCopies(botTemplate.SceneObject, spareCars);
         }
     }
 

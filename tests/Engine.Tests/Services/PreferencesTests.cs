@@ -67,6 +67,14 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void AFirstRunLoadsAndSavesWithoutThrowingInside()
+    {
+        // An exception thrown and caught costs a start milliseconds: a missing file is looked at, not read.
+        Assert.Empty(ThrownHere.While(() => Open().SetInt("Level", 1)));
+        Assert.Equal(1, Open().GetInt("Level"));
+    }
+
+    [Fact]
     public void AHoldWithoutChangesWritesNothing()
     {
         File.WriteAllText(path, "{\"Level\": {\"int\": 7}}");

@@ -122,11 +122,11 @@ public sealed class BotControllerTests
     }
 
     /// <summary>
-    /// The first replacement is built wholly from the cars made ahead as the scene started: the dead car's blocks
+    /// The first replacement is built wholly from the cars made ahead as the match started: the dead car's blocks
     /// and wheels still lie where they fell and its drill is still shrinking, so without them most would be new.
     /// </summary>
     [Fact]
-    public void TheFirstReplacementIsBuiltFromTheSpareCarsMadeAtTheStart()
+    public void TheFirstReplacementIsBuiltFromTheSpareCarsMadeAsTheMatchStarts()
     {
         using var match = new MatchFixture(botsCount: 1);
         match.Gui.OnPlayButtonPressed();

@@ -22,6 +22,17 @@ public sealed class CareerStoreTests : IDisposable
     private IEnumerable<LogEntry> Warnings => log.Captured.Where(e => e.Level == LogLevel.Warning);
 
     [Fact]
+    public void AStoreWithoutAFileYetStartsEmptyWithoutThrowingInside()
+    {
+        CareerStore? store = null;
+
+        // Every start before the first finished match opens it: a missing file is looked at, not read.
+        Assert.Empty(ThrownHere.While(() => store = new CareerStore(path, log)));
+        Assert.Equal(CareerRecord.Empty, store!.Record);
+        Assert.False(File.Exists(path));
+    }
+
+    [Fact]
     public void MatchesAddUpAndEachSaveReplacesTheFileWholeInsteadOfWritingIntoIt()
     {
         var store = new CareerStore(path, log);

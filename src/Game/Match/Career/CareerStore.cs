@@ -71,6 +71,11 @@ public sealed class CareerStore
             SafeFile.RemoveStaleTemps(path);
         }
 
+        if (SafeFile.IsMissing(path))
+        {
+            return; // No match finished yet.
+        }
+
         byte[] bytes;
         try
         {
@@ -78,7 +83,7 @@ public sealed class CareerStore
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
-            return; // No match finished yet.
+            return; // Gone since it was looked at.
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
