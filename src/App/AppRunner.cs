@@ -103,13 +103,17 @@ public static class AppRunner
     /// <summary>
     /// What the run will need and can be made ahead starts on other threads now, while this one sets up the world:
     /// the game's sounds, the physics worker threads and the JSON reader and writer for the files read first.
+    /// Starting a thread waits until it runs, about a millisecond a thread and more on a busy machine, and this
+    /// work starts four (5-7 ms of the start on this thread): it starts one, which starts the rest. Each part
+    /// may be asked for again by what needs it first, which then waits for it or makes it there.
     /// </summary>
-    private static void StartEarlyWork()
+    private static void StartEarlyWork() => new Thread(static () =>
     {
         BlockArena.Audio.SoundBank.Prewarm();
         PhysicsWorld.StartWorkerThreadsEarly();
         Io.JsonWarmUp.Start();
-    }
+    })
+    { IsBackground = true, Name = "early work" }.Start();
 
     private static int NoDisplay(TextWriter stderr, string reason)
     {
