@@ -426,7 +426,7 @@ internal sealed class BodyRegistry
             // A root body's write touches only its own records and its own subtree, so the workers take those;
             // the rest (a body under another object, a pose to repair) is left here, in the active set's order.
             leftForMainThread.Clear();
-            var tasks = Math.Clamp(active.Length / WriteBackBatch, 1, 4 * JThreadPool.Instance.ThreadCount);
+            var tasks = Math.Clamp(active.Length / WriteBackBatch, 1, 4 * WorkerThreads.Threads);
             JParallel.ForBatch(0, active.Length, tasks, writeRootBodies);
             WorkerThreads.Park();
             leftForMainThread.Sort();
@@ -684,6 +684,57 @@ internal sealed class BodyRegistry
             }
         }
     }
+
+    /// <summary>
+    /// A field just laid out gets spare shapes and transform watches ahead, one for every
+    /// <see cref="CollidersPerLaidSpare"/> of its colliders (less what is already spare): a match grows its
+    /// colliders as cars collect blocks and debris piles up, and each beyond the spares was a new shape and watch
+    /// in play (a 100-bot field made some 450 of each in two minutes). A spare shape is made from a collider of
+    /// the field's, so the spares come in the kinds the field holds, and it takes fresh ids when it serves, in
+    /// the order a new shape would (<see cref="ColliderShape.Serve"/>); the ids it took when made only leave a gap
+    /// in the counter, which orders ids and nothing else, so the run is the same.
+    /// </summary>
+    public void LaySpares()
+    {
+        var target = colliders.Count / CollidersPerLaidSpare;
+        if (spareShapes.Count < target)
+        {
+            // One of every few colliders of each kind, counted kind by kind: a field repeats its cars' layouts,
+            // and every few of the list alone could keep hitting one kind.
+            var seen = new Dictionary<Type, int>();
+            var items = colliders.Items;
+            for (var i = 0; i < items.Length && spareShapes.Count < target; i++)
+            {
+                var c = items[i];
+                var count = seen[c.GetType()] = seen.GetValueOrDefault(c.GetType()) + 1;
+                if (count % CollidersPerLaidSpare == 0)
+                {
+                    spareShapes.Keep(new ColliderShape(c, c.CreateShape(Vector3.One)));
+                }
+            }
+        }
+
+        while (spareWatches.Count < target)
+        {
+            spareWatches.Push(new TransformWatch());
+        }
+
+        // The stacks that keep spares get their room too: they fill as the laid-out field's objects are destroyed.
+        var room = Math.Min(colliders.Count / CollidersPerSpareRoom, MaxSpareBodies);
+        spareShapes.Reserve(room);
+        spareWatches.EnsureCapacity(room);
+        spareBodies.EnsureCapacity(room);
+        spareLargeBodies.EnsureCapacity(room / CollidersPerSpareRoom);
+    }
+
+    /// <summary>Colliders of a field laid out for each spare shape and watch laid in ahead (see <see cref="LaySpares"/>).</summary>
+    internal const int CollidersPerLaidSpare = 8;
+
+    /// <summary>
+    /// Colliders of a field laid out for each place made ready in the stacks of spares (see <see cref="LaySpares"/>):
+    /// a 100-bot field of 4,700 colliders kept up to 410 spare bodies and 270 spare shapes beside the laid ones.
+    /// </summary>
+    internal const int CollidersPerSpareRoom = 4;
 
     private void ProcessRecentreQueue()
     {

@@ -110,10 +110,11 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
     internal const int SetRoomPerItem = 3;
 
     /// <summary>
-    /// Shapes more than at the last step by which a step counts as a field laid out (see
-    /// <see cref="GiveRoomToALaidOutField"/>); a car that bursts adds some thirty.
+    /// Shapes more than at the last step, and half as many again as it had, by which a step counts as a field laid
+    /// out (see <see cref="GiveRoomToALaidOutField"/>). A field comes in over a step or two (5 bots: 91 shapes,
+    /// then 181; 100 bots with 2,000 loose: 2,031, then 3,831); a car that bursts in play adds some thirty.
     /// </summary>
-    internal const int LaidOutShapes = 128;
+    internal const int LaidOutShapes = 64;
 
     /// <summary>Single- or multi-threaded stepping, or <see cref="PhysicsThreading.Auto"/> (the default) by the <see cref="AwakeLoad"/>.</summary>
     public PhysicsThreading Threading { get; set; }
@@ -329,8 +330,8 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
 
     /// <summary>
     /// The shapes a scene lays out come in at its first step, many more than at the step before; those a match adds
-    /// later (debris, cars made anew, fallen drills that stay) then find their tree nodes and places in Jitter's sets
-    /// and our shape table ready instead of growing them in play, where each growth is a new array and the old one
+    /// later (debris, cars made anew) then find their tree nodes and places in Jitter's sets
+    /// and our shape table ready, and spare shapes and watches laid in (<see cref="BodyRegistry.LaySpares"/>), instead of growing them in play, where each growth is a new array and the old one
     /// garbage. Growth in play is left to Jitter: room given then would only come earlier and larger than its own
     /// (with the room asked for at every step, a 5-bot match grew the node array at 342 shapes, where Jitter would
     /// have at 512). Cheap to ask every step.
@@ -338,11 +339,12 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
     private void GiveRoomToALaidOutField()
     {
         var treeShapes = jitter.DynamicTree.Proxies.Count;
-        if (treeShapes > shapesAtLastStep + LaidOutShapes)
+        if (treeShapes > shapesAtLastStep + Math.Max(LaidOutShapes, shapesAtLastStep / 2))
         {
             JitterInternals.ReserveTreeNodes(jitter.DynamicTree, treeShapes * TreeNodesPerShape);
             JitterInternals.ReserveSetRoom(jitter, treeShapes * SetRoomPerItem, jitter.RigidBodies.Count * SetRoomPerItem);
             shapes.EnsureCapacity(shapes.Count * SetRoomPerItem);
+            registry.LaySpares();
         }
 
         shapesAtLastStep = treeShapes;

@@ -35,6 +35,15 @@ internal sealed class ShapeSpares
         Count++;
     }
 
+    /// <summary>Gives every kind's stack of spares room for <paramref name="count"/>, so that keeping spares grows none in play.</summary>
+    public void Reserve(int count)
+    {
+        foreach (var stack in spares.Values)
+        {
+            stack.EnsureCapacity(Math.Min(count, MaxPerType));
+        }
+    }
+
     /// <summary>A spare shape now serving <paramref name="collider"/>, or null when none of its type is kept.</summary>
     public ColliderShape? Take(Collider collider)
     {

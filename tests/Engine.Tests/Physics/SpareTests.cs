@@ -76,6 +76,39 @@ public sealed class SpareTests
     }
 
     [Fact]
+    public void AFieldLaidOutFindsSpareShapesOfItsKindsReadyAndTheyServeAsNewOnes()
+    {
+        // Boxes and spheres laid out in one frame, as a match's field comes in.
+        using var scene = new PhysicsScene();
+        scene.Field();
+        for (var i = 0; i < 120; i++)
+        {
+            var cube = scene.Cube($"cube {i}", new Vector3(i % 12 * 2f, 0.5f, i / 12 * 2f), body: true);
+            if (i % 3 == 0)
+            {
+                cube.AddComponent<SphereCollider>().Radius = 0.3f;
+            }
+        }
+
+        scene.Run(1);
+        var laid = scene.Physics.SpareShapeCount;
+        Assert.True(laid >= 160 / BodyRegistry.CollidersPerLaidSpare - 1, $"{laid} spare shapes laid in");
+
+        // Later colliders of both kinds take the laid spares, with fresh ids in order, and behave as new ones.
+        var sphere = scene.World.CreateObject("sphere").AddComponent<SphereCollider>();
+        sphere.Transform.Position = new Vector3(-10f, 0.5f, 0f);
+        var late = scene.Cube("late", new Vector3(-20f, 3f, 0f), body: true);
+        scene.Physics.Prepare();
+        Assert.Equal(laid - 2, scene.Physics.SpareShapeCount);
+        var box = late.GetComponent<BoxCollider>()!;
+        Assert.True(box.ShapeId > sphere.ShapeId, $"{box.ShapeId} after {sphere.ShapeId}");
+        Assert.True(sphere.Shape!.IsSphere && sphere.Shape.Radius == 0.5f, $"radius {sphere.Shape.Radius}");
+        Assert.Equal(JVector.One, ((BoxShape)box.Shape!.OriginalShape).Size);
+        scene.Record(late);
+        Assert.True(scene.RunUntil(() => scene.Journal.Contains("late hit Field (Plane)")), string.Join("; ", scene.Journal));
+    }
+
+    [Fact]
     public void AReusedBodyRecordIsEveryFieldAsANewOne()
     {
         using var scene = new PhysicsScene();
