@@ -44,7 +44,7 @@ public static class PhysicsWorkersRun
                 physics.Threading = count > 1 ? PhysicsThreading.MultiThreaded : PhysicsThreading.SingleThreaded;
                 if (count > 1)
                 {
-                    JThreadPool.Instance.ChangeThreadCount(count);
+                    WorkerThreads.ChangeThreadCount(count);
                 }
 
                 process.Refresh();

@@ -265,24 +265,52 @@ internal sealed class CopyRecycler
     private readonly record struct Kept(SceneObject Copy, int Frame, int Step);
 
     /// <summary>
-    /// The component types of one shape and the destroyed objects of that shape waiting to serve, those with room
-    /// for children apart: a car's container or root takes one that held children before, a slot or a cube one
-    /// that never did, so that neither grows a list for nothing.
+    /// The component types of one shape and the destroyed objects of that shape waiting to serve, by the room of
+    /// their child lists: a slot or a cube takes one that never had children, a car's root or container one whose
+    /// list holds its children without growing (a container of four wheels serving one of eighteen slots grew its
+    /// list at every respawn), so that none grows a list for nothing.
     /// </summary>
     private sealed class Shape(Type[] types)
     {
-        private readonly Queue<Kept> bare = new();
-        private readonly Queue<Kept> roomy = new();
+        // Room classes: none, then up to 4, 8, 16, 32 children, and more.
+        private const int Classes = 6;
 
-        public int Count => bare.Count + roomy.Count;
+        private readonly Queue<Kept>?[] byRoom = new Queue<Kept>?[Classes];
 
-        public void Keep(Kept kept) => (kept.Copy.Transform.ChildRoom > 0 ? roomy : bare).Enqueue(kept);
+        public int Count { get; private set; }
 
-        /// <summary>The longest-kept object destroyed by <paramref name="frame"/> and <paramref name="step"/>, for an object of <paramref name="children"/> children; the other kind when its own has none.</summary>
+        public void Keep(Kept kept)
+        {
+            var room = ClassOf(kept.Copy.Transform.ChildRoom);
+            (byRoom[room] ??= new Queue<Kept>()).Enqueue(kept);
+            Count++;
+        }
+
+        /// <summary>
+        /// The longest-kept object destroyed by <paramref name="frame"/> and <paramref name="step"/>, for an object
+        /// of <paramref name="children"/> children: of the smallest room that holds them, else of more room, else
+        /// of less (whose list then grows); one without children for an object without children, else any.
+        /// </summary>
         public Kept? TakeReady(int children, int frame, int step)
         {
-            var (first, second) = children > 0 ? (roomy, bare) : (bare, roomy);
-            return TakeReady(first, frame, step) ?? TakeReady(second, frame, step);
+            var fit = ClassOf(children);
+            for (var c = fit; c < Classes; c++)
+            {
+                if (TakeFrom(c, frame, step) is { } kept)
+                {
+                    return kept;
+                }
+            }
+
+            for (var c = fit - 1; c >= 0; c--)
+            {
+                if (TakeFrom(c, frame, step) is { } kept)
+                {
+                    return kept;
+                }
+            }
+
+            return null;
         }
 
         public bool Fits(IReadOnlyList<Component> comps, int count)
@@ -303,13 +331,25 @@ internal sealed class CopyRecycler
             return true;
         }
 
-        private static Kept? TakeReady(Queue<Kept> queue, int frame, int step)
+        private static int ClassOf(int room) => room switch
         {
-            if (queue.Count == 0 || queue.Peek().Frame > frame || queue.Peek().Step > step)
+            0 => 0,
+            <= 4 => 1,
+            <= 8 => 2,
+            <= 16 => 3,
+            <= 32 => 4,
+            _ => 5,
+        };
+
+        private Kept? TakeFrom(int room, int frame, int step)
+        {
+            var queue = byRoom[room];
+            if (queue is null || queue.Count == 0 || queue.Peek().Frame > frame || queue.Peek().Step > step)
             {
                 return null;
             }
 
+            Count--;
             return queue.Dequeue();
         }
     }

@@ -340,6 +340,11 @@ public sealed class SceneObject : EngineObject, IRegistrySlot
 
     internal int RootIndex() => scene?.RootIndexOf(this) ?? 0;
 
+    /// <summary>The scene whose root list holds this object at <see cref="RootSlot"/> (kept by <see cref="Engine.Scene"/>).</summary>
+    internal Scene? RootList;
+
+    internal int RootSlot = -1;
+
     internal void OnParentChanged(Transform? oldParent)
     {
         if (IsTemplate)

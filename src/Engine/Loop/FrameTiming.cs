@@ -231,8 +231,10 @@ public sealed class FrameTiming
     public const int BlockFrames = 600;
 
     /// <summary>
-    /// The mean frame and physics cost of each run of <see cref="BlockFrames"/> kept frames, oldest first, so
-    /// that a long match shows how its cost grows (a last block of fewer frames is left out).
+    /// The mean frame and physics cost and the mean bytes the frame loop's thread allocated a frame, of each run of
+    /// <see cref="BlockFrames"/> kept frames, oldest first, so that a long match shows how its cost grows and a
+    /// match whose start allocates much shows what its later play allocates (a last block of fewer frames is left
+    /// out).
     /// </summary>
     private JsonArray DescribeBlocks()
     {
@@ -243,17 +245,20 @@ public sealed class FrameTiming
         {
             long frameSum = 0;
             long physicsSum = 0;
+            long bytesSum = 0;
             for (var i = start; i < start + BlockFrames; i++)
             {
                 var slot = (oldest + i) % Capacity;
                 frameSum += total[slot];
                 physicsSum += physics[slot];
+                bytesSum += allocated[slot];
             }
 
             blocks.Add(new JsonObject
             {
                 ["frameMs"] = Round(Milliseconds(frameSum) / BlockFrames),
                 ["physicsMs"] = Round(Milliseconds(physicsSum) / BlockFrames),
+                ["allocatedBytesPerFrame"] = Math.Round(bytesSum / (double)BlockFrames, 1),
             });
         }
 

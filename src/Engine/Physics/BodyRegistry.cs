@@ -426,7 +426,7 @@ internal sealed class BodyRegistry
             // A root body's write touches only its own records and its own subtree, so the workers take those;
             // the rest (a body under another object, a pose to repair) is left here, in the active set's order.
             leftForMainThread.Clear();
-            var tasks = Math.Clamp(active.Length / WriteBackBatch, 1, 4 * JThreadPool.Instance.ThreadCount);
+            var tasks = Math.Clamp(active.Length / WriteBackBatch, 1, 4 * WorkerThreads.Threads);
             JParallel.ForBatch(0, active.Length, tasks, writeRootBodies);
             WorkerThreads.Park();
             leftForMainThread.Sort();

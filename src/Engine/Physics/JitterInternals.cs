@@ -244,6 +244,75 @@ internal static class JitterInternals
     }
 
     /// <summary>
+    /// Gives <paramref name="pool"/> <paramref name="queuesPerThread"/> task queues for each of its threads, so that
+    /// it reports that many times its threads (<see cref="JThreadPool.ThreadCount"/>) and Jitter cuts its parallel
+    /// work into that many more, smaller tasks; no thread is added. Jitter cuts most of its stages into one task a
+    /// thread and hands task i to queue i modulo the count: a task that starts late on a worker the machine has
+    /// taken away, or a batch of larger islands, kept the main thread spinning until that one task ended (a tenth
+    /// of the main thread in a 200-bot match). The queues beyond the threads' own are emptied by the calling
+    /// thread, which empties every queue before it waits, and by the workers, which take from every queue once
+    /// their own is empty. Which thread does a task never changes a result (the step is the same on one thread as on
+    /// many). Undone by <see cref="JoinTasks"/> before the pool's threads are changed. Assumes: the pool keeps its
+    /// count and its queues in the fields named here and reads the count for its queues only through them; false
+    /// (nothing changed) when the fields are not what this expects.
+    /// </summary>
+    public static bool SplitTasks(JThreadPool pool, int queuesPerThread)
+    {
+        if (!PoolQueueFields(out var count, out var queues, out var queueType) || queuesPerThread < 2)
+        {
+            return false;
+        }
+
+        var own = (Array)queues.GetValue(pool)!;
+        var threads = (int)count.GetValue(pool)!;
+        if (own.Length != threads)
+        {
+            return false;
+        }
+
+        var wider = Array.CreateInstance(queueType, threads * queuesPerThread);
+        Array.Copy(own, wider, threads);
+        for (var i = threads; i < wider.Length; i++)
+        {
+            wider.SetValue(Activator.CreateInstance(queueType), i);
+        }
+
+        queues.SetValue(pool, wider);
+        count.SetValue(pool, wider.Length);
+        return true;
+    }
+
+    /// <summary>Takes back <see cref="SplitTasks"/>: one queue a thread again; <paramref name="threads"/> is the pool's real count.</summary>
+    public static void JoinTasks(JThreadPool pool, int threads)
+    {
+        if (!PoolQueueFields(out var count, out var queues, out var queueType))
+        {
+            return;
+        }
+
+        var wide = (Array)queues.GetValue(pool)!;
+        if (wide.Length <= threads)
+        {
+            return;
+        }
+
+        var own = Array.CreateInstance(queueType, threads);
+        Array.Copy(wide, own, threads);
+        queues.SetValue(pool, own);
+        count.SetValue(pool, threads);
+    }
+
+    private static bool PoolQueueFields(out FieldInfo count, out FieldInfo queues, out Type queueType)
+    {
+        const BindingFlags Own = BindingFlags.Instance | BindingFlags.NonPublic;
+        var type = typeof(JThreadPool);
+        count = type.GetField("threadCount", Own)!;
+        queues = type.GetField("queues", Own)!;
+        queueType = queues?.FieldType.GetElementType()!;
+        return count?.FieldType == typeof(int) && queueType is not null && queueType.GetConstructor(Type.EmptyTypes) is not null;
+    }
+
+    /// <summary>
     /// Makes <paramref name="pool"/> the one <see cref="JThreadPool.Instance"/> gives; its static field, which the
     /// getter fills when empty. Assumes: the getter reads that field and nothing else.
     /// </summary>

@@ -141,7 +141,7 @@ internal sealed class TriggerTracker
         if (multiThreaded && states.Count >= ParallelThreshold)
         {
             // Several small tasks per worker, so that work stealing evens out bodies with more candidates.
-            var tasks = Math.Clamp(groups.Count / GroupsPerTask, 1, 4 * JThreadPool.Instance.ThreadCount);
+            var tasks = Math.Clamp(groups.Count / GroupsPerTask, 1, 4 * WorkerThreads.Threads);
             JParallel.ForBatch(0, groups.Count, tasks, gatherBatch);
             WorkerThreads.Park();
         }

@@ -51,7 +51,34 @@ internal static class WorkerThreads
             pool.ChangeThreadCount(MaxThreads);
         }
 
+        threads = pool.ThreadCount;
+        JitterInternals.SplitTasks(pool, QueuesPerThread);
         return pool;
+    }
+
+    /// <summary>Task queues a thread (see <see cref="JitterInternals.SplitTasks"/>).</summary>
+    public const int QueuesPerThread = 4;
+
+    private static int threads;
+
+    /// <summary>The pool's threads, the calling thread among them (its <c>ThreadCount</c> counts its task queues).</summary>
+    public static int Threads
+    {
+        get
+        {
+            EnsureMade();
+            return threads;
+        }
+    }
+
+    /// <summary>Gives the pool <paramref name="count"/> threads, keeping the queues a thread (for benchmarks that try counts).</summary>
+    public static void ChangeThreadCount(int count)
+    {
+        var pool = Pool.Value;
+        JitterInternals.JoinTasks(pool, threads);
+        pool.ChangeThreadCount(count);
+        threads = count;
+        JitterInternals.SplitTasks(pool, QueuesPerThread);
     }
 
     private static int startedEarly;

@@ -3,7 +3,11 @@ namespace Engine;
 /// <summary>A loaded scene: its root objects in creation order.</summary>
 public sealed class Scene
 {
-    private readonly List<SceneObject> roots = new();
+    // Removal leaves a hole, closed up in order the next time the list is read: a crowded field has thousands of
+    // roots (every loose block), and each pick-up, knock-off and respawn searched the list and shifted its tail.
+    private readonly List<SceneObject?> roots = new();
+    private readonly HashSet<SceneObject> members = new(ReferenceEqualityComparer.Instance);
+    private int holes;
 
     internal Scene(string name, int buildIndex)
     {
@@ -18,19 +22,81 @@ public sealed class Scene
 
     public bool IsLoaded { get; internal set; } = true;
 
-    public IReadOnlyList<SceneObject> RootObjects => roots;
-
-    internal void AddRoot(SceneObject o)
+    public IReadOnlyList<SceneObject> RootObjects
     {
-        if (!roots.Contains(o))
+        get
         {
-            roots.Add(o);
+            Compact();
+            return roots!;
         }
     }
 
-    internal void RemoveRoot(SceneObject o) => roots.Remove(o);
+    internal void AddRoot(SceneObject o)
+    {
+        if (!members.Add(o))
+        {
+            return;
+        }
 
-    internal int RootIndexOf(SceneObject o) => roots.IndexOf(o);
+        o.RootList = this;
+        o.RootSlot = roots.Count;
+        roots.Add(o);
+    }
+
+    internal void RemoveRoot(SceneObject o)
+    {
+        if (!members.Remove(o))
+        {
+            return;
+        }
+
+        // An object listed by another scene since it came here lost its slot to that one and is searched for.
+        var slot = o.RootList == this ? o.RootSlot : -1;
+        if (slot < 0 || slot >= roots.Count || !ReferenceEquals(roots[slot], o))
+        {
+            Compact();
+            slot = roots.IndexOf(o);
+        }
+
+        roots[slot] = null;
+        holes++;
+        if (o.RootList == this)
+        {
+            o.RootList = null;
+            o.RootSlot = -1;
+        }
+    }
+
+    internal int RootIndexOf(SceneObject o)
+    {
+        Compact();
+        return o.RootList == this && o.RootSlot >= 0 && ReferenceEquals(roots[o.RootSlot], o) ? o.RootSlot : roots.IndexOf(o);
+    }
+
+    private void Compact()
+    {
+        if (holes == 0)
+        {
+            return;
+        }
+
+        var kept = 0;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            if (roots[i] is { } o)
+            {
+                if (o.RootList == this && o.RootSlot == i)
+                {
+                    o.RootSlot = kept;
+                }
+
+                roots[kept++] = o;
+            }
+        }
+
+        roots.RemoveRange(kept, roots.Count - kept);
+        holes = 0;
+    }
 
     public override string ToString() => $"{Name} (#{BuildIndex})";
 }

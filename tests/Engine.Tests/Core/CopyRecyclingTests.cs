@@ -89,6 +89,39 @@ public sealed class CopyRecyclingTests
         Assert.Equal((4, 1, 1), (counter.Step, counter.Creations, counter.Frames));
     }
 
+    /// <summary>
+    /// An object with children takes a kept one whose child list holds them, though one with less room waited
+    /// longer; a childless object takes one that never had children.
+    /// </summary>
+    [Fact]
+    public void AKeptObjectServesACopyWhoseChildrenItsListHolds()
+    {
+        var wide = world.CreateTemplate("wide");
+        var narrow = world.CreateTemplate("narrow");
+        for (var i = 0; i < 12; i++)
+        {
+            world.CreateObject($"w{i}", wide.Transform);
+        }
+
+        world.CreateObject("n0", narrow.Transform);
+        world.CreateObject("n1", narrow.Transform);
+        var leaf = world.CreateTemplate("leaf");
+
+        var oldNarrow = world.InstantiateRecycled(narrow.Transform, Vector3.Zero, Quaternion.Identity);
+        var oldWide = world.InstantiateRecycled(wide.Transform, Vector3.Zero, Quaternion.Identity);
+        world.Destroy(oldNarrow.SceneObject);
+        world.RunFrame(1f / 60f);
+        world.Destroy(oldWide.SceneObject);
+        world.RunFrames(CopyRecycler.QuarantineFrames + 2);
+
+        var copy = world.InstantiateRecycled(wide.Transform, Vector3.Zero, Quaternion.Identity);
+        Assert.Same(oldWide, copy);
+        Assert.Equal(12, copy.Transform.ChildRoom);
+        var bare = world.InstantiateRecycled(leaf.Transform, Vector3.Zero, Quaternion.Identity);
+        Assert.Equal(0, bare.Transform.ChildRoom);
+        Assert.Equal(1, bare.SceneObject.Incarnation);
+    }
+
     [Fact]
     public void ACopyThatSaysItIsStillHeldOrChangedShapeOrOutlivedItsSceneIsNotRecycled()
     {

@@ -75,6 +75,22 @@ public sealed class FrameTimingTests
     }
 
     [Fact]
+    public void BlocksOfFramesShowWhatTheFrameLoopAllocatedInEach()
+    {
+        var world = new World(1);
+        var churn = world.CreateObject("churn").AddComponent<Churn>();
+        world.RunFrames(FrameTiming.BlockFrames);
+        churn.Bytes = 4000;
+        world.RunFrames(FrameTiming.BlockFrames);
+        churn.Bytes = 0;
+        world.RunFrames(FrameTiming.BlockFrames);
+
+        var bytes = ((JsonArray)world.Timing.Describe()["blocksOf600Frames"]!).Select(b => (double)b!["allocatedBytesPerFrame"]!).ToArray();
+        Assert.InRange(bytes[1], 4000, 4200);
+        Assert.True(bytes[0] < 1000 && bytes[2] < 1000, string.Join(", ", bytes));
+    }
+
+    [Fact]
     public void SlowFramesAfterTheStartAreCountedOnceWithWhatTheWindowAddedAfterThem()
     {
         var world = new World(1);

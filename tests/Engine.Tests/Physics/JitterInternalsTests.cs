@@ -51,6 +51,38 @@ public sealed class JitterInternalsTests
             Assert.All(ran, count => Assert.Equal(3, count));
             Assert.InRange(threads.Count, 1, 3);
 
+            // Split into four queues a thread: Jitter's batches count the queues, every task still runs, on the
+            // same threads, and the pool takes back its one queue a thread before its threads change.
+            Assert.True(JitterInternals.SplitTasks(pool, 4));
+            Assert.Equal(12, pool.ThreadCount);
+            Array.Clear(ran);
+            threads.Clear();
+            for (var round = 0; round < 3; round++)
+            {
+                for (var part = 0; part < pool.ThreadCount; part++)
+                {
+                    Jitter2.Parallelization.Parallel.GetBounds(ran.Length, pool.ThreadCount, part, out var start, out var end);
+                    pool.AddTask(static (state) =>
+                    {
+                        for (var i = state.Start; i < state.End; i++)
+                        {
+                            Interlocked.Increment(ref state.Ran[i]);
+                        }
+
+                        state.Threads[Environment.CurrentManagedThreadId] = true;
+                        Thread.SpinWait(2000);
+                    }, (Ran: ran, Start: start, End: end, Threads: threads));
+                }
+
+                pool.Execute();
+                pool.PauseWorkers();
+            }
+
+            Assert.All(ran, count => Assert.Equal(3, count));
+            Assert.InRange(threads.Count, 1, 3);
+            JitterInternals.JoinTasks(pool, 3);
+            Assert.Equal(3, pool.ThreadCount);
+
             var jitters = Jitter2.Parallelization.ThreadPool.Instance;
             JitterInternals.UseThreadPool(pool);
             Assert.Same(pool, Jitter2.Parallelization.ThreadPool.Instance);

@@ -10,9 +10,10 @@ public class ThreadingTests
     {
         using var scene = new PhysicsScene(seed: 1);
         scene.Run(1);
-        var threads = Jitter2.Parallelization.ThreadPool.Instance.ThreadCount;
+        var threads = WorkerThreads.Threads;
         Assert.InRange(threads, 1, WorkerThreads.MaxThreads);
         Assert.Equal(Math.Min(Jitter2.Parallelization.ThreadPool.ThreadCountSuggestion, WorkerThreads.MaxThreads), threads);
+        Assert.Equal(threads * WorkerThreads.QueuesPerThread, Jitter2.Parallelization.ThreadPool.Instance.ThreadCount);
     }
 
     [Fact]

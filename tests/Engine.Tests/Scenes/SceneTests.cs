@@ -42,6 +42,32 @@ public class SceneTests
     }
 
     [Fact]
+    public void RootsStayInTheOrderTheyJoinedThroughReparentingDestructionAndKeeping()
+    {
+        var world = new World();
+        var scene = world.Scenes.ActiveScene;
+        var (a, b, c, d) = (world.CreateObject("a"), world.CreateObject("b"), world.CreateObject("c"), world.CreateObject("d"));
+        string Names() => string.Join(" ", scene.RootObjects.Select(o => o.Name));
+
+        b.Transform.SetParent(a.Transform);
+        world.Destroy(c);
+        world.ProcessDestructions();
+        var e = world.CreateObject("e");
+        Assert.Equal("a d e", Names());
+
+        b.Transform.SetParent(null);
+        d.Transform.SetParent(e.Transform);
+        Assert.Equal("a e b", Names());
+        Assert.Equal([0, 1, 2], new[] { a, e, b }.Select(o => o.Transform.GetSiblingIndex()));
+
+        world.KeepAcrossSceneLoads(e);
+        d.Transform.SetParent(null);
+        Assert.Equal("a b", Names());
+        Assert.Equal(["e", "d"], world.Scenes.KeptScene.RootObjects.Select(o => o.Name));
+        Assert.Equal(1, d.Transform.GetSiblingIndex());
+    }
+
+    [Fact]
     public void SameSeedAndInputsGiveTheSameRun()
     {
         Assert.Equal(Run(7), Run(7));
