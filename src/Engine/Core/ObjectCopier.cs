@@ -236,7 +236,15 @@ internal static class ObjectCopier
         return target;
     }
 
-    internal static bool IsOwnedArray(FieldInfo f) => f.FieldType.IsArray && f.GetCustomAttribute<DesignerAttribute>() is { Owned: true };
+    /// <summary>
+    /// Whether an array field is marked as the component's own, asked once a field: reading the attribute makes it
+    /// anew and sets its property by reflection (whose call stub the JIT compiles), and every copy made by reflection
+    /// asked again for every array field, the scene's set-up included.
+    /// </summary>
+    internal static bool IsOwnedArray(FieldInfo f) =>
+        f.FieldType.IsArray && OwnedArrays.GetOrAdd(f, static f => f.GetCustomAttribute<DesignerAttribute>() is { Owned: true });
+
+    private static readonly ConcurrentDictionary<FieldInfo, bool> OwnedArrays = new();
 
     private static bool IsGenericList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
 
