@@ -117,6 +117,9 @@ internal sealed class CopyRecycler
         return copy;
     }
 
+    /// <summary>Objects of the template object's shape are to be kept once destroyed, as after a <see cref="Take"/>.</summary>
+    public void Expect(SceneObject template) => ShapeOf(template, template.Components.Count, create: true);
+
     /// <summary>Lets go of every kept object (a scene load).</summary>
     public void Clear()
     {

@@ -16,21 +16,31 @@ internal static class ObjectCopier
 
     /// <summary>
     /// Copies a template tree. With a <paramref name="recycler"/> every object of the copy is taken from its
-    /// destroyed objects where one of the same shape waits (see <see cref="CopyRecycler"/>), and every object of
-    /// the copy may serve again once destroyed; the copy is the same either way.
+    /// destroyed objects where one of the same shape waits (see <see cref="CopyRecycler"/>), unless
+    /// <paramref name="takeKept"/> is false (a spare made ahead is made new), and every object of the copy may
+    /// serve again once destroyed; the copy is the same either way.
     /// </summary>
-    public static SceneObject CopyTree(World world, SceneObject template, CopyContext context, CopyRecycler? recycler = null)
+    public static SceneObject CopyTree(World world, SceneObject template, CopyContext context, CopyRecycler? recycler = null, bool takeKept = true)
     {
-        var copy = BuildObjects(world, template, null, context, recycler);
+        var copy = BuildObjects(world, template, null, context, recycler, takeKept);
         CopyComponents(template, context);
         return copy;
     }
 
-    private static SceneObject BuildObjects(World world, SceneObject source, Transform? parent, CopyContext context, CopyRecycler? recycler)
+    private static SceneObject BuildObjects(World world, SceneObject source, Transform? parent, CopyContext context, CopyRecycler? recycler, bool takeKept)
     {
         var comps = source.Components;
         var children = source.Transform.Children;
-        var copy = recycler?.Take(source, world.Time.FrameCount, world.Time.FixedStepCount);
+        SceneObject? copy = null;
+        if (takeKept)
+        {
+            copy = recycler?.Take(source, world.Time.FrameCount, world.Time.FixedStepCount);
+        }
+        else
+        {
+            recycler?.Expect(source);
+        }
+
         if (copy is null)
         {
             // Lists sized to the template's, so a car of thirty parts grows none of them; one component more fits
@@ -72,7 +82,7 @@ internal static class ObjectCopier
 
         for (var i = 0; i < children.Count; i++)
         {
-            BuildObjects(world, children[i].SceneObject, copy.Transform, context, recycler);
+            BuildObjects(world, children[i].SceneObject, copy.Transform, context, recycler, takeKept);
         }
 
         return copy;
@@ -236,7 +246,15 @@ internal static class ObjectCopier
         return target;
     }
 
-    internal static bool IsOwnedArray(FieldInfo f) => f.FieldType.IsArray && f.GetCustomAttribute<DesignerAttribute>() is { Owned: true };
+    /// <summary>
+    /// Whether an array field is marked as the component's own, asked once a field: reading the attribute makes it
+    /// anew and sets its property by reflection (whose call stub the JIT compiles), and every copy made by reflection
+    /// asked again for every array field, the scene's set-up included.
+    /// </summary>
+    internal static bool IsOwnedArray(FieldInfo f) =>
+        f.FieldType.IsArray && OwnedArrays.GetOrAdd(f, static f => f.GetCustomAttribute<DesignerAttribute>() is { Owned: true });
+
+    private static readonly ConcurrentDictionary<FieldInfo, bool> OwnedArrays = new();
 
     private static bool IsGenericList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
 

@@ -103,7 +103,8 @@ public sealed partial class World
     {
         for (var i = 0; i < count; i++)
         {
-            var copy = CopyDetached(original, out var context, active: false, recycler);
+            // Made new: taking kept objects to build spares of would add none.
+            var copy = CopyDetached(original, out var context, active: false, recycler, takeKept: false);
             ReleaseCopyContext(context);
             DestroyObjectNow(copy);
         }
@@ -148,7 +149,7 @@ public sealed partial class World
 
     private readonly Stack<CopyContext> spareCopyContexts = new();
 
-    private SceneObject CopyDetached(SceneObject original, out CopyContext context, bool active, CopyRecycler? spares = null)
+    private SceneObject CopyDetached(SceneObject original, out CopyContext context, bool active, CopyRecycler? spares = null, bool takeKept = true)
     {
         ArgumentNullException.ThrowIfNull(original);
         if (original.IsDestroyed)
@@ -157,7 +158,7 @@ public sealed partial class World
         }
 
         context = spareCopyContexts.Count > 0 ? spareCopyContexts.Pop() : new CopyContext();
-        var copy = ObjectCopier.CopyTree(this, original, context, spares);
+        var copy = ObjectCopier.CopyTree(this, original, context, spares, takeKept);
         if (!active)
         {
             copy.SetActiveSelfRaw(false);

@@ -689,10 +689,11 @@ internal sealed class BodyRegistry
     /// A field just laid out gets spare shapes and transform watches ahead, one for every
     /// <see cref="CollidersPerLaidSpare"/> of its colliders (less what is already spare): a match grows its
     /// colliders as cars collect blocks and debris piles up, and each beyond the spares was a new shape and watch
-    /// in play (a 100-bot field made some 450 of each in two minutes). A spare shape is made from a collider of
-    /// the field's, so the spares come in the kinds the field holds, and it takes fresh ids when it serves, in
-    /// the order a new shape would (<see cref="ColliderShape.Serve"/>); the ids it took when made only leave a gap
-    /// in the counter, which orders ids and nothing else, so the run is the same.
+    /// in play (a 100-bot field made some 450 of each in two minutes; with one laid in for every eight colliders
+    /// still 350 shapes, with one for every three 150, all spheres, which it uses up faster than boxes). A spare
+    /// shape is made from a collider of the field's, so the spares come in the kinds the field holds, and it takes
+    /// fresh ids when it serves, in the order a new shape would (<see cref="ColliderShape.Serve"/>); the ids it
+    /// took when made only leave a gap in the counter, which orders ids and nothing else, so the run is the same.
     /// </summary>
     public void LaySpares()
     {
@@ -728,13 +729,13 @@ internal sealed class BodyRegistry
     }
 
     /// <summary>Colliders of a field laid out for each spare shape and watch laid in ahead (see <see cref="LaySpares"/>).</summary>
-    internal const int CollidersPerLaidSpare = 8;
+    internal const int CollidersPerLaidSpare = 3;
 
     /// <summary>
     /// Colliders of a field laid out for each place made ready in the stacks of spares (see <see cref="LaySpares"/>):
-    /// a 100-bot field of 4,700 colliders kept up to 410 spare bodies and 270 spare shapes beside the laid ones.
+    /// a 100-bot field of 4,100 colliders kept up to 410 spare bodies, and 840 spare shapes with a third laid in.
     /// </summary>
-    internal const int CollidersPerSpareRoom = 4;
+    internal const int CollidersPerSpareRoom = 2;
 
     private void ProcessRecentreQueue()
     {

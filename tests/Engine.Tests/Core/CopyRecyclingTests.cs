@@ -87,6 +87,10 @@ public sealed class CopyRecyclingTests
         world.RunFrames(1);
         var counter = served.GetComponent<Counter>()!;
         Assert.Equal((4, 1, 1), (counter.Step, counter.Creations, counter.Frames));
+
+        // More spares are made new, not out of those waiting.
+        world.KeepSpareCopies(template, 1);
+        Assert.Equal(4, world.RecycledCopiesKept);
     }
 
     /// <summary>
