@@ -302,7 +302,7 @@ public abstract class Car : Behaviour
             var reach = radius + CarOverlapWatch.CarReach * other.Transform.LocalScale.X;
             if (Vector3.DistanceSquared(centre, other.Transform.Position) <= reach * reach)
             {
-                found = PartWithin(other, centre, radius);
+                found = PartWithin(other.Transform, centre, radius);
             }
         }
 
@@ -310,19 +310,35 @@ public abstract class Car : Behaviour
         return found;
     }
 
-    /// <summary>Whether one of the car's solid parts touches the sphere.</summary>
-    private bool PartWithin(Car other, Vector3 centre, float radius)
+    /// <summary>
+    /// Whether one of the car's solid parts (those <see cref="GetSolidParts"/> lists) touches the sphere, looked at
+    /// in the list's order as the walk meets them, without the list: a waiting car in a crowd asked this of its
+    /// neighbours every few steps, and gathering every component of fifty-odd objects was most of the look.
+    /// </summary>
+    private static bool PartWithin(Transform part, Vector3 centre, float radius)
     {
-        var near = CarRootList.Of(World).Parts;
-        other.GetSolidParts(near);
-        var found = false;
-        for (var i = 0; i < near.Count && !found; i++)
+        var o = part.SceneObject;
+        if (o.ActiveInHierarchy && o.Layer == GameLayers.Cars)
         {
-            found = near[i].TouchesSphere(centre, radius);
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Collider { Enabled: true, IsTrigger: false, IsDestroyed: false } c && c.TouchesSphere(centre, radius))
+                {
+                    return true;
+                }
+            }
         }
 
-        near.Clear();
-        return found;
+        for (var i = 0; i < part.ChildCount; i++)
+        {
+            if (PartWithin(part.GetChild(i), centre, radius))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>
