@@ -38,6 +38,14 @@ public sealed class Scene
             return;
         }
 
+        // A full list with holes is closed up rather than grown: a crowded match adds and removes roots all the time
+        // (every knock-off and pick-up) and may not read the list for minutes, so it grew past 16,000 slots, most
+        // of them holes, and made a new array of 256 KB in play.
+        if (holes > 0 && roots.Count == roots.Capacity)
+        {
+            Compact();
+        }
+
         o.RootList = this;
         o.RootSlot = roots.Count;
         roots.Add(o);

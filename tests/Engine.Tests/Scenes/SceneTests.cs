@@ -67,6 +67,44 @@ public class SceneTests
         Assert.Equal(1, d.Transform.GetSiblingIndex());
     }
 
+    /// <summary>
+    /// Roots that come and go while nothing reads the list (knock-offs and pick-ups in a crowded match) fill the
+    /// holes they leave instead of growing the list, and keep their order.
+    /// </summary>
+    [Fact]
+    public void RootsThatComeAndGoUnreadFillTheirHolesInsteadOfGrowingTheList()
+    {
+        var world = new World();
+        var scene = world.Scenes.ActiveScene;
+        var holder = world.CreateObject("holder");
+        var pieces = Enumerable.Range(0, 40).Select(i => world.CreateObject($"p{i}")).ToArray();
+        Churn(1);
+
+        // Twenty thousand joins would grow a list that kept its holes to 32,768 slots (some 200 KB made in these
+        // rounds); the runtime's own odd allocation stays far below the bound.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Churn(20000);
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 4096);
+        Assert.Equal(["holder", .. pieces.Select(p => p.Name)], scene.RootObjects.Select(o => o.Name));
+
+        void Churn(int rounds)
+        {
+            for (var r = 0; r < rounds; r++)
+            {
+                var piece = pieces[r % pieces.Length].Transform;
+                piece.SetParent(holder.Transform);
+                piece.SetParent(null);
+            }
+
+            // Back in their first order: each left and rejoined in turn, so the order is rotated back at the end.
+            foreach (var p in pieces)
+            {
+                p.Transform.SetParent(holder.Transform);
+                p.Transform.SetParent(null);
+            }
+        }
+    }
+
     [Fact]
     public void SameSeedAndInputsGiveTheSameRun()
     {
