@@ -80,7 +80,6 @@ public sealed class BotController : Behaviour
 
     private readonly List<Bot> bots = new();
     private readonly List<BotRecord> journal = new(JournalCapacity);
-    private readonly Stack<RespawnWait> respawnWaits = new();
     private NicknamePool nicknames = new(Array.Empty<string>());
     private bool warnedAboutSpacing;
     private bool warnedAboutTemplate;
@@ -215,7 +214,7 @@ public sealed class BotController : Behaviour
     /// <summary>
     /// The wait between a bot's death and its replacement, counted down in frames of scaled time. A routine object of
     /// its own rather than an iterator method, so that one that has made its bot serves the next death (a crowded
-    /// match loses several bots a second); one dropped with the controller at a scene's end is left to the collector.
+    /// match loses several bots a second), kept among the world's routine spares like the other routine objects.
     /// </summary>
     private sealed class RespawnWait : IEnumerator
     {
@@ -227,7 +226,7 @@ public sealed class BotController : Behaviour
 
         public static RespawnWait Of(BotController controller, float time, Color color)
         {
-            var wait = controller.respawnWaits.Count > 0 ? controller.respawnWaits.Pop() : new RespawnWait();
+            var wait = RoutineSpares<RespawnWait>.Of(controller.World).TryTake() ?? new RespawnWait();
             wait.controller = controller;
             wait.left = time;
             wait.color = color;
@@ -246,7 +245,7 @@ public sealed class BotController : Behaviour
             // Handed back as the last thing, so nothing that the new bot sets off can take it meanwhile.
             c.CreateBot(true, color);
             controller = null;
-            c.respawnWaits.Push(this);
+            RoutineSpares<RespawnWait>.Of(c.World).Keep(this);
             return false;
         }
 
