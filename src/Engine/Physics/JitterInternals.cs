@@ -328,22 +328,7 @@ internal static class JitterInternals
     /// the tree keeps its nodes in the one array it grows by <c>Array.Resize</c>, handing out indices up to its
     /// own high mark.
     /// </summary>
-    public static void ReserveTreeNodes(DynamicTree tree, int nodes)
-    {
-        ref var array = ref TreeNodesOf(tree);
-        if (array.Length >= nodes)
-        {
-            return;
-        }
-
-        var size = Math.Max(array.Length, 1);
-        while (size < nodes)
-        {
-            size *= 2;
-        }
-
-        Array.Resize(ref array, size);
-    }
+    public static void ReserveTreeNodes(DynamicTree tree, int nodes) => Reserve(ref TreeNodesOf(tree), nodes);
 
     /// <summary>The room of the tree's node array (see <see cref="ReserveTreeNodes"/>).</summary>
     public static int TreeNodeRoom(DynamicTree tree) => TreeNodesOf(tree).Length;
